@@ -1,0 +1,50 @@
+namespace Quorvel.Core;
+
+/// <summary>Save files inside the game's data folder.</summary>
+public sealed class FileSaveStorage : ISaveStorage
+{
+    private readonly string _folder;
+
+    public FileSaveStorage(string folder)
+    {
+        _folder = Path.GetFullPath(folder);
+    }
+
+    public string Folder => _folder;
+
+    private string PathOf(string name) => Path.Combine(_folder, name);
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    public byte[] Read(string name) => File.ReadAllBytes(PathOf(name));
+
+    public void WriteDurable(string name, byte[] data)
+    {
+        Directory.CreateDirectory(_folder);
+        using var stream = new FileStream(PathOf(name), FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(data);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void Copy(string from, string to)
+    {
+        // Copy beside the target first so a crash mid-copy never leaves a torn target behind.
+        var staging = to + ".part";
+        WriteDurable(staging, Read(from));
+        File.Move(PathOf(staging), PathOf(to), overwrite: true);
+    }
+
+    public void Replace(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
+
+    public void Delete(string name) => File.Delete(PathOf(name));
+
+    public string MoveAside(string name, string tag)
+    {
+        var candidate = $"{name}.{tag}";
+        for (var n = 2; File.Exists(PathOf(candidate)); n++) candidate = $"{name}.{tag}-{n}";
+        File.Move(PathOf(name), PathOf(candidate), overwrite: false);
+        return candidate;
+    }
+
+    public string Describe(string name) => PathOf(name);
+}

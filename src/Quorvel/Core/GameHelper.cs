@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quorvel.Core;
+
+/// <summary>Functions shared by screens and rules.</summary>
+public static class GameHelper
+{
+    private static readonly string[] Units =
+    {
+        "", "万", "亿", "兆", "京", "垓", "秭", "穰", "沟", "涧", "正", "载", "极", "恒河沙", "阿僧祗", "那由他", "不可思议", "无量", "大数",
+    };
+
+    public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz123456789";
+
+    private static readonly IRandomSource DefaultRandom = new SystemRandomSource();
+    private static readonly SystemClock DefaultClock = new();
+
+    private static readonly JsonSerializerOptions CatalogueJson = new()
+    {
+        PropertyNameCaseInsensitive = false,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Rounds money to cents with halves to even, as every money figure of the game is.</summary>
+    public static double Round2(double value) => Math.Round(value, 2, MidpointRounding.ToEven);
+
+    /// <summary>The display form of an amount, with Chinese myriad units.</summary>
+    public static string FormatNumberWithUnit(double number)
+    {
+        if (number == 0) return "0";
+        var unit = 0;
+        if (number >= 10000)
+        {
+            for (var i = 0; i < 18; i++)
+            {
+                number /= 10000;
+                unit++;
+                if (number < 10000) break;
+            }
+        }
+        return number.ToString("#.##", CultureInfo.InvariantCulture) + Units[unit];
+    }
+
+    public static string GenerateRandomString(int length) => GenerateRandomString(DefaultRandom, length);
+
+    public static string GenerateRandomString(IRandomSource random, int length)
+    {
+        if (length <= 0) return "";
+        Span<byte> bytes = length <= 256 ? stackalloc byte[length] : new byte[length];
+        random.NextBytes(bytes);
+        return string.Create(length, bytes.ToArray(), static (chars, data) =>
+        {
+            for (var i = 0; i < chars.Length; i++) chars[i] = Alphabet[data[i] % Alphabet.Length];
+        });
+    }
+
+    public static string MakeUniqueString() => MakeUniqueString(DefaultClock, DefaultRandom);
+
+    /// <summary>The tick count of the local date-time followed by a number 0–999.</summary>
+    public static string MakeUniqueString(IDeviceClock clock, IRandomSource random) =>
+        clock.Now.Ticks.ToString(CultureInfo.InvariantCulture) + random.Next(0, 1000).ToString(CultureInfo.InvariantCulture);
+
+    public static List<T>? JsonRead<T>(string name) => JsonRead<T>(EmbeddedCatalogueSource.Instance, name);
+
+    /// <summary>
+    /// The catalogue "Data/" + name as a list of fresh records; null when the game ships no such
+    /// file. A file that is not valid JSON throws the parser's error.
+    /// </summary>
+    public static List<T>? JsonRead<T>(ICatalogueSource source, string name)
+    {
+        var text = source.ReadText("Data/" + name);
+        if (text == null) return null;
+        return JsonSerializer.Deserialize<List<T>>(text, CatalogueJson);
+    }
+}

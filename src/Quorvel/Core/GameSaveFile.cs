@@ -1,0 +1,122 @@
+using Microsoft.Extensions.Logging;
+using Quorvel.Model;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Keeps the player record in one file, at most once in four seconds unless forced. A new save
+/// is written whole to a temporary file and flushed, the previous save is kept as the backup,
+/// and the new file then replaces the save in one atomic step, so a crash at any moment leaves
+/// either the old save or the new one.
+/// </summary>
+public sealed class GameSaveFile
+{
+    public const string SaveName = "gmrk_1.txt";
+    public const string TempName = "temp_gmrk_1.txt";
+    public const string BackupSuffix = ".bak";
+
+    private static readonly TimeSpan Throttle = TimeSpan.FromSeconds(4);
+
+    private readonly GameGlobalContext _context;
+    private readonly ISaveStorage _storage;
+    private readonly ISaveSerializer _serializer;
+    private readonly IRunClock _clock;
+    private readonly ILogger _log;
+
+    // Measured on the run's monotonic clock: a device clock set back (or a change of time zone)
+    // would otherwise stop every save until it caught up again.
+    private TimeSpan? _lastSave;
+
+    public GameSaveFile(GameGlobalContext context, ISaveStorage storage, ISaveSerializer serializer, IRunClock clock, ILogger log)
+    {
+        _context = context;
+        _storage = storage;
+        _serializer = serializer;
+        _clock = clock;
+        _log = log;
+        SavePath = SaveName;
+        TempPath = TempName;
+    }
+
+    public string SavePath { get; }
+
+    public string TempPath { get; }
+
+    public string BackupPath => SavePath + BackupSuffix;
+
+    public ISaveStorage Storage => _storage;
+
+    public bool IsExistFile() => _storage.Exists(SavePath);
+
+    /// <summary>Forgets the last save, so the next one is never skipped (deleting the save uses it).</summary>
+    public void ForgetLastSave() => _lastSave = null;
+
+    public void SaveFile(bool isForce)
+    {
+        var now = _clock.Elapsed;
+        if (_lastSave is { } last && !isForce && last + Throttle > now) return;
+
+        var player = _context.Player;
+        if (player == null) return;
+
+        try
+        {
+            player.LastModifyTime = _context.CurrentDateTime;
+            _lastSave = now;
+            var bytes = _serializer.Serialize(player);
+            _storage.WriteDurable(TempPath, bytes);
+            if (_storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
+            _storage.Replace(TempPath, SavePath);
+            _log.LogDebug("Game saved successfully.");
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning("Error saving game: {Message}", e.Message);
+            // The save is replaced atomically, so after a failed attempt it is normally still
+            // the last good save; only a missing or unreadable one is worth the older backup.
+            if (!IsSaveReadable()) RollbackSave();
+        }
+    }
+
+    public GameFileModel ReadFile() => _serializer.Deserialize(_storage.Read(SavePath));
+
+    public GameFileModel ReadBackup() => _serializer.Deserialize(_storage.Read(BackupPath));
+
+    public bool IsExistBackup() => _storage.Exists(BackupPath);
+
+    public string RollbackSave()
+    {
+        try
+        {
+            if (_storage.Exists(BackupPath))
+            {
+                _storage.Copy(BackupPath, SavePath);
+                _log.LogInformation("Rollback to previous save.");
+                return "回滚成功";
+            }
+            _log.LogError("No backup found for rollback.");
+            return "无存档，回滚失败";
+        }
+        catch (Exception e)
+        {
+            _log.LogError("Rollback failed: {Message}", e.Message);
+            return "无存档，回滚失败";
+        }
+    }
+
+    /// <summary>Renames a damaged file so a new game never writes over it; returns where it went.</summary>
+    internal string MoveAside(string name, DateTime stamp) =>
+        _storage.Describe(_storage.MoveAside(name, "damaged-" + stamp.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+
+    private bool IsSaveReadable()
+    {
+        try
+        {
+            return _storage.Exists(SavePath) && _serializer.Deserialize(_storage.Read(SavePath)) != null;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Everything a player or packager may change without a rebuild: service addresses, ids and
+/// keys, the deep links, the gift-code phrases and the length of the simulated video.
+/// Kept in settings.json in the data folder; secrets in it are never written to the log.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Base address of the cloud date service; empty means the device clock is the date source.</summary>
+    public string ApiUrl { get; set; } = "";
+    public string CloudAppId { get; set; } = "";
+    public string CloudAppKey { get; set; } = "";
+    public string TapTapClientId { get; set; } = "";
+    public string TapTapToken { get; set; } = "";
+    public string GiftServiceUrl { get; set; } = "";
+    public string StoreDeepLink { get; set; } = "";
+    public string GroupDeepLink { get; set; } = "";
+    public string AdAppId { get; set; } = "";
+    public string AdAppKey { get; set; } = "";
+    public string AdCodeId { get; set; } = "";
+    public double AdLengthSeconds { get; set; } = 5;
+
+    /// <summary>Off behaves as a cancelled login.</summary>
+    public bool LoginEnabled { get; set; } = true;
+    public string AccountName { get; set; } = "";
+    public string AccountOpenId { get; set; } = "";
+    public string AccountUnionId { get; set; } = "";
+
+    public string GoldGiftCode { get; set; } = "恭喜发财";
+    public string DiamondGiftCode { get; set; } = "钻石满屋";
+
+    /// <summary>The third built-in code is also the name of the newcomer pack it grants.</summary>
+    public string NewcomerGiftCode { get; set; } = "新手礼包";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    };
+
+    /// <summary>
+    /// Reads the settings of a data folder, writing the defaults on first run. A damaged file is
+    /// kept as it is and the defaults serve this run, so a typo never costs the player a start.
+    /// </summary>
+    public static GameSettings LoadOrCreate(string folder, Action<string>? report = null)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (File.Exists(path))
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? new GameSettings();
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            {
+                report?.Invoke("Settings file could not be read, defaults in use: " + e.Message);
+                return new GameSettings();
+            }
+        }
+
+        var settings = new GameSettings();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, JsonSerializer.Serialize(settings, JsonOptions));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report?.Invoke("Settings file could not be written: " + e.Message);
+        }
+        return settings;
+    }
+}

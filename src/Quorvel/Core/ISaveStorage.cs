@@ -1,0 +1,29 @@
+namespace Quorvel.Core;
+
+/// <summary>
+/// The few file operations the save needs, by file name inside one folder. The disk form makes
+/// every write durable and every replacement atomic; tests use a memory form or inject faults.
+/// </summary>
+public interface ISaveStorage
+{
+    bool Exists(string name);
+
+    byte[] Read(string name);
+
+    /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device.</summary>
+    void WriteDurable(string name, byte[] data);
+
+    /// <summary>Copies over any older file; the target is whole either before or after.</summary>
+    void Copy(string from, string to);
+
+    /// <summary>Moves a file over another in one atomic step.</summary>
+    void Replace(string from, string to);
+
+    void Delete(string name);
+
+    /// <summary>Renames a file to a new name that no file has yet, and returns that name.</summary>
+    string MoveAside(string name, string tag);
+
+    /// <summary>The full location of a file, for messages to the player.</summary>
+    string Describe(string name);
+}

@@ -1,0 +1,9 @@
+namespace Quorvel.Model;
+
+/// <summary>One boost event of today.</summary>
+public sealed class EventsModel
+{
+    public string? Id { get; set; }
+    public int FinalTime { get; set; }
+    public int Count { get; set; }
+}

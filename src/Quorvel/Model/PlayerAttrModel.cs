@@ -1,0 +1,9 @@
+namespace Quorvel.Model;
+
+/// <summary>One of the nine personal attributes.</summary>
+public sealed class PlayerAttrModel
+{
+    public int Sort { get; set; }
+    public string? Name { get; set; }
+    public int Value { get; set; }
+}

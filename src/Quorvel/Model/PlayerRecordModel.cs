@@ -1,0 +1,9 @@
+namespace Quorvel.Model;
+
+/// <summary>One activity counter: today's count or the running total of a kind.</summary>
+public sealed class PlayerRecordModel
+{
+    public RecordTypeEnum Type { get; set; }
+    public double Value { get; set; }
+    public bool IsToday { get; set; }
+}

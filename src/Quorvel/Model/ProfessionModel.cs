@@ -1,0 +1,10 @@
+namespace Quorvel.Model;
+
+/// <summary>A company type of the catalogue; it exists once in every city.</summary>
+public sealed class ProfessionModel
+{
+    public string? Code { get; set; }
+    public string? Name { get; set; }
+    public int Sort { get; set; }
+    public int Trade { get; set; }
+}

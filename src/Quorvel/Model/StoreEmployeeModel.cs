@@ -1,0 +1,13 @@
+namespace Quorvel.Model;
+
+/// <summary>One position line of a company's computed view; never saved.</summary>
+public sealed class StoreEmployeeModel
+{
+    public string? Name { get; set; }
+    public string? Id { get; set; }
+    public int Position { get; set; }
+    public int Num { get; set; }
+    public int MaxNum { get; set; }
+    public int ExpRequest { get; set; }
+    public double Salary { get; set; }
+}

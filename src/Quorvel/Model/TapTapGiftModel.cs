@@ -1,0 +1,8 @@
+namespace Quorvel.Model;
+
+/// <summary>One item of a gift-code reply; not saved.</summary>
+public sealed class TapTapGiftModel
+{
+    public string? Name { get; set; }
+    public int Number { get; set; }
+}

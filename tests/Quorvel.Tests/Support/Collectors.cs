@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Logging;
+using Quorvel.Core;
+
+namespace Quorvel.Tests.Support;
+
+public sealed class ToastCollector : IToastSink
+{
+    public List<string> Messages { get; } = new();
+
+    public string? Last => Messages.Count == 0 ? null : Messages[^1];
+
+    public void Msg(string text) => Messages.Add(text);
+}
+
+public sealed class CapturingLogger : ILogger
+{
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => true;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+        Lines.Add((logLevel, formatter(state, exception)));
+
+    public bool Has(string text) => Lines.Exists(l => l.Text == text);
+}
+
+/// <summary>Catalogue texts given by the test, by file name without the "Data/" prefix.</summary>
+public sealed class DictionaryCatalogueSource : ICatalogueSource
+{
+    private readonly Dictionary<string, string> _texts;
+
+    public DictionaryCatalogueSource(Dictionary<string, string> texts) => _texts = texts;
+
+    public string? ReadText(string resourceName) =>
+        resourceName.StartsWith("Data/", StringComparison.Ordinal) && _texts.TryGetValue(resourceName[5..], out var t) ? t : null;
+}
