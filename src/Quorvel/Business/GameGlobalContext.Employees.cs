@@ -85,7 +85,7 @@ public sealed partial class GameGlobalContext
     public string GetEmployeeId()
     {
         var employees = P.EmployeeList;
-        while (true)
+        for (var attempt = 0; ; attempt++)
         {
             var now = DeviceClock.Now;
             var id = now.ToString("yyMMdd", CultureInfo.InvariantCulture)
@@ -93,6 +93,9 @@ public sealed partial class GameGlobalContext
                 + now.Minute.ToString(CultureInfo.InvariantCulture)
                 + now.Second.ToString(CultureInfo.InvariantCulture)
                 + GameHelper.GenerateRandomString(Random, 3);
+            // A clock that stands still and a source that keeps repeating must not hang the
+            // game: after enough clashes a running number settles it.
+            if (attempt >= UniqueDrawAttempts) id += attempt.ToString(CultureInfo.InvariantCulture);
             if (employees == null || !employees.Exists(e => e.Id == id)) return id;
         }
     }
