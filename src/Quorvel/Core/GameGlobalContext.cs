@@ -191,6 +191,9 @@ public sealed partial class GameGlobalContext
             var movedSave = TryMoveAside(save, save.SavePath, stamp);
             if (fromBackup != null)
             {
+                // Put the backup in the save's place at once: with no save file the next start
+                // would begin a new game, and its first saves would then replace this backup.
+                if (!save.IsExistFile()) save.RollbackSave();
                 Toast("存档损坏，已从备份恢复上一次的进度");
                 return fromBackup;
             }
