@@ -1,0 +1,36 @@
+namespace Quorvel.Ui.Kit;
+
+/// <summary>Makes an element clickable. Listeners run in the order they were added.</summary>
+public sealed class UiButton
+{
+    private readonly UiElement _owner;
+    private readonly List<Action> _listeners = new();
+    private bool _interactable = true;
+
+    internal UiButton(UiElement owner) => _owner = owner;
+
+    public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; _owner.Invalidate(); } } }
+
+    /// <summary>Pointer is over the button (the host's hover feedback).</summary>
+    public bool Hovered { get; internal set; }
+
+    /// <summary>Pointer went down on the button and has not been released.</summary>
+    public bool Pressed { get; internal set; }
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>
+    /// What a tap does: runs every listener when the button and its element can be used. Tests
+    /// press buttons through this; the tree's input handling calls it too.
+    /// </summary>
+    public void Click()
+    {
+        if (!_interactable || !_owner.ActiveInHierarchy) return;
+        // A listener may rebind the button (pages rebuild themselves), so run a snapshot.
+        foreach (var l in _listeners.ToArray()) l();
+    }
+}

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Reflection;
+using YamlDotNet.RepresentationModel;
+
+namespace Quorvel.Ui.Kit;
+
+/// <summary>
+/// Reads a layout file (YAML) into an element tree. Keys of an element:
+/// name, active, anchor [minX, minY, maxX, maxY], offset [left, top, right, bottom],
+/// box [x, y, w, h] (fixed box from the parent's top-left), size [w, h] (fixed size, placed by
+/// the parent's layout group), raycast, image {color, radius, picture, border, borderWidth},
+/// text {value, color, size, align, valign, wrap}, button (true or {interactable}),
+/// input {placeholder, limit, value}, scroll {vertical}, layout {kind, spacing, padding,
+/// cell, stretch, fit}, children [...]. Colours are palette roles or "#RRGGBB[AA]".
+/// </summary>
+public static class UiLayoutLoader
+{
+    public static UiElement Parse(string yaml, UiPalette palette)
+    {
+        var stream = new YamlStream();
+        using (var reader = new StringReader(yaml)) stream.Load(reader);
+        if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top)
+            throw new FormatException("A layout file holds one element mapping.");
+        return Build(top, palette);
+    }
+
+    /// <summary>Reads the embedded resource of that name from the assembly.</summary>
+    public static UiElement LoadEmbedded(Assembly assembly, string resourceName, UiPalette palette)
+    {
+        using var s = assembly.GetManifestResourceStream(resourceName)
+            ?? throw new FileNotFoundException("Layout resource not found: " + resourceName);
+        using var r = new StreamReader(s);
+        return Parse(r.ReadToEnd(), palette);
+    }
+
+    private static UiElement Build(YamlMappingNode node, UiPalette palette)
+    {
+        var e = new UiElement(Str(node, "name") ?? throw new FormatException("An element without a name at " + node.Start));
+        if (Get(node, "active") is YamlScalarNode a) e.SetActive(Bool(a));
+
+        var rect = UiRect.Stretch;
+        if (Floats(node, "anchor") is { Length: 4 } an) { rect.AnchorMinX = an[0]; rect.AnchorMinY = an[1]; rect.AnchorMaxX = an[2]; rect.AnchorMaxY = an[3]; rect.Left = rect.Top = rect.Right = rect.Bottom = 0; }
+        if (Floats(node, "offset") is { Length: 4 } of) { rect.Left = of[0]; rect.Top = of[1]; rect.Right = of[2]; rect.Bottom = of[3]; }
+        if (Floats(node, "box") is { Length: 4 } bx) rect = UiRect.Fixed(bx[0], bx[1], bx[2], bx[3]);
+        if (Floats(node, "size") is { Length: 2 } sz) rect = UiRect.Fixed(0, 0, sz[0], sz[1]);
+        e.Rect = rect;
+
+        if (Get(node, "raycast") is YamlScalarNode rc) e.RaycastTarget = Bool(rc);
+
+        if (Get(node, "image") is YamlMappingNode im)
+        {
+            var i = e.AddImage();
+            i.Color = palette.Resolve(Str(im, "color"), UiColor.White);
+            i.Radius = Float(im, "radius") ?? 0;
+            i.Picture = Str(im, "picture");
+            i.BorderColor = palette.Resolve(Str(im, "border"), UiColor.Transparent);
+            i.BorderWidth = Float(im, "borderWidth") ?? (Str(im, "border") != null ? 2 : 0);
+        }
+
+        if (Get(node, "text") is YamlMappingNode tx)
+        {
+            var t = e.AddText();
+            t.Value = Str(tx, "value") ?? "";
+            t.Color = palette.Resolve(Str(tx, "color"), palette.Resolve("text", UiColor.White));
+            t.Size = Float(tx, "size") ?? 24;
+            t.Align = Str(tx, "align") switch { "center" => TextAlign.Center, "right" => TextAlign.Right, _ => TextAlign.Left };
+            t.VAlign = Str(tx, "valign") switch { "top" => TextVAlign.Top, "bottom" => TextVAlign.Bottom, _ => TextVAlign.Middle };
+            t.Wrap = Get(tx, "wrap") is YamlScalarNode w && Bool(w);
+        }
+
+        switch (Get(node, "button"))
+        {
+            case YamlScalarNode b when Bool(b): e.AddButton(); break;
+            case YamlMappingNode bm:
+                var btn = e.AddButton();
+                if (Get(bm, "interactable") is YamlScalarNode bi) btn.Interactable = Bool(bi);
+                break;
+        }
+
+        if (Get(node, "input") is YamlMappingNode inp)
+        {
+            var f = e.AddInput();
+            f.Placeholder = Str(inp, "placeholder") ?? "";
+            f.CharacterLimit = (int)(Float(inp, "limit") ?? 0);
+            f.Value = Str(inp, "value") ?? "";
+        }
+
+        if (Get(node, "scroll") is YamlMappingNode sc)
+        {
+            var s = e.AddScroll();
+            if (Get(sc, "vertical") is YamlScalarNode v) s.Vertical = Bool(v);
+        }
+        else if (Get(node, "scroll") is YamlScalarNode sv && Bool(sv)) e.AddScroll();
+
+        if (Get(node, "layout") is YamlMappingNode ly)
+        {
+            var l = e.AddLayout();
+            l.Kind = Str(ly, "kind") switch { "horizontal" => LayoutKind.Horizontal, "grid" => LayoutKind.Grid, _ => LayoutKind.Vertical };
+            l.Spacing = Float(ly, "spacing") ?? 0;
+            if (Floats(ly, "padding") is { Length: 4 } p) { l.PadLeft = p[0]; l.PadTop = p[1]; l.PadRight = p[2]; l.PadBottom = p[3]; }
+            if (Floats(ly, "cell") is { Length: 2 } c) { l.CellWidth = c[0]; l.CellHeight = c[1]; }
+            if (Get(ly, "stretch") is YamlScalarNode st) l.StretchChildren = Bool(st);
+            if (Get(ly, "fit") is YamlScalarNode ft) l.FitContent = Bool(ft);
+        }
+
+        if (Get(node, "children") is YamlSequenceNode children)
+            foreach (var child in children)
+                if (child is YamlMappingNode cm) e.AddChild(Build(cm, palette));
+                else throw new FormatException("A child that is not an element at " + child.Start);
+
+        return e;
+    }
+
+    private static YamlNode? Get(YamlMappingNode node, string key) =>
+        node.Children.TryGetValue(new YamlScalarNode(key), out var v) ? v : null;
+
+    private static string? Str(YamlMappingNode node, string key) => (Get(node, key) as YamlScalarNode)?.Value;
+
+    private static float? Float(YamlMappingNode node, string key) =>
+        Get(node, key) is YamlScalarNode s ? ParseFloat(s) : null;
+
+    private static float[]? Floats(YamlMappingNode node, string key) =>
+        Get(node, key) is YamlSequenceNode seq ? seq.Children.Select(c => c is YamlScalarNode s ? ParseFloat(s) : throw new FormatException("A number expected at " + c.Start)).ToArray() : null;
+
+    private static float ParseFloat(YamlScalarNode s) =>
+        float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw new FormatException($"Not a number: '{s.Value}' at {s.Start}");
+
+    private static bool Bool(YamlScalarNode s) => s.Value is "true" or "True" or "yes" or "on";
+}

@@ -1,0 +1,128 @@
+namespace Quorvel.Ui.Kit;
+
+/// <summary>
+/// The top of a screen tree on the 540 × 960 design canvas: runs the frame (posted work,
+/// behaviours, one-second loops), lays the tree out when it changed, turns it into draw
+/// commands and takes the host's input.
+/// </summary>
+public sealed partial class UiRoot
+{
+    public const float CanvasWidth = 540;
+    public const float CanvasHeight = 960;
+
+    private readonly List<UiLoop> _loops = new();
+    private readonly List<UiBehaviour> _frameBehaviours = new();
+
+    public UiRoot(ITextMeasurer? measurer = null, UiPalette? palette = null)
+    {
+        Measurer = measurer ?? FixedAdvanceMeasurer.Instance;
+        Palette = palette ?? new UiPalette();
+        Canvas = new UiElement("Canvas") { OwnerRoot = this };
+        Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
+    }
+
+    public UiElement Canvas { get; }
+    public ITextMeasurer Measurer { get; set; }
+    public UiPalette Palette { get; }
+    public UiDispatcher Dispatcher { get; } = new();
+
+    /// <summary>Grows with every visible change; the host and the layout pass compare it.</summary>
+    public long Version { get; private set; }
+
+    /// <summary>Esc reached the tree with no input field to take it (the shell closes the topmost pop-up).</summary>
+    public event Action? EscapePressed;
+
+    public UiElement? Find(string path) => Canvas.Find(path);
+
+    /// <summary>Runs tick every interval seconds while owner is active in the hierarchy.</summary>
+    public UiLoop Every(UiElement owner, float interval, Action tick)
+    {
+        var loop = new UiLoop(owner, interval, tick);
+        _loops.Add(loop);
+        return loop;
+    }
+
+    /// <summary>One frame of dt seconds: posted continuations, then behaviours in tree order, then the loops.</summary>
+    public void Update(float dt)
+    {
+        Dispatcher.RunPending();
+
+        _frameBehaviours.Clear();
+        CollectActiveBehaviours(Canvas, _frameBehaviours);
+        foreach (var b in _frameBehaviours)
+        {
+            if (!b.Enabled || b.Element.Destroyed) continue;
+            if (!b.Started)
+            {
+                b.Started = true;
+                b.Start();
+            }
+            if (b.Enabled && !b.Element.Destroyed) b.Update(dt);
+        }
+
+        for (var i = 0; i < _loops.Count; i++)
+        {
+            var loop = _loops[i];
+            if (!loop.IsRunning || loop.Owner.Destroyed) continue;
+            if (!loop.Owner.ActiveInHierarchy || loop.Owner.OwnerRootOfTree() != this) continue;
+            loop.Elapsed += dt;
+            // One tick per frame at most: a long stall must not replay a burst of game days.
+            if (loop.Elapsed >= loop.Interval)
+            {
+                loop.Elapsed = Math.Min(loop.Elapsed - loop.Interval, loop.Interval);
+                loop.Tick();
+            }
+        }
+        _loops.RemoveAll(l => !l.IsRunning || l.Owner.Destroyed);
+    }
+
+    internal void Invalidate() => Version++;
+
+    internal void BehaviourAdded(UiElement element, UiBehaviour behaviour)
+    {
+        if (element.ActiveInHierarchy && !behaviour.Enabled)
+        {
+            behaviour.Enabled = true;
+            behaviour.OnEnable();
+        }
+    }
+
+    /// <summary>Runs OnEnable/OnDisable in the subtree whose effective activity changed.</summary>
+    internal void ActiveChanged(UiElement element, bool becameActive)
+    {
+        if (becameActive) EnableSubtree(element);
+        else DisableSubtree(element, force: false);
+    }
+
+    internal void DisableForDestroy(UiElement element) => DisableSubtree(element, force: true);
+
+    private static void EnableSubtree(UiElement e)
+    {
+        if (!e.ActiveInHierarchy) return;
+        foreach (var b in e.Behaviours.ToArray())
+        {
+            if (b.Enabled) continue;
+            b.Enabled = true;
+            b.OnEnable();
+        }
+        foreach (var c in e.Children.ToArray()) EnableSubtree(c);
+    }
+
+    private static void DisableSubtree(UiElement e, bool force)
+    {
+        foreach (var b in e.Behaviours.ToArray())
+        {
+            if (!b.Enabled || (!force && e.ActiveInHierarchy)) continue;
+            b.Enabled = false;
+            b.OnDisable();
+        }
+        foreach (var c in e.Children.ToArray()) DisableSubtree(c, force);
+    }
+
+    private static void CollectActiveBehaviours(UiElement e, List<UiBehaviour> into)
+    {
+        if (!e.ActiveSelf) return;
+        foreach (var b in e.Behaviours) into.Add(b);
+        foreach (var c in e.Children) CollectActiveBehaviours(c, into);
+    }
+}
