@@ -44,6 +44,9 @@ public sealed partial class GameGlobalContext
     /// <summary>The home screen, once it has started; the day clock refreshes its header through it.</summary>
     public IHomeScreen? Home { get; set; }
 
+    /// <summary>The pop-up manager, registered by the start screen.</summary>
+    public IPopupManager? PopFrm { get; set; }
+
     /// <summary>The sink of every toast; the start screen registers itself here.</summary>
     public IToastSink GameRoot { get; set; }
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Quorvel.Core;
 
 /// <summary>Functions shared by screens and rules.</summary>
-public static class GameHelper
+public static partial class GameHelper
 {
     private static readonly string[] Units =
     {

@@ -1,0 +1,14 @@
+using Quorvel.Services;
+
+namespace Quorvel.Ui;
+
+/// <summary>What the host supplies to the screens: the platform's facilities and their desktop stand-ins.</summary>
+public sealed class GameAppServices
+{
+    public required IDateService Date { get; init; }
+    public required ILoginSdk Login { get; init; }
+    public required IPlatform Platform { get; init; }
+
+    /// <summary>The rewarded-video SDK; null uses the simulated video drawn in the tree.</summary>
+    public IRewardedVideoSdk? Video { get; init; }
+}

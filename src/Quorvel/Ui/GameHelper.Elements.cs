@@ -1,0 +1,26 @@
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Core;
+
+// The small element setters every screen shares. Each does nothing for an absent element.
+public static partial class GameHelper
+{
+    public static void SetChildActive(UiElement? element, bool isActive)
+    {
+        if (element == null) return;
+        foreach (var child in element.Children.ToArray()) child.SetActive(isActive);
+    }
+
+    public static void SetText(UiElement? element, string? text)
+    {
+        if (element == null) return;
+        element.AddText().Value = text ?? "";
+    }
+
+    /// <summary>Colours from "#RRGGBB"; a string that is no colour leaves the text as it is.</summary>
+    public static void SetTextColor(UiElement? element, string? colorString)
+    {
+        if (element == null) return;
+        if (UiColor.TryParseHtml(colorString, out var color)) element.AddText().Color = color;
+    }
+}
