@@ -25,8 +25,11 @@ public sealed class UiElement
 
     public IReadOnlyList<UiBehaviour> Behaviours => _behaviours;
 
-    /// <summary>The root that owns the tree this element hangs in, if any.</summary>
+    /// <summary>Set on the root's own Canvas only.</summary>
     internal UiRoot? OwnerRoot { get; set; }
+
+    /// <summary>The root whose tree this element hangs in; null while detached (a template, say).</summary>
+    public UiRoot? Root => OwnerRootOfTree();
 
     public bool Destroyed { get; private set; }
 
