@@ -38,7 +38,7 @@ public class EffectsAndVipTests
         game.Wear(8, effect: 100);
         game.Wear(9, effect: 100);
 
-        Assert.Equal(game.Context.GetAttrFinalEffect(10, category), Math.Round(10 * (category == 8 ? 0.05 : 0.02), 2));
+        Assert.Equal(Math.Round(10 * (category == 8 ? 0.05 : 0.02), 2), game.Context.GetAttrFinalEffect(10, category));
     }
 
     [Theory]
