@@ -48,14 +48,16 @@ public class InitializeTests
         var work = p.PlayerWorkInfo!;
         Assert.Equal((false, "", 1, "", 0, 0.0), (work.IsWork, work.CityCode, work.Profession, work.Code, work.Position, work.Income));
 
-        Assert.Equal(GameGlobalContext.AttrNames, p.PlayerAttrList!.Select(a => a.Name));
-        Assert.Equal(Enumerable.Range(1, 9), p.PlayerAttrList!.Select(a => a.Sort));
-        Assert.All(p.PlayerAttrList, a => Assert.Equal(0, a.Value));
+        var attrs = Assert.IsType<List<PlayerAttrModel>>(p.PlayerAttrList);
+        Assert.Equal(GameGlobalContext.AttrNames, attrs.Select(a => a.Name));
+        Assert.Equal(Enumerable.Range(1, 9), attrs.Select(a => a.Sort));
+        Assert.All(attrs, a => Assert.Equal(0, a.Value));
+        var slots = Assert.IsType<List<PlayerEquipmentModel>>(p.PlayerEquipmentList);
         Assert.Equal(
             new[] { "选择帽子", "选择衣服", "选择手表", "选择腰带", "选择裤子", "选择鞋子", "选择住宅", "选择汽车", "选择游艇", "选择飞机" },
-            p.PlayerEquipmentList!.Select(s => s.Name));
-        Assert.Equal(Enumerable.Range(1, 10), p.PlayerEquipmentList!.Select(s => s.Category));
-        Assert.All(p.PlayerEquipmentList, s => Assert.Equal("", s.Id));
+            slots.Select(s => s.Name));
+        Assert.Equal(Enumerable.Range(1, 10), slots.Select(s => s.Category));
+        Assert.All(slots, s => Assert.Equal("", s.Id));
         Assert.Equal(Enumerable.Range(1, 9), p.CompanySetList!.Select(c => c.Trade));
 
         // The new record takes over the catalogue lists themselves.
