@@ -192,7 +192,9 @@ public class TreeTests
         }
 
         // The reply completes on a worker thread, like a web request would.
-        Task.Run(() => gate.SetResult()).Wait();
+        var worker = new Thread(() => gate.SetResult());
+        worker.Start();
+        worker.Join();
         Assert.Equal(new[] { "start" }, steps);
         Assert.Equal(1, root.Dispatcher.Pending);
 
