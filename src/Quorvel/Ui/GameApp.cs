@@ -109,7 +109,7 @@ public sealed class GameApp
     {
         if (Home == null) return;
         Home.Paused = false;
-        if (Context.State == 1 && Home.Element.ActiveInHierarchy && Context.Player != null) Home.CalcOffline();
+        if (Context.State == 1 && Home.IsShown) Home.CalcOffline();
     }
 
     /// <summary>The window is closing: save now, past the throttle.</summary>
