@@ -63,7 +63,6 @@ public sealed class GameApp
         var home = LoadOrEmpty(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
-        Context.Home = Home;
         canvas.AddChild(home);
 
         canvas.AddChild(LoadOrEmpty(PagesName, palette));

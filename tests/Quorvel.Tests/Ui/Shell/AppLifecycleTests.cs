@@ -39,4 +39,23 @@ public class AppLifecycleTests
         Assert.False(scene.App.Home.Paused);
         Assert.Empty(scene.OpenPopups);
     }
+
+    [Fact]
+    public void Paused_game_lets_no_day_pass_and_resume_offers_the_time_away()
+    {
+        var scene = PopupManagerTests.Started();
+        scene.Game.Player.PlayerHomeAttr!.NetIncome = 1000;
+        scene.Context.GameSave!.SaveFile(true);
+        var day = scene.Game.Player.PlayerHomeAttr!.NowDay;
+
+        scene.App.Pause();
+        scene.Run(30);
+        Assert.Equal(day, scene.Game.Player.PlayerHomeAttr.NowDay);
+
+        scene.Game.Clock.AdvanceSeconds(3 * 3600);
+        scene.App.Resume();
+        Assert.Contains("离线收益弹出框", scene.OpenPopups);
+        scene.Run(30);
+        Assert.NotEqual(day, scene.Game.Player.PlayerHomeAttr.NowDay);
+    }
 }
