@@ -1,0 +1,42 @@
+using Quorvel.Core;
+using Quorvel.Tests.Support;
+
+namespace Quorvel.Tests.Ui.Shell;
+
+public class AppLifecycleTests
+{
+    [Fact]
+    public void Shutdown_saves_past_the_throttle()
+    {
+        var scene = UiScene.Create().StartGame();
+        scene.Context.GameSave!.SaveFile(true);
+        scene.Game.Player.Jb = 123456;
+
+        scene.App.Shutdown();
+
+        Assert.Equal(123456, MessagePackSaveSerializer.Instance.Deserialize(scene.Game.Storage.Read(GameSaveFile.SaveName)).Jb);
+    }
+
+    [Fact]
+    public void Shutdown_on_the_start_screen_writes_nothing()
+    {
+        var scene = UiScene.Create();
+
+        scene.App.Shutdown();
+
+        Assert.False(scene.Game.Storage.Exists(GameSaveFile.SaveName));
+    }
+
+    [Fact]
+    public void Pause_stops_the_day_clock_and_resume_on_the_start_screen_pays_no_offline_time()
+    {
+        var scene = UiScene.Create();
+
+        scene.App.Pause();
+        Assert.True(scene.App.Home!.Paused);
+
+        scene.App.Resume();
+        Assert.False(scene.App.Home.Paused);
+        Assert.Empty(scene.OpenPopups);
+    }
+}
