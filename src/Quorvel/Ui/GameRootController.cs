@@ -108,7 +108,7 @@ public sealed class GameRootController : BaseBehaviour, IToastSink
         try
         {
             _login.Initialize(_context.Settings.TapTapClientId, _context.Settings.TapTapToken);
-            var account = await Login(false);
+            var account = await OnFrame(Login(false));
             if (account != null)
             {
                 GameHelper.SetText(Element.Find("用户登录框/名称"), account.Name);

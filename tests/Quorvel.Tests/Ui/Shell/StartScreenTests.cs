@@ -152,6 +152,8 @@ public class StartScreenTests
         Assert.Equal("未登录", scene.Text("开始界面/用户登录框/名称"));
 
         scene.Login.Complete();
+        // The reply and the steps after it resume one frame each.
+        scene.Frame();
         scene.Frame();
         Assert.Equal("测试玩家", scene.Text("开始界面/用户登录框/名称"));
         scene.StartGame();
