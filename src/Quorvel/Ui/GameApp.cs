@@ -1,5 +1,8 @@
+using Microsoft.Extensions.Logging;
 using Quorvel.Core;
+using Quorvel.Services;
 using Quorvel.Ui.Kit;
+using Quorvel.Ui.Pop;
 
 namespace Quorvel.Ui;
 
@@ -10,6 +13,17 @@ namespace Quorvel.Ui;
 /// </summary>
 public sealed class GameApp
 {
+    public const string HomeName = "游戏主页";
+    public const string PagesName = "页面";
+    public const string LayerName = "弹出框";
+    public const string StartScreenName = "开始界面";
+    public const string ToastsName = "提示框";
+    public const string VideoName = "广告视频";
+
+    private const string PopFolder = "Layout/Pop/";
+
+    private bool _started;
+
     public GameApp(GameGlobalContext context, UiRoot root, GameAppServices services)
     {
         Context = context;
@@ -21,15 +35,139 @@ public sealed class GameApp
     public UiRoot Root { get; }
     public GameAppServices Services { get; }
 
+    public HomeController? Home { get; private set; }
+    public PopFormController? PopFrm { get; private set; }
+    public GameRootController? GameRoot { get; private set; }
+    public AdController? Ad { get; private set; }
+
+    /// <summary>The desktop's video, when the host brought no SDK of its own.</summary>
+    public SimulatedVideoSdk? SimulatedVideo { get; private set; }
+
     /// <summary>Builds the scene and shows the start screen.</summary>
-    public void Start() => throw new NotImplementedException();
+    public void Start()
+    {
+        if (_started) return;
+        _started = true;
+
+        var palette = Root.Palette.TryGet("bg", out _) ? Root.Palette : GamePalette.Create();
+        var canvas = Root.Canvas;
+
+        // Built inactive and filled before it joins the tree, so nothing enables half-made.
+        var video = Layouts.Load(VideoName, palette);
+        video.SetActive(false);
+        IRewardedVideoSdk sdk;
+        if (Services.Video != null) sdk = Services.Video;
+        else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
+        var ad = Ad = new AdController(Context, sdk);
+
+        var home = LoadOrEmpty(HomeName, palette);
+        home.SetActive(false);
+        Home = home.AddBehaviour(new HomeController(Context, ad));
+        Context.Home = Home;
+        canvas.AddChild(home);
+
+        canvas.AddChild(LoadOrEmpty(PagesName, palette));
+
+        var layer = Layouts.Load(LayerName, palette);
+        layer.SetActive(false);
+        foreach (var popup in LoadPopups(palette))
+        {
+            popup.SetActive(false);
+            AttachPopupController(popup, ad);
+            layer.AddChild(popup);
+        }
+        PopFrm = layer.AddBehaviour(new PopFormController(Context));
+        layer.Tapped = PopFrm.OnLayerTapped;
+        canvas.AddChild(layer);
+        Context.PopFrm = PopFrm;
+
+        var toasts = Layouts.Load(ToastsName, palette);
+        toasts.RaycastTarget = false;
+        var toastTemplate = Layouts.Load("Rows/提示", palette);
+
+        var startScreen = Layouts.Load(StartScreenName, palette);
+        startScreen.SetActive(false);
+        GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
+        canvas.AddChild(startScreen);
+        canvas.AddChild(toasts);
+        canvas.AddChild(video);
+
+        Root.EscapePressed += CloseTopmost;
+
+        startScreen.SetActive(true);
+        ad.Start();
+    }
 
     /// <summary>The window was minimised or hidden: the day clock stops.</summary>
-    public void Pause() => throw new NotImplementedException();
+    public void Pause()
+    {
+        if (Home != null) Home.Paused = true;
+    }
 
     /// <summary>The window came back: the time away is paid as offline earnings.</summary>
-    public void Resume() => throw new NotImplementedException();
+    public void Resume()
+    {
+        if (Home == null) return;
+        Home.Paused = false;
+        if (Context.State == 1 && Home.Element.ActiveInHierarchy && Context.Player != null) Home.CalcOffline();
+    }
 
     /// <summary>The window is closing: save now, past the throttle.</summary>
-    public void Shutdown() => throw new NotImplementedException();
+    public void Shutdown()
+    {
+        try
+        {
+            if (Context.Player != null) Context.GameSave?.SaveFile(true);
+        }
+        catch (Exception e)
+        {
+            Context.Log.LogError("Save at shutdown failed: {Message}", e.Message);
+        }
+    }
+
+    /// <summary>Esc: closes the video, else the pop-up on top, else the delete confirmation.</summary>
+    public void CloseTopmost()
+    {
+        if (SimulatedVideo != null && SimulatedVideo.CloseEarly()) return;
+        if (PopFrm?.Topmost is { } popup)
+        {
+            PopFrm.Close(popup);
+            return;
+        }
+        if (GameRoot is { } start && start.Element.ActiveInHierarchy && start.Element.Find("删除确认框") is { ActiveSelf: true } confirm)
+            confirm.SetActive(false);
+    }
+
+    private void AttachPopupController(UiElement popup, AdController ad)
+    {
+        switch (popup.Name)
+        {
+            case "离线收益弹出框": popup.AddBehaviour(new PopOfflineFrmController(Context, ad)); break;
+            case "福利弹出框": popup.AddBehaviour(new PopEventsController(Context, ad)); break;
+            case "游戏介绍弹出框": popup.AddBehaviour(new SmBeginController(Context)); break;
+            case "首页引导弹出框": popup.AddBehaviour(new SmHomeController(Context)); break;
+            case "属性引导弹出框": popup.AddBehaviour(new SmAttrController(Context)); break;
+            case "雇员引导弹出框": popup.AddBehaviour(new SmEmployeeController(Context)); break;
+            case "理财引导弹出框": popup.AddBehaviour(new SmLcController(Context)); break;
+            case "奇遇引导弹出框": popup.AddBehaviour(new SmQyController(Context)); break;
+            case "好友引导弹出框": popup.AddBehaviour(new SmFirendController(Context)); break;
+        }
+    }
+
+    private static IEnumerable<UiElement> LoadPopups(UiPalette palette)
+    {
+        var names = typeof(Layouts).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith(PopFolder, StringComparison.Ordinal) && n.IndexOf('/', PopFolder.Length) < 0)
+            .Order(StringComparer.Ordinal);
+        foreach (var resource in names) yield return Layouts.Load(resource["Layout/".Length..], palette);
+    }
+
+    // The home screen and the pages come in their own files; until one exists an empty element
+    // keeps its place, so the shell runs on its own.
+    private UiElement LoadOrEmpty(string name, UiPalette palette)
+    {
+        if (typeof(Layouts).Assembly.GetManifestResourceInfo("Layout/" + name) != null) return Layouts.Load(name, palette);
+        Context.Log.LogWarning("Layout {Name} is missing; an empty element stands in.", name);
+        return new UiElement(name);
+    }
 }

@@ -1,0 +1,95 @@
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Quorvel.Core;
+
+namespace Quorvel.Services;
+
+/// <summary>
+/// Asks the cloud service for its clock: GET ApiUrl + "/1.1/date" with the application's id and
+/// key as headers; the reply's "iso" is the server time in UTC. Every failure gives null and a
+/// log line, so the start screen can fall back without knowing why.
+/// </summary>
+public sealed class CloudDateService : IDateService
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly HttpClient _http;
+    private readonly GameSettings _settings;
+    private readonly ILogger _log;
+    private readonly TimeSpan _timeout;
+
+    public CloudDateService(HttpClient http, GameSettings settings, ILogger log, TimeSpan? timeout = null)
+    {
+        _http = http;
+        _settings = settings;
+        _log = log;
+        _timeout = timeout ?? DefaultTimeout;
+    }
+
+    public async Task<DateTime?> GetUtcNowAsync(CancellationToken cancel = default)
+    {
+        if (!Uri.TryCreate(_settings.ApiUrl?.Trim().TrimEnd('/') + "/1.1/date", UriKind.Absolute, out var address)
+            || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            _log.LogWarning("Date request not sent: the cloud address in the settings is not an http(s) address.");
+            return null;
+        }
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(_timeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            request.Headers.TryAddWithoutValidation("X-LC-Id", _settings.CloudAppId ?? "");
+            request.Headers.TryAddWithoutValidation("X-LC-Key", _settings.CloudAppKey ?? "");
+            using var response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            if ((int)response.StatusCode >= 400)
+            {
+                _log.LogWarning("Date request failed with HTTP status {Status}.", (int)response.StatusCode);
+                return null;
+            }
+
+            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            return ParseIso(body);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            _log.LogWarning("Date request timed out after {Seconds} s.", _timeout.TotalSeconds);
+            return null;
+        }
+        catch (HttpRequestException e)
+        {
+            _log.LogWarning("Date request failed: {Message}", e.Message);
+            return null;
+        }
+    }
+
+    private DateTime? ParseIso(string body)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("iso", out var iso)
+                || iso.ValueKind != JsonValueKind.String)
+            {
+                _log.LogWarning("Date reply has no \"iso\" text.");
+                return null;
+            }
+
+            // A stamp without a zone is read as UTC too: the field is defined as the server's UTC time.
+            if (DateTime.TryParse(iso.GetString(), CultureInfo.InvariantCulture,
+                    DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+                return DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+
+            _log.LogWarning("Date reply \"iso\" is not a date-time: {Iso}", iso.GetString());
+            return null;
+        }
+        catch (JsonException e)
+        {
+            _log.LogWarning("Date reply is not JSON: {Message}", e.Message);
+            return null;
+        }
+    }
+}

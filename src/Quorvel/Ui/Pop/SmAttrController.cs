@@ -1,0 +1,11 @@
+using Quorvel.Core;
+
+namespace Quorvel.Ui.Pop;
+
+/// <summary>The attributes guide "属性引导弹出框".</summary>
+public sealed class SmAttrController : SmGuideController
+{
+    public const string GuideKey = "attr";
+
+    public SmAttrController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+}

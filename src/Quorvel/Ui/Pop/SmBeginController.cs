@@ -1,0 +1,16 @@
+using Quorvel.Core;
+
+namespace Quorvel.Ui.Pop;
+
+/// <summary>The beginner guide "游戏介绍弹出框": what the game is; leads on to the home guide.</summary>
+public sealed class SmBeginController : SmGuideController
+{
+    public const string GuideKey = "qianyan";
+
+    public SmBeginController(GameGlobalContext context) : base(context, GuideKey, "下一步") { }
+
+    protected override void AfterClose()
+    {
+        if (context.Player?.MyPopGuideList?.Contains(SmHomeController.GuideKey) != true) context.PopFrm?.PopSmHomeFrm();
+    }
+}

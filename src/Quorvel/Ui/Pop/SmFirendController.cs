@@ -1,0 +1,11 @@
+using Quorvel.Core;
+
+namespace Quorvel.Ui.Pop;
+
+/// <summary>The friends guide "好友引导弹出框".</summary>
+public sealed class SmFirendController : SmGuideController
+{
+    public const string GuideKey = "firend";
+
+    public SmFirendController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+}

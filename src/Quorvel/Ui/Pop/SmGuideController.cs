@@ -1,0 +1,53 @@
+using Quorvel.Core;
+
+namespace Quorvel.Ui.Pop;
+
+/// <summary>
+/// A first-visit guide: shown once, and remembered in the record by its key when the player
+/// closes it with its button.
+/// </summary>
+public abstract class SmGuideController : BaseBehaviour
+{
+    protected readonly GameGlobalContext context;
+
+    protected SmGuideController(GameGlobalContext context, string key, string buttonName)
+    {
+        this.context = context;
+        Key = key;
+        ButtonName = buttonName;
+    }
+
+    public string Key { get; }
+
+    public string ButtonName { get; }
+
+    public void Initialize()
+    {
+        Element.SetActive(true);
+        if (Element.Find(ButtonName)?.Button is not { } button) return;
+        button.RemoveAllListeners();
+        button.AddListener(OnButton);
+    }
+
+    private void OnButton()
+    {
+        var layer = Element.Parent;
+        if (layer?.GetBehaviour<PopFormController>() is { } manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            layer?.SetActive(false);
+        }
+
+        if (context.Player is { } player)
+        {
+            player.MyPopGuideList ??= new List<string>();
+            if (!player.MyPopGuideList.Contains(Key)) player.MyPopGuideList.Add(Key);
+            context.GameSave?.SaveFile(false);
+        }
+
+        AfterClose();
+    }
+
+    protected virtual void AfterClose() { }
+}

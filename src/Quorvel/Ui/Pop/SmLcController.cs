@@ -1,0 +1,11 @@
+using Quorvel.Core;
+
+namespace Quorvel.Ui.Pop;
+
+/// <summary>The wealth-management guide "理财引导弹出框".</summary>
+public sealed class SmLcController : SmGuideController
+{
+    public const string GuideKey = "lc";
+
+    public SmLcController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+}
