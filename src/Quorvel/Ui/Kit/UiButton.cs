@@ -12,10 +12,14 @@ public sealed class UiButton
     public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; _owner.Invalidate(); } } }
 
     /// <summary>Pointer is over the button (the host's hover feedback).</summary>
-    public bool Hovered { get; internal set; }
+    public bool Hovered { get; private set; }
 
     /// <summary>Pointer went down on the button and has not been released.</summary>
-    public bool Pressed { get; internal set; }
+    public bool Pressed { get; private set; }
+
+    internal void SetHovered(bool on) { if (Hovered != on) { Hovered = on; _owner.Invalidate(); } }
+
+    internal void SetPressed(bool on) { if (Pressed != on) { Pressed = on; _owner.Invalidate(); } }
 
     public int ListenerCount => _listeners.Count;
 

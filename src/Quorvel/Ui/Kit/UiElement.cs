@@ -25,6 +25,10 @@ public sealed class UiElement
 
     public IReadOnlyList<UiBehaviour> Behaviours => _behaviours;
 
+    // The per-frame paths walk these directly: the read-only interfaces would box an enumerator.
+    internal List<UiElement> ChildList => _children;
+    internal List<UiBehaviour> BehaviourList => _behaviours;
+
     /// <summary>Set on the root's own Canvas only.</summary>
     internal UiRoot? OwnerRoot { get; set; }
 
@@ -51,7 +55,7 @@ public sealed class UiElement
     public RectF Bounds { get; internal set; }
 
     /// <summary>Takes taps (buttons, input fields and panels that swallow taps do).</summary>
-    public bool RaycastTarget { get => _raycastTarget || Button != null || Input != null; set => _raycastTarget = value; }
+    public bool RaycastTarget { get => _raycastTarget || Button != null || Input != null; set { if (_raycastTarget != value) { _raycastTarget = value; Invalidate(); } } }
 
     public UiText? Text { get; private set; }
     public UiImage? Image { get; private set; }
@@ -71,7 +75,7 @@ public sealed class UiElement
     public UiButton AddButton() => Button ??= new UiButton(this);
     public UiInputField AddInput() => Input ??= new UiInputField(this);
     public UiScrollView AddScroll() => Scroll ??= new UiScrollView(this);
-    public UiLayoutGroup AddLayout() => Layout ??= new UiLayoutGroup();
+    public UiLayoutGroup AddLayout() => Layout ??= new UiLayoutGroup { Owner = this };
 
     public T AddBehaviour<T>(T behaviour) where T : UiBehaviour
     {

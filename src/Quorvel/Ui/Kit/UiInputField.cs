@@ -12,12 +12,44 @@ public sealed class UiInputField
 
     internal UiInputField(UiElement owner) => _owner = owner;
 
-    public string Placeholder { get; set; } = "";
+    private string _placeholder = "";
+
+    public string Placeholder { get => _placeholder; set { value ??= ""; if (_placeholder != value) { _placeholder = value; _owner.Invalidate(); } } }
 
     /// <summary>Most characters the field takes; 0 means no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public bool Focused { get; internal set; }
+    public bool Focused { get; private set; }
+
+    internal readonly TextLayout Display = new();
+
+    // Caret x offset from the start of the line, remeasured only when value, caret or size change.
+    private string? _caretFor;
+    private int _caretAt = -1;
+    private float _caretSize = -1;
+    private ITextMeasurer? _caretMeasurer;
+    private float _caretX;
+
+    internal float CaretX(ITextMeasurer m, float size)
+    {
+        if (!ReferenceEquals(_caretFor, _value) || _caretAt != _caret || _caretSize != size || _caretMeasurer != m)
+        {
+            _caretFor = _value; _caretAt = _caret; _caretSize = size; _caretMeasurer = m;
+            _caretX = _caret == 0 ? 0 : m.MeasureWidth(_value.AsSpan(0, _caret), size);
+        }
+        return _caretX;
+    }
+
+    internal void SetFocused(bool on) { if (Focused != on) { Focused = on; _owner.Invalidate(); } }
+
+    /// <summary>Sets value and caret together, with one change notice.</summary>
+    internal void Edit(string value, int caret)
+    {
+        _caret = Math.Clamp(caret, 0, value.Length);
+        Value = value;
+        _caret = Math.Clamp(caret, 0, _value.Length);
+        _owner.Invalidate();
+    }
 
     public event Action<string>? ValueChanged;
 
@@ -41,6 +73,6 @@ public sealed class UiInputField
 
     internal void CopyFrom(UiInputField o)
     {
-        Placeholder = o.Placeholder; CharacterLimit = o.CharacterLimit; _value = o._value; _caret = o._caret;
+        _placeholder = o._placeholder; CharacterLimit = o.CharacterLimit; _value = o._value; _caret = o._caret;
     }
 }

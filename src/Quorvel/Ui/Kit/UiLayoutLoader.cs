@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
 namespace Quorvel.Ui.Kit;
@@ -18,7 +19,16 @@ public static class UiLayoutLoader
     public static UiElement Parse(string yaml, UiPalette palette)
     {
         var stream = new YamlStream();
-        using (var reader = new StringReader(yaml)) stream.Load(reader);
+        try
+        {
+            using var reader = new StringReader(yaml);
+            stream.Load(reader);
+        }
+        catch (YamlException ex)
+        {
+            // One kind of error for every broken layout file, with the position in the message.
+            throw new FormatException("Malformed layout: " + ex.Message, ex);
+        }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top)
             throw new FormatException("A layout file holds one element mapping.");
         return Build(top, palette);
@@ -39,10 +49,10 @@ public static class UiLayoutLoader
         if (Get(node, "active") is YamlScalarNode a) e.SetActive(Bool(a));
 
         var rect = UiRect.Stretch;
-        if (Floats(node, "anchor") is { Length: 4 } an) { rect.AnchorMinX = an[0]; rect.AnchorMinY = an[1]; rect.AnchorMaxX = an[2]; rect.AnchorMaxY = an[3]; rect.Left = rect.Top = rect.Right = rect.Bottom = 0; }
-        if (Floats(node, "offset") is { Length: 4 } of) { rect.Left = of[0]; rect.Top = of[1]; rect.Right = of[2]; rect.Bottom = of[3]; }
-        if (Floats(node, "box") is { Length: 4 } bx) rect = UiRect.Fixed(bx[0], bx[1], bx[2], bx[3]);
-        if (Floats(node, "size") is { Length: 2 } sz) rect = UiRect.Fixed(0, 0, sz[0], sz[1]);
+        if (Floats(node, "anchor", 4) is { } an) { rect.AnchorMinX = an[0]; rect.AnchorMinY = an[1]; rect.AnchorMaxX = an[2]; rect.AnchorMaxY = an[3]; rect.Left = rect.Top = rect.Right = rect.Bottom = 0; }
+        if (Floats(node, "offset", 4) is { } of) { rect.Left = of[0]; rect.Top = of[1]; rect.Right = of[2]; rect.Bottom = of[3]; }
+        if (Floats(node, "box", 4) is { } bx) rect = UiRect.Fixed(bx[0], bx[1], bx[2], bx[3]);
+        if (Floats(node, "size", 2) is { } sz) rect = UiRect.Fixed(0, 0, sz[0], sz[1]);
         e.Rect = rect;
 
         if (Get(node, "raycast") is YamlScalarNode rc) e.RaycastTarget = Bool(rc);
@@ -97,8 +107,8 @@ public static class UiLayoutLoader
             var l = e.AddLayout();
             l.Kind = Str(ly, "kind") switch { "horizontal" => LayoutKind.Horizontal, "grid" => LayoutKind.Grid, _ => LayoutKind.Vertical };
             l.Spacing = Float(ly, "spacing") ?? 0;
-            if (Floats(ly, "padding") is { Length: 4 } p) { l.PadLeft = p[0]; l.PadTop = p[1]; l.PadRight = p[2]; l.PadBottom = p[3]; }
-            if (Floats(ly, "cell") is { Length: 2 } c) { l.CellWidth = c[0]; l.CellHeight = c[1]; }
+            if (Floats(ly, "padding", 4) is { } p) { l.PadLeft = p[0]; l.PadTop = p[1]; l.PadRight = p[2]; l.PadBottom = p[3]; }
+            if (Floats(ly, "cell", 2) is { } c) { l.CellWidth = c[0]; l.CellHeight = c[1]; }
             if (Get(ly, "stretch") is YamlScalarNode st) l.StretchChildren = Bool(st);
             if (Get(ly, "fit") is YamlScalarNode ft) l.FitContent = Bool(ft);
         }
@@ -119,11 +129,21 @@ public static class UiLayoutLoader
     private static float? Float(YamlMappingNode node, string key) =>
         Get(node, key) is YamlScalarNode s ? ParseFloat(s) : null;
 
-    private static float[]? Floats(YamlMappingNode node, string key) =>
-        Get(node, key) is YamlSequenceNode seq ? seq.Children.Select(c => c is YamlScalarNode s ? ParseFloat(s) : throw new FormatException("A number expected at " + c.Start)).ToArray() : null;
+    /// <summary>A list of exactly count numbers; a list of another length is a mistake in the file, not a default.</summary>
+    private static float[]? Floats(YamlMappingNode node, string key, int count)
+    {
+        var v = Get(node, key);
+        if (v == null) return null;
+        if (v is not YamlSequenceNode seq || seq.Children.Count != count)
+            throw new FormatException($"'{key}' needs a list of {count} numbers at {v.Start}");
+        var r = new float[count];
+        for (var i = 0; i < count; i++)
+            r[i] = seq.Children[i] is YamlScalarNode s ? ParseFloat(s) : throw new FormatException("A number expected at " + seq.Children[i].Start);
+        return r;
+    }
 
     private static float ParseFloat(YamlScalarNode s) =>
-        float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw new FormatException($"Not a number: '{s.Value}' at {s.Start}");
+        float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f : throw new FormatException($"Not a number: '{s.Value}' at {s.Start}");
 
     private static bool Bool(YamlScalarNode s) => s.Value is "true" or "True" or "yes" or "on";
 }

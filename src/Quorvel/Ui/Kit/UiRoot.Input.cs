@@ -3,6 +3,21 @@ namespace Quorvel.Ui.Kit;
 // Pointer, wheel and keyboard input in canvas units; the host converts window coordinates.
 public sealed partial class UiRoot
 {
+    /// <summary>How far a press may move along a scroll view's axis before it becomes a drag.</summary>
+    public const float DragThreshold = 8;
+
+    /// <summary>Canvas units one wheel notch scrolls.</summary>
+    public const float WheelStep = 60;
+
+    private bool _pointerDown;
+    private bool _dragging;
+    private float _downX, _downY, _dragFromOffset;
+    private UiElement? _pressHit;
+    private UiElement? _pressTarget;
+    private UiElement? _pressScroll;
+    private UiElement? _pressedButton;
+    private UiElement? _hoveredButton;
+
     /// <summary>Supplies the clipboard text for paste; null means paste does nothing.</summary>
     public Func<string?>? Clipboard { get; set; }
 
@@ -10,23 +25,257 @@ public sealed partial class UiRoot
     public UiElement? FocusedInput { get; private set; }
 
     /// <summary>Topmost active element under (x, y) that takes taps, or null.</summary>
-    public UiElement? HitTest(float x, float y) => throw new NotImplementedException();
+    public UiElement? HitTest(float x, float y)
+    {
+        LayoutIfNeeded();
+        return Hit(Canvas, x, y, Canvas.Bounds, scrolls: false);
+    }
 
-    public void PointerMove(float x, float y) => throw new NotImplementedException();
+    public void PointerMove(float x, float y)
+    {
+        var target = TargetOf(HitTest(x, y));
+        SetHovered(target?.Button != null ? target : null);
+        if (!_pointerDown) return;
 
-    public void PointerDown(float x, float y) => throw new NotImplementedException();
+        if (_pressScroll is { Scroll: { } sv } && !_pressScroll.Destroyed)
+        {
+            var delta = sv.Vertical ? y - _downY : x - _downX;
+            if (!_dragging && Math.Abs(delta) > DragThreshold)
+            {
+                // Mobile style: once the finger travels, the press is a scroll, not a click.
+                _dragging = true;
+                SetPressed(null);
+            }
+            if (_dragging)
+            {
+                sv.Offset = Math.Clamp(_dragFromOffset - delta, 0, sv.MaxOffset);
+                return;
+            }
+        }
+        // The pressed look follows the pointer off and back onto the button.
+        SetPressed(target != null && target == _pressTarget && IsClickable(target) ? target : null);
+    }
 
-    public void PointerUp(float x, float y) => throw new NotImplementedException();
+    public void PointerDown(float x, float y)
+    {
+        LayoutIfNeeded();
+        _pointerDown = true;
+        _dragging = false;
+        _downX = x;
+        _downY = y;
+        _pressHit = Hit(Canvas, x, y, Canvas.Bounds, scrolls: false);
+        _pressTarget = TargetOf(_pressHit);
+        _pressScroll = ScrollAt(x, y);
+        _dragFromOffset = _pressScroll?.Scroll?.Offset ?? 0;
+        SetPressed(_pressTarget != null && IsClickable(_pressTarget) ? _pressTarget : null);
+        SetHovered(_pressTarget?.Button != null ? _pressTarget : null);
+    }
+
+    public void PointerUp(float x, float y)
+    {
+        if (!_pointerDown) return;
+        PointerMove(x, y);
+        var wasDrag = _dragging;
+        var pressHit = _pressHit;
+        var pressTarget = _pressTarget;
+        _pointerDown = false;
+        _dragging = false;
+        _pressHit = _pressTarget = _pressScroll = null;
+        SetPressed(null);
+        if (wasDrag) return;
+
+        var target = TargetOf(HitTest(x, y));
+        if (FocusedInput != null && target != FocusedInput) Blur();
+        // A tap lands only where it was pressed: sliding off a button cancels it.
+        if (target == null || target != pressTarget || !IsLive(target)) return;
+
+        if (target.Button != null) target.Button.Click();
+        else if (target.Input != null) Focus(target);
+        else target.Tapped?.Invoke(pressHit ?? target);
+    }
 
     /// <summary>Wheel notches, positive away from the user (scrolls the content back towards its start).</summary>
-    public void Wheel(float x, float y, float notches) => throw new NotImplementedException();
+    public void Wheel(float x, float y, float notches)
+    {
+        if (!float.IsFinite(notches) || notches == 0) return;
+        LayoutIfNeeded();
+        if (ScrollAt(x, y)?.Scroll is not { } sv) return;
+        sv.Offset = Math.Clamp(sv.Offset - notches * WheelStep, 0, sv.MaxOffset);
+    }
 
-    public void TypeChar(int codepoint) => throw new NotImplementedException();
+    public void TypeChar(int codepoint)
+    {
+        var f = FocusedField();
+        if (f == null) return;
+        if (codepoint < 0x20 || codepoint is >= 0x7F and <= 0x9F || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF) return;
+        var s = char.ConvertFromUtf32(codepoint);
+        if (f.CharacterLimit > 0 && f.Value.Length + s.Length > f.CharacterLimit) return;
+        f.Edit(f.Value.Insert(f.Caret, s), f.Caret + s.Length);
+    }
 
-    public void Key(UiKey key) => throw new NotImplementedException();
+    public void Key(UiKey key)
+    {
+        var f = FocusedField();
+        if (key == UiKey.Escape)
+        {
+            if (f != null) Blur();
+            else RaiseEscape();
+            return;
+        }
+        if (f == null) return;
+
+        var v = f.Value;
+        var c = f.Caret;
+        switch (key)
+        {
+            case UiKey.Backspace:
+                if (c == 0) return;
+                var back = c >= 2 && char.IsLowSurrogate(v[c - 1]) && char.IsHighSurrogate(v[c - 2]) ? 2 : 1;
+                f.Edit(v.Remove(c - back, back), c - back);
+                break;
+            case UiKey.Delete:
+                if (c >= v.Length) return;
+                f.Edit(v.Remove(c, PairAt(v, c) ? 2 : 1), c);
+                break;
+            case UiKey.Left:
+                if (c > 0) f.Caret = c >= 2 && char.IsLowSurrogate(v[c - 1]) && char.IsHighSurrogate(v[c - 2]) ? c - 2 : c - 1;
+                break;
+            case UiKey.Right:
+                if (c < v.Length) f.Caret = PairAt(v, c) ? c + 2 : c + 1;
+                break;
+            case UiKey.Home:
+                f.Caret = 0;
+                break;
+            case UiKey.End:
+                f.Caret = v.Length;
+                break;
+            case UiKey.Enter:
+                Blur();
+                break;
+            case UiKey.Paste:
+                Paste(f, Clipboard?.Invoke());
+                break;
+        }
+    }
 
     /// <summary>Taps the element at the centre of its last laid-out bounds (scripted play and tests).</summary>
-    public void Tap(UiElement element) => throw new NotImplementedException();
+    public void Tap(UiElement element)
+    {
+        LayoutIfNeeded();
+        if (!IsLive(element)) return;
+        var visible = element.Bounds;
+        for (var p = element.Parent; p != null; p = p.Parent)
+            if (IsViewport(p)) visible = visible.Intersect(p.Bounds);
+        visible = visible.Intersect(Canvas.Bounds);
+        if (visible.W <= 0 || visible.H <= 0) return;
+        var x = visible.X + visible.W / 2;
+        var y = visible.Y + visible.H / 2;
+        PointerDown(x, y);
+        PointerUp(x, y);
+    }
 
     private void RaiseEscape() => EscapePressed?.Invoke();
+
+    private static void Paste(UiInputField f, string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var room = f.CharacterLimit > 0 ? f.CharacterLimit - f.Value.Length : int.MaxValue;
+        if (room <= 0) return;
+        var sb = new System.Text.StringBuilder();
+        for (var i = 0; i < text.Length && sb.Length < room; i++)
+        {
+            var ch = text[i];
+            // Line breaks and other control characters have no place in a one-line field.
+            if (char.IsControl(ch)) continue;
+            if (char.IsHighSurrogate(ch))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) continue;
+                if (sb.Length + 2 > room) break;
+                sb.Append(ch).Append(text[++i]);
+                continue;
+            }
+            if (char.IsLowSurrogate(ch)) continue;
+            sb.Append(ch);
+        }
+        if (sb.Length == 0) return;
+        f.Edit(f.Value.Insert(f.Caret, sb.ToString()), f.Caret + sb.Length);
+    }
+
+    private static bool PairAt(string v, int i) => i + 1 < v.Length && char.IsHighSurrogate(v[i]) && char.IsLowSurrogate(v[i + 1]);
+
+    private UiInputField? FocusedField()
+    {
+        if (FocusedInput != null && !IsLive(FocusedInput)) Blur();
+        return FocusedInput?.Input;
+    }
+
+    private void Focus(UiElement e)
+    {
+        if (FocusedInput == e) return;
+        Blur();
+        FocusedInput = e;
+        var f = e.Input!;
+        f.SetFocused(true);
+        f.Caret = f.Value.Length;
+    }
+
+    private void Blur()
+    {
+        var e = FocusedInput;
+        if (e == null) return;
+        FocusedInput = null;
+        e.Input?.SetFocused(false);
+        Invalidate();
+    }
+
+    private bool IsLive(UiElement e) => !e.Destroyed && e.ActiveInHierarchy && e.OwnerRootOfTree() == this;
+
+    private static bool IsClickable(UiElement e) => e.Button is { Interactable: true };
+
+    /// <summary>What a tap on hit reaches: the nearest button, input field or tap handler from hit upwards.</summary>
+    private static UiElement? TargetOf(UiElement? hit)
+    {
+        for (var e = hit; e != null; e = e.Parent)
+            if (e.Button != null || e.Input != null || e.Tapped != null) return e;
+        return null;
+    }
+
+    /// <summary>The innermost scroll view under the point that nothing above it covers.</summary>
+    private UiElement? ScrollAt(float x, float y)
+    {
+        for (var e = Hit(Canvas, x, y, Canvas.Bounds, scrolls: true); e != null; e = e.Parent)
+            if (e.Scroll != null) return e;
+        return null;
+    }
+
+    // Reverse painter's order: later siblings and children are on top.
+    private static UiElement? Hit(UiElement e, float x, float y, RectF clip, bool scrolls)
+    {
+        if (!e.ActiveSelf) return null;
+        if (IsViewport(e)) clip = clip.Intersect(e.Bounds);
+        if (!clip.Contains(x, y)) return null;
+        var list = e.ChildList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var r = Hit(list[i], x, y, clip, scrolls);
+            if (r != null) return r;
+        }
+        return (e.RaycastTarget || (scrolls && e.Scroll != null)) && e.Bounds.Contains(x, y) ? e : null;
+    }
+
+    private void SetPressed(UiElement? e)
+    {
+        if (_pressedButton == e) return;
+        _pressedButton?.Button?.SetPressed(false);
+        _pressedButton = e;
+        e?.Button?.SetPressed(true);
+    }
+
+    private void SetHovered(UiElement? e)
+    {
+        if (_hoveredButton == e) return;
+        _hoveredButton?.Button?.SetHovered(false);
+        _hoveredButton = e;
+        e?.Button?.SetHovered(true);
+    }
 }

@@ -15,14 +15,21 @@ public sealed partial class UiRoot
 
     public UiRoot(ITextMeasurer? measurer = null, UiPalette? palette = null)
     {
-        Measurer = measurer ?? FixedAdvanceMeasurer.Instance;
+        _measurer = measurer ?? FixedAdvanceMeasurer.Instance;
         Palette = palette ?? new UiPalette();
         Canvas = new UiElement("Canvas") { OwnerRoot = this };
         Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
     }
 
     public UiElement Canvas { get; }
-    public ITextMeasurer Measurer { get; set; }
+    private ITextMeasurer _measurer;
+
+    /// <summary>Measures texts for wrapping and alignment; a new measurer lays everything out again.</summary>
+    public ITextMeasurer Measurer
+    {
+        get => _measurer;
+        set { ArgumentNullException.ThrowIfNull(value); if (_measurer != value) { _measurer = value; Invalidate(); } }
+    }
     public UiPalette Palette { get; }
     public UiDispatcher Dispatcher { get; } = new();
 
@@ -49,8 +56,9 @@ public sealed partial class UiRoot
 
         _frameBehaviours.Clear();
         CollectActiveBehaviours(Canvas, _frameBehaviours);
-        foreach (var b in _frameBehaviours)
+        for (var i = 0; i < _frameBehaviours.Count; i++)
         {
+            var b = _frameBehaviours[i];
             if (!b.Enabled || b.Element.Destroyed) continue;
             if (!b.Started)
             {
@@ -73,7 +81,15 @@ public sealed partial class UiRoot
                 loop.Tick();
             }
         }
-        _loops.RemoveAll(l => !l.IsRunning || l.Owner.Destroyed);
+        // Compact in place: a lambda here would allocate every frame.
+        var kept = 0;
+        for (var i = 0; i < _loops.Count; i++)
+        {
+            var loop = _loops[i];
+            if (!loop.IsRunning || loop.Owner.Destroyed) continue;
+            _loops[kept++] = loop;
+        }
+        if (kept < _loops.Count) _loops.RemoveRange(kept, _loops.Count - kept);
     }
 
     internal void Invalidate() => Version++;
@@ -122,7 +138,9 @@ public sealed partial class UiRoot
     private static void CollectActiveBehaviours(UiElement e, List<UiBehaviour> into)
     {
         if (!e.ActiveSelf) return;
-        foreach (var b in e.Behaviours) into.Add(b);
-        foreach (var c in e.Children) CollectActiveBehaviours(c, into);
+        var bs = e.BehaviourList;
+        for (var i = 0; i < bs.Count; i++) into.Add(bs[i]);
+        var cs = e.ChildList;
+        for (var i = 0; i < cs.Count; i++) CollectActiveBehaviours(cs[i], into);
     }
 }

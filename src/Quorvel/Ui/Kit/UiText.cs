@@ -13,6 +13,8 @@ public sealed class UiText
 
     internal UiText(UiElement owner) => _owner = owner;
 
+    internal readonly TextLayout Layout = new();
+
     public string Value { get => _value; set { value ??= ""; if (_value != value) { _value = value; _owner.Invalidate(); } } }
     public UiColor Color { get => _color; set { if (_color != value) { _color = value; _owner.Invalidate(); } } }
     public float Size { get => _size; set { if (_size != value) { _size = value; _owner.Invalidate(); } } }

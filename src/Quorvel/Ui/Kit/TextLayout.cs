@@ -1,0 +1,156 @@
+namespace Quorvel.Ui.Kit;
+
+/// <summary>
+/// The lines one text breaks into, kept until its text, size, wrap width or measurer changes,
+/// so a steady frame measures nothing.
+/// </summary>
+internal sealed class TextLayout
+{
+    public readonly List<string> Lines = new();
+    public readonly List<float> Widths = new();
+
+    private string? _value;
+    private float _size = -1;
+    private float _width = -1;
+    private ITextMeasurer? _measurer;
+
+    /// <summary>How many times the lines were worked out (a changed text shows up here once).</summary>
+    public int Builds { get; private set; }
+
+    public void Update(string value, float size, float wrapWidth, ITextMeasurer measurer)
+    {
+        // Without wrapping the width does not matter, so a resize must not remeasure.
+        if (wrapWidth <= 0) wrapWidth = 0;
+        if (ReferenceEquals(value, _value) && size == _size && wrapWidth == _width && measurer == _measurer) return;
+        if (value == _value && size == _size && wrapWidth == _width && measurer == _measurer) { _value = value; return; }
+        _value = value; _size = size; _width = wrapWidth; _measurer = measurer;
+        Builds++;
+        Lines.Clear();
+        Widths.Clear();
+        TextWrap.Break(value, size, wrapWidth, measurer, Lines, Widths);
+    }
+}
+
+/// <summary>
+/// Greedy line breaking: '\n' always breaks; Latin words stay whole where they fit; CJK may
+/// break between any two characters, except that closing punctuation stays with the character
+/// before it and opening punctuation with the one after.
+/// </summary>
+internal static class TextWrap
+{
+    private const string Closing = "，。、！？；：）》」』】〉”’…·%,.!?;:)]}";
+    private const string Opening = "（《「『【〈“‘([{";
+
+    /// <summary>wrapWidth 0 keeps every paragraph on one line.</summary>
+    public static void Break(string s, float size, float wrapWidth, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        var start = 0;
+        while (true)
+        {
+            var nl = s.IndexOf('\n', start);
+            var end = nl < 0 ? s.Length : nl;
+            var pEnd = end > start && s[end - 1] == '\r' ? end - 1 : end;
+            Paragraph(s, start, pEnd, size, wrapWidth, m, lines, widths);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    private static void Paragraph(string s, int start, int end, float size, float maxW, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        if (maxW <= 0 || start == end)
+        {
+            Emit(s, start, end, size, m, lines, widths);
+            return;
+        }
+
+        var lineStart = start;
+        float lineW = 0;
+        var afterBreak = false;
+        var i = start;
+        while (i < end)
+        {
+            var j = UnitEnd(s, i, end);
+            var space = s[i] == ' ';
+            if (space && afterBreak && lineStart == i)
+            {
+                // Spaces that a break landed on are not carried to the new line's start.
+                lineStart = i = j;
+                continue;
+            }
+            var uw = m.MeasureWidth(s.AsSpan(i, j - i), size);
+            if (lineW > 0 && lineW + uw > maxW)
+            {
+                Emit(s, lineStart, i, size, m, lines, widths);
+                lineStart = i;
+                lineW = 0;
+                afterBreak = true;
+                if (space) { lineStart = i = j; continue; }
+            }
+            if (!space && uw > maxW)
+            {
+                // A word wider than the whole line is cut between characters.
+                var k = i;
+                while (k < j)
+                {
+                    var n = char.IsHighSurrogate(s[k]) && k + 1 < j && char.IsLowSurrogate(s[k + 1]) ? 2 : 1;
+                    var cw = m.MeasureWidth(s.AsSpan(k, n), size);
+                    if (lineW > 0 && lineW + cw > maxW)
+                    {
+                        Emit(s, lineStart, k, size, m, lines, widths);
+                        lineStart = k;
+                        lineW = 0;
+                        afterBreak = true;
+                    }
+                    lineW += cw;
+                    k += n;
+                }
+                i = j;
+                continue;
+            }
+            lineW += uw;
+            i = j;
+        }
+        if (lineStart < end || !afterBreak) Emit(s, lineStart, end, size, m, lines, widths);
+    }
+
+    private static void Emit(string s, int start, int end, float size, ITextMeasurer m, List<string> lines, List<float> widths)
+    {
+        while (end > start && s[end - 1] == ' ') end--;
+        var line = start == 0 && end == s.Length ? s : s.Substring(start, end - start);
+        lines.Add(line);
+        widths.Add(line.Length == 0 ? 0 : m.MeasureWidth(line, size));
+    }
+
+    /// <summary>End of the unbreakable run that starts at i.</summary>
+    private static int UnitEnd(string s, int i, int end)
+    {
+        if (s[i] == ' ')
+        {
+            var k = i + 1;
+            while (k < end && s[k] == ' ') k++;
+            return k;
+        }
+        int j;
+        if (IsWide(s, i))
+        {
+            j = i + CharLen(s, i, end);
+            // Opening punctuation holds on to what follows it.
+            while (Opening.Contains(s[j - 1]) && j < end && s[j] != ' ') j += CharLen(s, j, end);
+        }
+        else
+        {
+            j = i;
+            while (j < end && s[j] != ' ' && !IsWide(s, j)) j++;
+            if (j == i) j = i + 1;
+        }
+        // Closing punctuation is never left at the start of a line.
+        while (j < end && Closing.Contains(s[j])) j++;
+        return j;
+    }
+
+    private static int CharLen(string s, int i, int end) =>
+        char.IsHighSurrogate(s[i]) && i + 1 < end && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+
+    private static bool IsWide(string s, int i) => s[i] >= 0x2E80;
+}
