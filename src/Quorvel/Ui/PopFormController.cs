@@ -110,8 +110,18 @@ public sealed class PopFormController : BaseBehaviour, IPopupManager
     private void OpenPlaceholder(string name)
     {
         var popup = Open(name);
-        if (popup?.Find("关闭")?.Button is not { } close) return;
+        if (popup == null || FindByName(popup, "关闭")?.Button is not { } close) return;
         close.RemoveAllListeners();
         close.AddListener(() => Close(popup));
+    }
+
+    private static UiElement? FindByName(UiElement element, string name)
+    {
+        foreach (var child in element.Children)
+        {
+            if (child.Name == name) return child;
+            if (FindByName(child, name) is { } found) return found;
+        }
+        return null;
     }
 }

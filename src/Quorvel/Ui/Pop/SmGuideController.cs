@@ -24,7 +24,7 @@ public abstract class SmGuideController : BaseBehaviour
     public void Initialize()
     {
         Element.SetActive(true);
-        if (Element.Find(ButtonName)?.Button is not { } button) return;
+        if (FindByName(Element, ButtonName)?.Button is not { } button) return;
         button.RemoveAllListeners();
         button.AddListener(OnButton);
     }
@@ -50,4 +50,15 @@ public abstract class SmGuideController : BaseBehaviour
     }
 
     protected virtual void AfterClose() { }
+
+    // The button may sit anywhere inside the guide's panel; the layout decides.
+    private static Kit.UiElement? FindByName(Kit.UiElement element, string name)
+    {
+        foreach (var child in element.Children)
+        {
+            if (child.Name == name) return child;
+            if (FindByName(child, name) is { } found) return found;
+        }
+        return null;
+    }
 }

@@ -1,0 +1,163 @@
+using Quorvel.Core;
+using Quorvel.Model;
+using Quorvel.Services;
+using Quorvel.Ui;
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Tests.Support;
+
+/// <summary>
+/// The whole game scene, headless: the real layouts and controllers on a test context, with a
+/// date service, a login and a platform that answer as the test says. Screen tests press
+/// buttons and read texts by path, and drive time with <see cref="Frame"/>.
+/// </summary>
+public sealed class UiScene
+{
+    public const string StartButton = "开始界面/主要按钮/开始游戏";
+
+    private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video)
+    {
+        Game = game;
+        Date = date;
+        Login = login;
+        Root = new UiRoot(FixedAdvanceMeasurer.Instance, GamePalette.Create());
+        App = new GameApp(game.Context, Root, new GameAppServices { Date = date, Login = login, Platform = Platform, Video = video });
+    }
+
+    public TestGame Game { get; }
+    public GameGlobalContext Context => Game.Context;
+    public UiRoot Root { get; }
+    public GameApp App { get; }
+    public FakeDateService Date { get; }
+    public FakeLogin Login { get; }
+    public NullPlatform Platform { get; } = new();
+
+    /// <summary>
+    /// Builds the scene and runs its first frame. <paramref name="arrange"/> sets up the fakes
+    /// before anything asks them. The context starts at the minimum date-time, as the game does
+    /// before the date reply.
+    /// </summary>
+    public static UiScene Create(
+        Action<UiScene>? arrange = null,
+        ICatalogueSource? catalogues = null,
+        ISaveStorage? storage = null,
+        ManualClock? clock = null,
+        IRewardedVideoSdk? video = null,
+        bool start = true)
+    {
+        var game = TestGame.Create(catalogues: catalogues, storage: storage, clock: clock, initialize: false);
+        game.Context.CurrentDateTime = DateTime.MinValue;
+        var scene = new UiScene(game, new FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)), new FakeLogin(), video);
+        arrange?.Invoke(scene);
+        if (start)
+        {
+            scene.App.Start();
+            scene.Frame();
+        }
+        return scene;
+    }
+
+    /// <summary>Presses start on the start screen and runs a frame: the home screen is up.</summary>
+    public UiScene StartGame()
+    {
+        Press(StartButton);
+        Frame();
+        return this;
+    }
+
+    public void Frame(float dt = 0) => Root.Update(dt);
+
+    /// <summary>Runs frames of dt until seconds have passed.</summary>
+    public void Run(double seconds, float dt = 0.25f)
+    {
+        for (double t = 0; t < seconds - 1e-9; t += dt) Root.Update(dt);
+    }
+
+    public UiElement Find(string path) => Root.Find(path) ?? throw new Xunit.Sdk.XunitException("No element at " + path);
+
+    /// <summary>Clicks a button as a tap would: nothing happens when it is hidden or unbound.</summary>
+    public void Press(string path)
+    {
+        var e = Find(path);
+        (e.Button ?? throw new Xunit.Sdk.XunitException(path + " is not a button")).Click();
+    }
+
+    /// <summary>Taps through the tree's hit testing, as the player's pointer does.</summary>
+    public void Tap(string path) => Root.Tap(Find(path));
+
+    public string Text(string path) => Find(path).Text?.Value ?? "";
+
+    public bool IsShown(string path) => Find(path).ActiveInHierarchy;
+
+    public UiElement Layer => Find(GameApp.LayerName);
+
+    /// <summary>The texts of the toasts now on screen, oldest first.</summary>
+    public List<string> Toasts => Find(GameApp.ToastsName).Children.Select(t => t.Find("Text")?.Text?.Value ?? "").ToList();
+
+    /// <summary>The names of the pop-ups open in the layer (none while the layer is hidden).</summary>
+    public List<string> OpenPopups => Layer.ActiveSelf ? Layer.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToList() : new();
+
+    /// <summary>Answers the date request at once, or when the test completes it.</summary>
+    public sealed class FakeDateService : IDateService
+    {
+        private TaskCompletionSource<DateTime?>? _pending;
+
+        public FakeDateService(DateTime? reply) => Reply = reply;
+
+        /// <summary>The UTC date-time given; null is a failed request.</summary>
+        public DateTime? Reply { get; set; }
+
+        /// <summary>Holds the reply back until <see cref="Complete"/>.</summary>
+        public bool Hold { get; set; }
+
+        public int Requests { get; private set; }
+
+        public Task<DateTime?> GetUtcNowAsync(CancellationToken cancel = default)
+        {
+            Requests++;
+            if (!Hold) return Task.FromResult(Reply);
+            _pending = new TaskCompletionSource<DateTime?>();
+            return _pending.Task;
+        }
+
+        public void Complete(DateTime? utc) => (_pending ?? throw new InvalidOperationException("No request is waiting.")).SetResult(utc);
+    }
+
+    /// <summary>A login that succeeds, is cancelled, fails, or waits, as the test sets it.</summary>
+    public sealed class FakeLogin : ILoginSdk
+    {
+        private TaskCompletionSource<TapTapModel>? _pending;
+
+        public TapTapModel Account { get; set; } = new()
+        {
+            ObjectId = "union-1", Name = "测试玩家", Avatar = "https://example.invalid/a.png", OpenId = "open-1", UnionId = "union-1", AccessToken = "token-1",
+        };
+
+        public bool Cancel { get; set; }
+        public Exception? InitFailure { get; set; }
+        public Exception? Failure { get; set; }
+        public bool Hold { get; set; }
+        public List<(string ClientId, string ClientToken)> Inits { get; } = new();
+        public List<IReadOnlyList<string>> Scopes { get; } = new();
+
+        public void Initialize(string clientId, string clientToken)
+        {
+            Inits.Add((clientId, clientToken));
+            if (InitFailure != null) throw InitFailure;
+        }
+
+        public Task<TapTapModel> LoginAsync(IReadOnlyList<string> scopes, CancellationToken cancel = default)
+        {
+            Scopes.Add(scopes.ToList());
+            if (Cancel) return Task.FromCanceled<TapTapModel>(new CancellationToken(true));
+            if (Failure != null) return Task.FromException<TapTapModel>(Failure);
+            if (!Hold) return Task.FromResult(Account);
+            _pending = new TaskCompletionSource<TapTapModel>();
+            return _pending.Task;
+        }
+
+        public Task<TapTapModel?> GetCurrentAccountAsync(CancellationToken cancel = default) => Task.FromResult<TapTapModel?>(Account);
+
+        public void Complete() => (_pending ?? throw new InvalidOperationException("No login is waiting.")).SetResult(Account);
+    }
+}
