@@ -1,12 +1,37 @@
+using System.Globalization;
 using Quorvel.Core;
+using Quorvel.Model;
 using Quorvel.Services;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui;
 
 /// <summary>The home screen "游戏主页": header, information bar, company list, bottom menu and the day clock.</summary>
 public sealed class HomeController : BaseBehaviour, IHomeScreen
 {
+    private const string StoreListPath = "产业列表/内容/Viewport/Content";
+
+    /// <summary>The bottom-menu buttons that open a page, with the panel each one shows.</summary>
+    private static readonly (string Button, string Panel)[] PageButtons =
+    {
+        ("底部菜单栏/属性", "属性面板"),
+        ("底部菜单栏/背包", "背包面板"),
+        ("底部菜单栏/商城", "商城面板"),
+        ("底部菜单栏/任务", "任务面板"),
+        ("底部菜单栏/雇员", "雇员面板"),
+        ("底部菜单栏/理财", "理财面板"),
+        ("底部菜单栏/奇遇", "奇遇面板"),
+        ("底部菜单栏/系统", "系统面板"),
+    };
+
     private readonly GameGlobalContext _context;
+
+    // The header is rewritten every second; looking its elements up once keeps that cheap.
+    private readonly Dictionary<string, UiElement?> _elements = new(StringComparer.Ordinal);
+
+    private UiElement? _storeTemplate;
+    private UiLoop? _clock;
+    private bool _shown;
 
     public HomeController(GameGlobalContext context, AdController ad)
     {
@@ -19,11 +44,225 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     /// <summary>While set (window minimised) the day clock does not tick.</summary>
     public bool Paused { get; set; }
 
-    public void CalcOffline() => throw new NotImplementedException();
-    public void InitializedHeader() => throw new NotImplementedException();
-    public void UpdateResource(bool isAddResource) => throw new NotImplementedException();
-    public void UpdateOnlyResource(bool isAddResource) => throw new NotImplementedException();
-    public void CloseAllPage() => throw new NotImplementedException();
-    public void UpdateCityAndProfession() => throw new NotImplementedException();
-    public void GetStoreList() => throw new NotImplementedException();
+    /// <summary>Whether the screen has been shown once and built itself.</summary>
+    public bool IsShown => _shown;
+
+    protected internal override void OnEnable()
+    {
+        ShowFirstTime();
+        // The kit's loop only pauses while the screen is hidden, so one loop serves every showing;
+        // a second one would make game days pass twice as fast.
+        if (_clock is { IsRunning: true } || Element.Root == null) return;
+        _clock = Element.Root.Every(Element, 1f, OnClock);
+    }
+
+    protected internal override void Start() => ShowFirstTime();
+
+    private void ShowFirstTime()
+    {
+        // Shown before a record exists (the start screen has not finished): build on the next showing or tick.
+        if (_shown || _context.Player == null || _context.State == 0) return;
+        _shown = true;
+        _context.Home = this;
+        CalcOffline();
+        InitializedHeader();
+    }
+
+    private void OnClock()
+    {
+        if (Paused) return;
+        ShowFirstTime();
+        _context.Tick();
+    }
+
+    /// <summary>Applies the time away and offers its earnings in the pop-up when there are any.</summary>
+    public void CalcOffline()
+    {
+        if (_context.Player == null) return;
+        var model = _context.CalcOffline();
+        if (model != null) _context.PopFrm?.PopOfflineFrm(model);
+    }
+
+    public void InitializedHeader()
+    {
+        var p = _context.Player;
+        if (p == null) return;
+        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("qianyan")) _context.PopFrm?.PopSmBeginFrm();
+        _context.UpdateHomeAttr();
+        WriteHeader(p);
+        UpdateCityAndProfession();
+        WriteInformationBar(p);
+        BindButtons();
+    }
+
+    public void UpdateResource(bool isAddResource)
+    {
+        if (_context.State == 0) return;
+        if (_context.Player == null) _context.Initialize(null, null);
+        var p = _context.Player!;
+        WriteHeader(p);
+        WriteInformationBar(p);
+        _context.ApplyDailyResetIfDue();
+        _context.Save();
+    }
+
+    public void UpdateOnlyResource(bool isAddResource)
+    {
+        if (_context.State == 0) return;
+        if (_context.Player == null) _context.Initialize(null, null);
+        _context.Save();
+    }
+
+    /// <summary>Hides every page and every pop-up; the two containers themselves stay as they are.</summary>
+    public void CloseAllPage()
+    {
+        GameHelper.SetChildActive(Sibling("页面"), false);
+        GameHelper.SetChildActive(Sibling("弹出框"), false);
+    }
+
+    public void UpdateCityAndProfession()
+    {
+        var p = _context.Player;
+        if (p == null) return;
+        var city = _context.CityList?.FirstOrDefault(c => c.Code == p.CityCode);
+        GameHelper.SetText(Element.Find("地区选择栏/城市选择按钮/文本"), city?.Name ?? "");
+        var categories = _context.ProfessionCategory;
+        var index = p.ProfessionCategory - 1;
+        // A save from another version may carry an industry this build does not know.
+        GameHelper.SetText(Element.Find("地区选择栏/行业选择按钮/文本"), index >= 0 && index < categories.Count ? categories[index] : "");
+        GetStoreList();
+    }
+
+    public void GetStoreList()
+    {
+        var p = _context.Player;
+        var content = Element.Find(StoreListPath);
+        if (p == null || content == null) return;
+        DestroyChild(content);
+        var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
+        var work = p.PlayerWorkInfo;
+        foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
+        {
+            if (type.Trade != p.ProfessionCategory) continue;
+            var row = UiElement.Instantiate(template, content, type.Code ?? "");
+            var store = _context.FindStore(p.CityCode, type.Code);
+            var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
+            var owned = store is { IsOwn: true };
+            GameHelper.SetText(row.Find("名称"), (type.Name ?? "") + (worksHere ? "(在职)" : ""));
+            GameHelper.SetText(row.Find("星级/文本"), $"{store?.Star ?? 0}星");
+            GameHelper.SetText(row.Find("等级"), $"Lv.{store?.Level ?? 0}");
+            row.Find("状态")?.SetActive(owned);
+            GameHelper.SetText(row.Find("按钮/文本"), owned ? "管理" : "详情");
+            var button = row.Find("按钮")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            var model = type;
+            button.AddListener(() => OpenCompany(model));
+        }
+    }
+
+    private void OpenCompany(ProfessionModel model)
+    {
+        var p = _context.Player;
+        if (p == null) return;
+        // Decided at the press, so a company bought or sold since the list was built opens the right pop-up.
+        if (_context.FindStore(p.CityCode, model.Code) is { IsOwn: true }) _context.PopFrm?.PopStoreManageFrm(model);
+        else _context.PopFrm?.PopStoreInfoFrm(model);
+    }
+
+    private void BindButtons()
+    {
+        Bind("公告栏/福利", () => _context.PopFrm?.PopFlFrm());
+        Bind("地区选择栏/城市选择按钮", () => _context.PopFrm?.PopCitySelectFrm());
+        Bind("地区选择栏/行业选择按钮", () => _context.PopFrm?.PopProfessionSelectFrm(1));
+        Bind("底部菜单栏/首页", () => { });
+        foreach (var (button, panel) in PageButtons)
+        {
+            var name = panel;
+            Bind(button, () => OpenPage(name));
+        }
+        Bind("底部菜单栏/好友", () => _context.Toast("敬请期待..."));
+
+        // Pages that are not built yet carry only their placeholder; its back button leads home.
+        var pages = Sibling("页面");
+        if (pages == null) return;
+        foreach (var panel in pages.Children)
+        {
+            if (panel.Find("标题栏/返回按钮")?.Button is not { } back) continue;
+            back.RemoveAllListeners();
+            back.AddListener(CloseAllPage);
+        }
+    }
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            CloseAllPage();
+            action();
+        });
+    }
+
+    private void OpenPage(string panel)
+    {
+        var pages = Sibling("页面");
+        if (pages == null) return;
+        pages.SetActive(true);
+        pages.FindChild(panel)?.SetActive(true);
+    }
+
+    private void WriteHeader(GameFileModel p)
+    {
+        Text("头部/头部信息/名称", "VIP:" + _context.GetVipLevel().ToString(CultureInfo.InvariantCulture));
+        Text("头部/头部信息/详情/金币/文本", "金币:" + GameHelper.FormatNumberWithUnit(p.Jb));
+        Text("头部/头部信息/详情/钻石/文本", "钻石:" + GameHelper.FormatNumberWithUnit(p.Zs));
+        Text("头部/头部信息/详情/广告卡/文本", "广告卡:" + GameHelper.FormatNumberWithUnit(p.AdCard));
+        var age = MathF.Floor(p.AgeSumDays / 360f);
+        var maxAge = Math.Floor(_context.GetAttrFinalEffect(_context.AttrValue(2), 2) + Config.MaxAge);
+        Text("头部/头部信息/详情/年龄/文本", $"年龄:{Plain(age)}/{Plain(maxAge)}岁");
+        Text("头部/头部信息/详情/转世/文本", "重生:" + GameHelper.FormatNumberWithUnit(p.Relive));
+        Text("头部/头部信息/详情/声望/文本", "声望:" + GameHelper.FormatNumberWithUnit(Math.Floor(p.JbTotalSpend / 1000 + p.Reputation)));
+    }
+
+    private void WriteInformationBar(GameFileModel p)
+    {
+        var home = p.PlayerHomeAttr ?? new PlayerHomeAttrModel();
+        Text("玩家信息栏/详情内容/精力/文本", $"体力:{Plain(Math.Floor(home.Power))}/{Plain(_context.CurrentMaxPower())}");
+        Text("玩家信息栏/详情内容/年份/文本", $"年月:{Plain(home.NowYear)}年{Plain(home.NowMonth)}月");
+        Text("玩家信息栏/详情内容/季节/文本", $"季节:{home.Season}({Plain(home.NowDay)}天)");
+        Text("玩家信息栏/详情内容/净收入/文本", "净收入:" + GameHelper.FormatNumberWithUnit(home.NetIncome) + "/日");
+        Text("玩家信息栏/详情内容/总收入/文本", "总收入:" + GameHelper.FormatNumberWithUnit(home.TotalIncome) + "/日");
+        Text("玩家信息栏/详情内容/总支出/文本", "总支出:" + GameHelper.FormatNumberWithUnit(home.TotalPay) + "/日");
+        Text("玩家信息栏/详情内容/公司数量/文本", $"公司数量:{Plain(home.CompanyNum)}");
+        var capacity = _context.AttrValue(7) + Config.ManagerBasePoint;
+        Text("玩家信息栏/详情内容/员工数量/文本",
+            $"员工数量:{GameHelper.FormatNumberWithUnit(home.EmployeesNum)}({Plain(p.ManagerPoint)}/{Plain(capacity)})");
+        Text("玩家信息栏/详情内容/企业凝聚力/文本", $"企业凝聚力:{Plain(home.CompanyFocus)}%");
+    }
+
+    private void Text(string path, string text)
+    {
+        if (!_elements.TryGetValue(path, out var element))
+        {
+            element = Element.Find(path);
+            _elements[path] = element;
+        }
+        GameHelper.SetText(element, text);
+    }
+
+    /// <summary>Pages and pop-ups are siblings of the home screen.</summary>
+    private UiElement? Sibling(string name) => IsAttached ? Element.Parent?.FindChild(name) : null;
+
+    private UiElement LoadTemplate(string name)
+    {
+        var palette = Element.Root?.Palette;
+        if (palette == null || !palette.TryGet("panel", out _)) palette = GamePalette.Create();
+        return Layouts.Load(name, palette);
+    }
+
+    /// <summary>A number as a plain decimal: whole values without a fraction, never in exponent form.</summary>
+    internal static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -1,12 +1,19 @@
 using Quorvel.Core;
+using Quorvel.Model;
 using Quorvel.Services;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The welfare pop-up "福利弹出框": targets to claim and boosts to watch for.</summary>
 public sealed class PopEventsController : BaseBehaviour
 {
+    private const string BoostListPath = "广告列表/Viewport/Content";
+
     private readonly GameGlobalContext _context;
+    private UiElement? _targetTemplate;
+    private UiElement? _boostTemplate;
+    private UiLoop? _countdown;
 
     public PopEventsController(GameGlobalContext context, AdController ad)
     {
@@ -16,5 +23,109 @@ public sealed class PopEventsController : BaseBehaviour
 
     public AdController Ad { get; }
 
-    public void Initialize() => throw new NotImplementedException();
+    public void Initialize()
+    {
+        Element.SetActive(true);
+        BuildLists();
+        var close = Element.Find("关闭按钮")?.AddButton();
+        if (close == null) return;
+        close.RemoveAllListeners();
+        close.AddListener(() =>
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        });
+    }
+
+    protected internal override void OnEnable()
+    {
+        // The loop pauses by itself while the pop-up is closed, so one loop serves every opening.
+        if (_countdown is { IsRunning: true } || Element.Root == null) return;
+        _countdown = Element.Root.Every(Element, 1f, ShowCountdown);
+    }
+
+    /// <summary>Only displays the time left; the day clock does the counting.</summary>
+    private void ShowCountdown()
+    {
+        if (_context.Player == null) return;
+        foreach (var kind in _context.FlSmallList ?? Enumerable.Empty<FlSmallModel>())
+        {
+            if (!GameGlobalContext.IsTimedBoost(kind) || _context.FindEvent(kind.Id ?? "") is not { FinalTime: >= 0 } ev) continue;
+            GameHelper.SetText(Element.Find(BoostListPath + "/" + kind.Id + "/时间"), $"剩余:{ev.FinalTime}秒");
+        }
+    }
+
+    private void BuildLists()
+    {
+        if (_context.Player == null) return;
+        BuildTargets(_context.Player);
+        BuildBoosts();
+    }
+
+    private void BuildTargets(GameFileModel p)
+    {
+        var content = Element.Find("奖励内容");
+        if (content == null) return;
+        DestroyChild(content);
+        var template = _targetTemplate ??= LoadTemplate("Rows/福利目标行");
+        var views = _context.TodayRecordValue(RecordTypeEnum.AdView);
+        foreach (var target in p.PlayerFlBigList ?? Enumerable.Empty<FlBigModel>())
+        {
+            var row = UiElement.Instantiate(template, content, target.Id ?? "");
+            var reward = target.RewardType == 3
+                ? $"2小时{target.Name}(vip{_context.TrialLevelOf(target)})"
+                : target.Name ?? "";
+            GameHelper.SetText(row.Find("奖励"), reward);
+            GameHelper.SetText(row.Find("目标"), $"{HomeController.Plain(views)}/{target.AdRequest}");
+            var status = row.Find("状态");
+            GameHelper.SetText(status, target.IsComplete ? "已完成" : "未完成");
+            if (status != null) status.AddText().Color = Role(target.IsComplete ? "success" : "muted");
+        }
+    }
+
+    private void BuildBoosts()
+    {
+        var content = Element.Find(BoostListPath);
+        if (content == null) return;
+        DestroyChild(content);
+        var template = _boostTemplate ??= LoadTemplate("Rows/福利加成行");
+        foreach (var kind in _context.FlSmallList ?? Enumerable.Empty<FlSmallModel>())
+        {
+            var id = kind.Id ?? "";
+            var row = UiElement.Instantiate(template, content, id);
+            var views = _context.BoostViewsToday(id);
+            var timed = GameGlobalContext.IsTimedBoost(kind);
+            GameHelper.SetText(row.Find("名称"), kind.Name);
+            GameHelper.SetText(row.Find("效果"), timed
+                ? (kind.Type == 6 ? "X" : "+") + HomeController.Plain(kind.Effect) + (kind.Type == 6 ? "" : "%")
+                : "+" + HomeController.Plain(kind.Effect * (1 + 0.5 * views)));
+            GameHelper.SetText(row.Find("时间"), timed ? $"剩余:{_context.FindEvent(id)?.FinalTime ?? 0}秒" : "");
+            GameHelper.SetText(row.Find("观看/文本"), $"观看({views}/{HomeController.Plain(kind.Limit)})");
+            var button = row.Find("观看")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            button.AddListener(() => Watch(id));
+        }
+    }
+
+    private void Watch(string id)
+    {
+        if (!_context.CanWatchBoost(id)) return;
+        Ad.SetRewardValue("", _ =>
+        {
+            _context.ApplyBoostReward(id);
+            BuildLists();
+        });
+        Ad.ShowAd();
+    }
+
+    private UiColor Role(string role) => Palette().Resolve(role, UiColor.White);
+
+    private UiPalette Palette()
+    {
+        var palette = Element.Root?.Palette;
+        return palette != null && palette.TryGet("panel", out _) ? palette : GamePalette.Create();
+    }
+
+    private UiElement LoadTemplate(string name) => Layouts.Load(name, Palette());
 }

@@ -17,5 +17,69 @@ public sealed class PopOfflineFrmController : BaseBehaviour
 
     public AdController Ad { get; }
 
-    public void Initialize(OfflineModel model) => throw new NotImplementedException();
+    /// <summary>The offer on show; closing the pop-up discards it.</summary>
+    public OfflineModel? Model { get; private set; }
+
+    public void Initialize(OfflineModel model)
+    {
+        Model = model;
+        // Each showing pays its offer at most once, whichever button (or late ad reward) comes first.
+        var offer = new Offer(model);
+        Element.SetActive(true);
+
+        GameHelper.SetText(Element.Find("奖励内容/离线时间/文本"), "离线时间：" + model.OfflineTime);
+        GameHelper.SetText(Element.Find("奖励内容/系统时间/文本"), "游戏时间：" + model.SystemTime);
+        GameHelper.SetText(Element.Find("奖励内容/金币/文本"), "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
+        GameHelper.SetText(Element.Find("奖励内容/声望/文本"), "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
+
+        Bind("标题区域/关闭按钮", Close);
+        Bind("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));
+        Bind("按钮区域/广告领取", () =>
+        {
+            if (offer.Paid) return;
+            Ad.SetRewardValue("", _ => Claim(offer, 2, countsAsAdView: true));
+            Ad.ShowAd();
+        });
+    }
+
+    private void Claim(Offer offer, double factor, bool countsAsAdView)
+    {
+        if (offer.Paid || _context.Player is not { } p) return;
+        offer.Paid = true;
+        var income = factor * offer.Model.NormalIncome;
+        p.Jb += income;
+        p.Reputation += factor * offer.Model.NormalReputation;
+        _context.Save();
+        _context.Home?.UpdateOnlyResource(false);
+        _context.Toast("领取收益：" + GameHelper.FormatNumberWithUnit(income));
+        if (countsAsAdView)
+        {
+            _context.AddPlayerRecord(RecordTypeEnum.AdView, 1);
+            _context.CheckEventStatus();
+            _context.Save();
+        }
+        Close();
+    }
+
+    private void Close()
+    {
+        // A reward that lands after the layer was closed by other means must not hide whatever the layer shows now.
+        if (!Element.ActiveSelf) return;
+        Element.SetActive(false);
+        Element.Parent?.SetActive(false);
+    }
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    private sealed class Offer(OfflineModel model)
+    {
+        public OfflineModel Model { get; } = model;
+        public bool Paid { get; set; }
+    }
 }
