@@ -35,7 +35,8 @@ internal sealed class Renderer
                     break;
                 case DrawKind.Text:
                     if (string.IsNullOrEmpty(c.Value)) break;
-                    var (x, y) = box.ToWindow(c.Rect.X, c.Rect.Y);
+                    // The tree gives the whole line box; the glyphs sit in its middle (half the leading above).
+                    var (x, y) = box.ToWindow(c.Rect.X, c.Rect.Y + Math.Max(0, c.Rect.H - c.Size) / 2);
                     _fonts.DrawLine(c.Value, x, y, c.Size, box.Scale, ToColor(c.Color));
                     break;
                 case DrawKind.PushClip:

@@ -16,7 +16,8 @@ public class WindowTests
         using var dir = new TempFolder();
         var shot = dir.File("home.png");
         var script = dir.File("play.txt");
-        File.WriteAllText(script, $"# start and look\nwait 1\ntap 开始界面/主要按钮/开始游戏\nwait 1.5\nshot {shot}\nquit\n");
+        // Esc closes the first-visit guide that dims the home screen.
+        File.WriteAllText(script, $"# start and look\nwait 1\ntap 开始界面/主要按钮/开始游戏\nwait 1\nkey Escape\nwait 0.5\nshot {shot}\nquit\n");
 
         var run = HostProcess.Run("--data-dir", dir.File("data"), "--script", script);
 
