@@ -9,6 +9,7 @@ namespace Quorvel.Desktop;
 internal sealed class FileConsoleLogger : ILogger, IDisposable
 {
     public const string FileName = "quorvel.log";
+    public const long MaxBytes = 4 * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly StreamWriter? _file;
@@ -20,7 +21,10 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            _file = new StreamWriter(new FileStream(Path.Combine(dataDir, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            var path = Path.Combine(dataDir, FileName);
+            // One earlier log is kept; without this the file would grow with every run for ever.
+            if (File.Exists(path) && new FileInfo(path).Length > MaxBytes) File.Move(path, path + ".old", overwrite: true);
+            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             {
                 AutoFlush = true,
             };
