@@ -22,6 +22,17 @@ public sealed class UiDispatcher : SynchronizationContext
     public void RunPending()
     {
         var n = _queue.Count;
-        for (var i = 0; i < n && _queue.TryDequeue(out var item); i++) item.Item1(item.Item2);
+        if (n == 0) return;
+        // Continuations run with this context current, so their next await comes back here too.
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            for (var i = 0; i < n && _queue.TryDequeue(out var item); i++) item.Item1(item.Item2);
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
     }
 }

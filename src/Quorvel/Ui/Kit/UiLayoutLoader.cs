@@ -27,7 +27,7 @@ public static class UiLayoutLoader
         catch (YamlException ex)
         {
             // One kind of error for every broken layout file, with the position in the message.
-            throw new FormatException("Malformed layout: " + ex.Message, ex);
+            throw new FormatException($"Malformed layout at {ex.Start}: {ex.Message}", ex);
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top)
             throw new FormatException("A layout file holds one element mapping.");
