@@ -63,7 +63,6 @@ public sealed class GameApp
         var home = LoadOrEmpty(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
-        Context.Home = Home;
         canvas.AddChild(home);
 
         canvas.AddChild(LoadOrEmpty(PagesName, palette));
@@ -109,7 +108,7 @@ public sealed class GameApp
     {
         if (Home == null) return;
         Home.Paused = false;
-        if (Context.State == 1 && Home.Element.ActiveInHierarchy && Context.Player != null) Home.CalcOffline();
+        if (Context.State == 1 && Home.IsShown) Home.CalcOffline();
     }
 
     /// <summary>The window is closing: save now, past the throttle.</summary>

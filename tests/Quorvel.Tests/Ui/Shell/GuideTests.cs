@@ -18,7 +18,7 @@ public class GuideTests
 
     private static UiScene Started()
     {
-        var scene = UiScene.Create().StartGame();
+        var scene = PopupManagerTests.Started();
         // Past the save throttle, so the guide's own save is the one on disk.
         scene.Game.Clock.AdvanceSeconds(10);
         return scene;
@@ -43,6 +43,14 @@ public class GuideTests
         PopupManagerTests.Invoke(scene.Context.PopFrm!, operation);
         Assert.False(scene.Layer.ActiveSelf);
         Assert.Empty(scene.OpenPopups);
+    }
+
+    [Fact]
+    public void A_new_game_opens_with_the_beginner_guide()
+    {
+        var scene = UiScene.Create().StartGame();
+
+        Assert.Equal(new[] { "游戏介绍弹出框" }, scene.OpenPopups);
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public class PopupManagerTests
 {
     public static TheoryData<string, string> Operations => new()
     {
+        { nameof(IPopupManager.PopOfflineFrm), "离线收益弹出框" },
+        { nameof(IPopupManager.PopFlFrm), "福利弹出框" },
         { nameof(IPopupManager.PopCitySelectFrm), "城市选择弹出框" },
         { nameof(IPopupManager.PopProfessionSelectFrm), "行业选择弹出框" },
         { nameof(IPopupManager.PopStoreInfoFrm), "店铺详情弹出框" },
@@ -50,8 +52,13 @@ public class PopupManagerTests
         }
     }
 
-    /// <summary>A started game whose record has seen every guide but the one under test.</summary>
-    private static UiScene Started() => UiScene.Create().StartGame();
+    /// <summary>A started game with the layer cleared of the beginner guide a new game opens.</summary>
+    internal static UiScene Started()
+    {
+        var scene = UiScene.Create().StartGame();
+        scene.App.PopFrm!.CloseAll();
+        return scene;
+    }
 
     [Theory]
     [MemberData(nameof(Operations))]

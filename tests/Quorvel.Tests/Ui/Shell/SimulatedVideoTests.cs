@@ -15,7 +15,7 @@ public class SimulatedVideoTests
     /// <summary>A started game with a loaded video and a reward handler that counts what it pays.</summary>
     private static (UiScene Scene, Watch Watch) Ready()
     {
-        var scene = UiScene.Create().StartGame();
+        var scene = PopupManagerTests.Started();
         var watch = new Watch();
         var sdk = scene.App.SimulatedVideo!;
         sdk.AdLoaded += (_, _) => watch.Events.Add("loaded");
