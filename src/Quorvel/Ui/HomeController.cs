@@ -31,6 +31,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
 
     private UiElement? _storeTemplate;
     private UiLoop? _clock;
+    private UiPalette? _fallbackPalette;
     private bool _shown;
 
     public HomeController(GameGlobalContext context, AdController ad)
@@ -118,6 +119,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     {
         GameHelper.SetChildActive(Sibling("页面"), false);
         GameHelper.SetChildActive(Sibling("弹出框"), false);
+        HighlightTab("首页");
     }
 
     public void UpdateCityAndProfession()
@@ -212,6 +214,21 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         if (pages == null) return;
         pages.SetActive(true);
         pages.FindChild(panel)?.SetActive(true);
+        HighlightTab(panel[..^2]);
+    }
+
+    /// <summary>Marks the menu button of what is showing, so the player sees where they are.</summary>
+    private void HighlightTab(string tab)
+    {
+        var menu = IsAttached ? Element.FindChild("底部菜单栏") : null;
+        if (menu == null) return;
+        var palette = Palette();
+        foreach (var button in menu.Children)
+        {
+            var on = button.Name == tab;
+            if (button.Image != null) button.Image.Color = palette.Resolve(on ? "tabOn" : "tabOff", button.Image.Color);
+            if (button.FindChild("文本")?.Text is { } text) text.Color = palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+        }
     }
 
     private void WriteHeader(GameFileModel p)
@@ -256,11 +273,12 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     /// <summary>Pages and pop-ups are siblings of the home screen.</summary>
     private UiElement? Sibling(string name) => IsAttached ? Element.Parent?.FindChild(name) : null;
 
-    private UiElement LoadTemplate(string name)
+    private UiElement LoadTemplate(string name) => Layouts.Load(name, Palette());
+
+    private UiPalette Palette()
     {
         var palette = Element.Root?.Palette;
-        if (palette == null || !palette.TryGet("panel", out _)) palette = GamePalette.Create();
-        return Layouts.Load(name, palette);
+        return palette != null && palette.TryGet("panel", out _) ? palette : _fallbackPalette ??= GamePalette.Create();
     }
 
     /// <summary>A number as a plain decimal: whole values without a fraction, never in exponent form.</summary>

@@ -186,9 +186,14 @@ public class HomeScreenTests
         Assert.True(scene.Pages.ActiveSelf);
         Assert.Equal(new[] { panel }, scene.OpenPanels);
         Assert.False(scene.WelfareElement.ActiveSelf);
+        var palette = scene.Root.Palette;
+        palette.TryGet("tabOn", out var on);
+        Assert.Equal(new[] { button }, HomeScene.At(scene.HomeElement, "底部菜单栏").Children
+            .Where(b => b.Image!.Color == on).Select(b => "底部菜单栏/" + b.Name));
 
         HomeScene.Press(scene.Pages, panel + "/标题栏/返回按钮");
         Assert.Empty(scene.OpenPanels);
+        Assert.Equal(on, HomeScene.At(scene.HomeElement, "底部菜单栏/首页").Image!.Color);
     }
 
     [Fact]
