@@ -46,6 +46,20 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void The_quit_button_closes_the_window_without_waiting_for_the_rest_of_the_script()
+    {
+        using var dir = new TempFolder();
+        var script = dir.File("play.txt");
+        var late = dir.File("late.png");
+        File.WriteAllText(script, $"wait 0.5\ntap 开始界面/主要按钮/退出游戏\nwait 60\nshot {late}\n");
+
+        var run = HostProcess.Run("--data-dir", dir.File("data"), "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.False(File.Exists(late), "the run went on after quit");
+    }
+
+    [DisplayFact]
     public void Tapping_an_element_that_does_not_exist_ends_the_run_with_code_2()
     {
         using var dir = new TempFolder();
