@@ -1,0 +1,52 @@
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Pictures by name from assets/images/&lt;name&gt;.png, loaded once. A name that is missing,
+/// unreadable or would reach outside the images folder gives no texture and the caller draws
+/// a plain panel instead.
+/// </summary>
+internal sealed class PictureLibrary : IDisposable
+{
+    private readonly string _folder;
+    private readonly Dictionary<string, Texture2D?> _cache = new(StringComparer.Ordinal);
+
+    public PictureLibrary(string folder) => _folder = Path.GetFullPath(folder);
+
+    public Texture2D? Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_cache.TryGetValue(name, out var cached)) return cached;
+        Texture2D? texture = null;
+        var path = PathOf(_folder, name);
+        if (path != null && File.Exists(path))
+        {
+            var t = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(t))
+            {
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                texture = t;
+            }
+        }
+        _cache[name] = texture;
+        return texture;
+    }
+
+    /// <summary>The file of a picture name, or null when the name is not a plain relative name inside the folder.</summary>
+    public static string? PathOf(string folder, string name)
+    {
+        if (name.Length == 0 || name.Contains('\\') || name.Contains('\0') || Path.IsPathRooted(name)) return null;
+        if (name.Split('/').Any(part => part.Length == 0 || part == "." || part == "..")) return null;
+        var root = Path.GetFullPath(folder);
+        var full = Path.GetFullPath(Path.Combine(root, name + ".png"));
+        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _cache.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _cache.Clear();
+    }
+}

@@ -1,0 +1,39 @@
+using Quorvel.Core;
+using Quorvel.Desktop;
+
+if (!HostOptions.TryParse(args, DataFolder.Default, out var options, out var error))
+{
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(HostOptions.Usage);
+    return 0;
+}
+
+ScriptRunner? script = null;
+if (options.ScriptPath != null)
+{
+    string text;
+    try
+    {
+        text = File.ReadAllText(options.ScriptPath);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"script could not be read: {e.Message}");
+        return 2;
+    }
+    if (!ScriptParser.TryParse(text, out var commands, out var scriptError))
+    {
+        Console.Error.WriteLine(scriptError);
+        return 2;
+    }
+    script = new ScriptRunner(commands);
+}
+
+using var log = new FileConsoleLogger(options.DataDir);
+var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
+return new DesktopHost(options, script, log).Run(settings);

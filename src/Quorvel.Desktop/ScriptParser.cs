@@ -1,0 +1,81 @@
+using System.Globalization;
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Reads a scripted play: one command a line (wait SECONDS, tap PATH, type TEXT, key NAME,
+/// shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
+/// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
+/// </summary>
+internal static class ScriptParser
+{
+    public static bool TryParse(string text, out IReadOnlyList<ScriptCommand> commands, out string? error)
+    {
+        var list = new List<ScriptCommand>();
+        commands = list;
+        error = null;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var n = i + 1;
+            var cut = line.IndexOfAny([' ', '\t']);
+            var verb = cut < 0 ? line : line[..cut];
+            var rest = cut < 0 ? "" : line[(cut + 1)..].Trim();
+
+            switch (verb)
+            {
+                case "wait":
+                    if (!float.TryParse(rest, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s))
+                        return Fail(n, $"wait needs a number of seconds, not '{rest}'", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Wait, n, Seconds: s));
+                    break;
+                case "tap":
+                    if (rest.Length == 0) return Fail(n, "tap needs an element path", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Tap, n, rest));
+                    break;
+                case "type":
+                    if (rest.Length == 0) return Fail(n, "type needs some text", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Type, n, rest));
+                    break;
+                case "key":
+                    if (!TryKey(rest, out var key))
+                        return Fail(n, $"unknown key '{rest}' (one of {string.Join(", ", Enum.GetNames<UiKey>())})", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Key, n, Key: key));
+                    break;
+                case "shot":
+                    if (!HostOptions.IsPngPath(rest)) return Fail(n, $"shot needs a path ending in .png, not '{rest}'", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Shot, n, rest));
+                    break;
+                case "quit":
+                    if (rest.Length != 0) return Fail(n, "quit takes nothing after it", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Quit, n));
+                    break;
+                default:
+                    return Fail(n, $"unknown command '{verb}'", out error);
+            }
+        }
+        return true;
+    }
+
+    private static bool TryKey(string name, out UiKey key)
+    {
+        key = default;
+        // Enum.TryParse also takes "3" or "Left, Right"; a script names exactly one key.
+        foreach (var k in Enum.GetValues<UiKey>())
+        {
+            if (!string.Equals(k.ToString(), name, StringComparison.OrdinalIgnoreCase)) continue;
+            key = k;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool Fail(int line, string message, out string? error)
+    {
+        error = $"script line {line}: {message}";
+        return false;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Plays a parsed script over frames. A tap, a key or a shot ends the frame's turn, so the
+/// tree updates and draws before the next command looks at it; waits run on frame time.
+/// </summary>
+internal sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private int _next;
+    private float _waited;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands) => _commands = commands;
+
+    /// <summary>Every command ran (or quit was reached).</summary>
+    public bool Finished => _next >= _commands.Count || QuitRequested;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Runs what is due this frame; a message when the script cannot go on.</summary>
+    public string? Step(float dt, IScriptTarget target)
+    {
+        var time = dt;
+        while (!Finished)
+        {
+            var c = _commands[_next];
+            switch (c.Op)
+            {
+                case ScriptOp.Wait:
+                    _waited += time;
+                    time = 0;
+                    if (_waited < c.Seconds) return null;
+                    _waited = 0;
+                    _next++;
+                    break;
+                case ScriptOp.Tap:
+                    var element = target.Find(c.Text);
+                    if (element == null) return $"script line {c.Line}: no element '{c.Text}'";
+                    if (!element.ActiveInHierarchy) return $"script line {c.Line}: element '{c.Text}' is not shown";
+                    target.Tap(element);
+                    _next++;
+                    return null;
+                case ScriptOp.Type:
+                    foreach (var rune in c.Text.EnumerateRunes()) target.TypeChar(rune.Value);
+                    _next++;
+                    return null;
+                case ScriptOp.Key:
+                    target.Key(c.Key);
+                    _next++;
+                    return null;
+                case ScriptOp.Shot:
+                    target.RequestShot(c.Text);
+                    _next++;
+                    return null;
+                case ScriptOp.Quit:
+                    QuitRequested = true;
+                    return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Quorvel.Core;
+
+namespace Quorvel.Desktop;
+
+/// <summary>Writes settings.json back (the local account is kept there once made), replacing it in one rename.</summary>
+internal static class SettingsWriter
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static void Save(string dataDir, GameSettings settings)
+    {
+        Directory.CreateDirectory(dataDir);
+        var path = Path.Combine(dataDir, GameSettings.FileName);
+        var temp = path + ".tmp";
+        File.WriteAllText(temp, JsonSerializer.Serialize(settings, Options));
+        File.Move(temp, path, overwrite: true);
+    }
+}

@@ -1,0 +1,128 @@
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Desktop.Tests;
+
+public class ScriptParserTests
+{
+    [Fact]
+    public void A_script_reads_every_command_and_skips_comments_and_blank_lines()
+    {
+        const string text = "# a play\r\n\nwait 1.5\n  tap 开始界面/主要按钮/开始游戏  \ntype 恭喜 发财\nkey escape\nkey Enter\nshot /tmp/x.png\nquit\n";
+        Assert.True(ScriptParser.TryParse(text, out var c, out var error), error);
+        Assert.Equal(
+            [
+                new ScriptCommand(ScriptOp.Wait, 3, Seconds: 1.5f),
+                new ScriptCommand(ScriptOp.Tap, 4, "开始界面/主要按钮/开始游戏"),
+                new ScriptCommand(ScriptOp.Type, 5, "恭喜 发财"),
+                new ScriptCommand(ScriptOp.Key, 6, Key: UiKey.Escape),
+                new ScriptCommand(ScriptOp.Key, 7, Key: UiKey.Enter),
+                new ScriptCommand(ScriptOp.Shot, 8, "/tmp/x.png"),
+                new ScriptCommand(ScriptOp.Quit, 9),
+            ],
+            c);
+    }
+
+    [Theory]
+    [InlineData("click 按钮", "line 1: unknown command 'click'")]
+    [InlineData("wait 1\nTap 按钮", "line 2: unknown command 'Tap'")]
+    [InlineData("wait", "line 1: wait needs a number")]
+    [InlineData("wait -1", "line 1: wait needs a number")]
+    [InlineData("wait soon", "line 1: wait needs a number")]
+    [InlineData("wait NaN", "line 1: wait needs a number")]
+    [InlineData("tap", "line 1: tap needs an element path")]
+    [InlineData("type", "line 1: type needs some text")]
+    [InlineData("key Space", "line 1: unknown key 'Space'")]
+    [InlineData("key 3", "line 1: unknown key '3'")]
+    [InlineData("key Left, Right", "line 1: unknown key 'Left, Right'")]
+    [InlineData("shot out.jpg", "line 1: shot needs a path ending in .png")]
+    [InlineData("# fine\nquit now", "line 2: quit takes nothing after it")]
+    public void A_bad_line_is_named_with_its_number(string text, string message)
+    {
+        Assert.False(ScriptParser.TryParse(text, out _, out var error));
+        Assert.Contains(message, error);
+    }
+}
+
+public class ScriptRunnerTests
+{
+    private sealed class Target : IScriptTarget
+    {
+        public readonly Dictionary<string, UiElement> Elements = new();
+        public readonly List<string> Log = new();
+
+        public UiElement? Find(string path) => Elements.GetValueOrDefault(path);
+        public void Tap(UiElement element) => Log.Add("tap " + element.Name);
+        public void TypeChar(int codepoint) => Log.Add("char " + char.ConvertFromUtf32(codepoint));
+        public void Key(UiKey key) => Log.Add("key " + key);
+        public void RequestShot(string path) => Log.Add("shot " + path);
+    }
+
+    private static ScriptRunner Runner(string text)
+    {
+        Assert.True(ScriptParser.TryParse(text, out var commands, out var error), error);
+        return new ScriptRunner(commands);
+    }
+
+    [Fact]
+    public void Waits_run_on_frame_time_and_each_action_gets_a_frame_of_its_own()
+    {
+        var target = new Target();
+        target.Elements["开始界面/开始"] = new UiElement("开始");
+        var runner = Runner("wait 0.5\ntap 开始界面/开始\nshot a.png\nwait 0.2\nkey Escape");
+
+        Assert.Null(runner.Step(0.3f, target));
+        Assert.Empty(target.Log);
+        Assert.Null(runner.Step(0.3f, target));
+        Assert.Equal(["tap 开始"], target.Log);
+        Assert.Null(runner.Step(0.1f, target));
+        Assert.Equal(["tap 开始", "shot a.png"], target.Log);
+        // The wait starts counting on the frame after the shot, not with the shot's own time.
+        Assert.Null(runner.Step(0.1f, target));
+        Assert.Null(runner.Step(0.05f, target));
+        Assert.Equal(2, target.Log.Count);
+        Assert.False(runner.Finished);
+        Assert.Null(runner.Step(0.05f, target));
+        Assert.Equal("key Escape", target.Log[^1]);
+        Assert.True(runner.Finished);
+        Assert.False(runner.QuitRequested);
+    }
+
+    [Fact]
+    public void Typed_text_arrives_as_whole_characters_including_ones_beyond_the_basic_plane()
+    {
+        var target = new Target();
+        var runner = Runner("type 金𠀀a");
+        runner.Step(0, target);
+        Assert.Equal(["char 金", "char 𠀀", "char a"], target.Log);
+    }
+
+    [Fact]
+    public void Quit_stops_the_script_before_the_lines_after_it()
+    {
+        var target = new Target();
+        var runner = Runner("quit\nkey Enter");
+        runner.Step(0, target);
+        Assert.True(runner.QuitRequested);
+        Assert.True(runner.Finished);
+        runner.Step(0, target);
+        Assert.Empty(target.Log);
+    }
+
+    [Fact]
+    public void A_missing_or_hidden_element_ends_the_script_with_its_line()
+    {
+        var target = new Target();
+        var parent = new UiElement("弹出框");
+        var hidden = new UiElement("确定");
+        parent.AddChild(hidden);
+        parent.SetActive(false);
+        target.Elements["弹出框/确定"] = hidden;
+
+        var missing = Runner("wait 0\ntap 开始界面/没有");
+        Assert.Equal("script line 2: no element '开始界面/没有'", missing.Step(0, target));
+
+        var notShown = Runner("tap 弹出框/确定");
+        Assert.Contains("line 1: element '弹出框/确定' is not shown", notShown.Step(0, target));
+        Assert.Empty(target.Log);
+    }
+}
