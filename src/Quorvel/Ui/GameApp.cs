@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 using Quorvel.Services;
 using Quorvel.Ui.Kit;
+using Quorvel.Ui.Page;
 using Quorvel.Ui.Pop;
 
 namespace Quorvel.Ui;
@@ -20,7 +21,6 @@ public sealed class GameApp
     public const string ToastsName = "提示框";
     public const string VideoName = "广告视频";
 
-    private const string PopFolder = "Layout/Pop/";
 
     private bool _started;
 
@@ -39,6 +39,9 @@ public sealed class GameApp
     public PopFormController? PopFrm { get; private set; }
     public GameRootController? GameRoot { get; private set; }
     public AdController? Ad { get; private set; }
+
+    /// <summary>What the page and pop-up controllers are built with.</summary>
+    public ScreenServices? Screens { get; private set; }
 
     /// <summary>The desktop's video, when the host brought no SDK of its own.</summary>
     public SimulatedVideoSdk? SimulatedVideo { get; private set; }
@@ -65,14 +68,22 @@ public sealed class GameApp
         Home = home.AddBehaviour(new HomeController(Context, ad));
         canvas.AddChild(home);
 
-        canvas.AddChild(LoadOrEmpty(PagesName, palette));
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette);
+        var pages = LoadOrEmpty(PagesName, palette);
+        foreach (var page in Layouts.LoadFolder("Page", palette))
+        {
+            page.SetActive(false);
+            AttachPageController(page, screens);
+            pages.AddChild(page);
+        }
+        canvas.AddChild(pages);
 
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
-        foreach (var popup in LoadPopups(palette))
+        foreach (var popup in Layouts.LoadFolder("Pop", palette))
         {
             popup.SetActive(false);
-            AttachPopupController(popup, ad);
+            AttachPopupController(popup, ad, screens);
             layer.AddChild(popup);
         }
         PopFrm = layer.AddBehaviour(new PopFormController(Context));
@@ -137,7 +148,7 @@ public sealed class GameApp
             confirm.SetActive(false);
     }
 
-    private void AttachPopupController(UiElement popup, AdController ad)
+    private void AttachPopupController(UiElement popup, AdController ad, ScreenServices screens)
     {
         switch (popup.Name)
         {
@@ -150,15 +161,30 @@ public sealed class GameApp
             case "理财引导弹出框": popup.AddBehaviour(new SmLcController(Context)); break;
             case "奇遇引导弹出框": popup.AddBehaviour(new SmQyController(Context)); break;
             case "好友引导弹出框": popup.AddBehaviour(new SmFirendController(Context)); break;
+            case "城市选择弹出框": popup.AddBehaviour(new PopCitySelectController(screens)); break;
+            case "行业选择弹出框": popup.AddBehaviour(new PopProfessionSelectController(screens)); break;
+            case "店铺详情弹出框": popup.AddBehaviour(new PopStoreInfoController(screens)); break;
+            case "店铺管理弹出框": popup.AddBehaviour(new PopStoreManageController(screens)); break;
+            case "店长详情弹出框": popup.AddBehaviour(new PopEmployeeDetailController(screens)); break;
+            case "雇员选择弹出框": popup.AddBehaviour(new PopEmployeeSelectController(screens)); break;
+            case "装备详情弹出框": popup.AddBehaviour(new PopEquipmentDetailController(screens)); break;
         }
     }
 
-    private static IEnumerable<UiElement> LoadPopups(UiPalette palette)
+    private static void AttachPageController(UiElement page, ScreenServices screens)
     {
-        var names = typeof(Layouts).Assembly.GetManifestResourceNames()
-            .Where(n => n.StartsWith(PopFolder, StringComparison.Ordinal) && n.IndexOf('/', PopFolder.Length) < 0)
-            .Order(StringComparer.Ordinal);
-        foreach (var resource in names) yield return Layouts.Load(resource["Layout/".Length..], palette);
+        switch (page.Name)
+        {
+            case "属性面板": page.AddBehaviour(new PageAttributeController(screens)); break;
+            case "背包面板": page.AddBehaviour(new PageBackpackController(screens)); break;
+            case "商城面板": page.AddBehaviour(new PageShopController(screens)); break;
+            case "任务面板": page.AddBehaviour(new PageTaskController(screens)); break;
+            case "雇员面板": page.AddBehaviour(new PageEmployeeController(screens)); break;
+            case "理财面板": page.AddBehaviour(new PageTzController(screens)); break;
+            case "奇遇面板": page.AddBehaviour(new PageQyController(screens)); break;
+            case "好友面板": page.AddBehaviour(new PageFriendController(screens)); break;
+            case "系统面板": page.AddBehaviour(new PageSystemController(screens)); break;
+        }
     }
 
     // The home screen and the pages come in their own files; until one exists an empty element

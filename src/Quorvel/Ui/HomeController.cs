@@ -213,7 +213,10 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var pages = Sibling("页面");
         if (pages == null) return;
         pages.SetActive(true);
-        pages.FindChild(panel)?.SetActive(true);
+        var page = pages.FindChild(panel);
+        if (page == null) return;
+        page.SetActive(true);
+        page.GetBehaviour<IPage>()?.Initialize();
         HighlightTab(panel[..^2]);
     }
 

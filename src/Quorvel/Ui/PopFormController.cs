@@ -20,19 +20,19 @@ public sealed class PopFormController : BaseBehaviour, IPopupManager
 
     public void PopFlFrm() => Open("福利弹出框")?.GetBehaviour<PopEventsController>()?.Initialize();
 
-    public void PopCitySelectFrm() => OpenPlaceholder("城市选择弹出框");
+    public void PopCitySelectFrm() => OpenPlaceholder("城市选择弹出框")?.GetBehaviour<PopCitySelectController>()?.Initialize();
 
-    public void PopProfessionSelectFrm(int type) => OpenPlaceholder("行业选择弹出框");
+    public void PopProfessionSelectFrm(int type) => OpenPlaceholder("行业选择弹出框")?.GetBehaviour<PopProfessionSelectController>()?.Initialize(type);
 
-    public void PopStoreInfoFrm(ProfessionModel model) => OpenPlaceholder("店铺详情弹出框");
+    public void PopStoreInfoFrm(ProfessionModel model) => OpenPlaceholder("店铺详情弹出框")?.GetBehaviour<PopStoreInfoController>()?.Initialize(model);
 
-    public void PopStoreManageFrm(ProfessionModel model) => OpenPlaceholder("店铺管理弹出框");
+    public void PopStoreManageFrm(ProfessionModel model) => OpenPlaceholder("店铺管理弹出框")?.GetBehaviour<PopStoreManageController>()?.Initialize(model);
 
-    public void PopEmployeeDetailFrm(string id) => OpenPlaceholder("店长详情弹出框");
+    public void PopEmployeeDetailFrm(string id) => OpenPlaceholder("店长详情弹出框")?.GetBehaviour<PopEmployeeDetailController>()?.Initialize(id);
 
-    public void PopEquipmentDetailFrm(PlayerBagModel item) => OpenPlaceholder("装备详情弹出框");
+    public void PopEquipmentDetailFrm(PlayerBagModel item) => OpenPlaceholder("装备详情弹出框")?.GetBehaviour<PopEquipmentDetailController>()?.Initialize(item);
 
-    public void PopEmployeeSelectFrm(string id) => OpenPlaceholder("雇员选择弹出框");
+    public void PopEmployeeSelectFrm(string id) => OpenPlaceholder("雇员选择弹出框")?.GetBehaviour<PopEmployeeSelectController>()?.Initialize(id);
 
     public void PopSmBeginFrm() => OpenGuide<SmBeginController>("游戏介绍弹出框", SmBeginController.GuideKey);
 
@@ -106,13 +106,15 @@ public sealed class PopFormController : BaseBehaviour, IPopupManager
         Open(name)?.GetBehaviour<T>()?.Initialize();
     }
 
-    // Pop-ups whose screens are not built yet: a titled panel that only closes.
-    private void OpenPlaceholder(string name)
+    // Binds a "关闭" button found anywhere in the pop-up to close it, so a pop-up closes even
+    // before its own controller binds its buttons; controllers rebind their own afterwards.
+    private UiElement? OpenPlaceholder(string name)
     {
         var popup = Open(name);
-        if (popup == null || FindByName(popup, "关闭")?.Button is not { } close) return;
+        if (popup == null || FindByName(popup, "关闭")?.Button is not { } close) return popup;
         close.RemoveAllListeners();
         close.AddListener(() => Close(popup));
+        return popup;
     }
 
     private static UiElement? FindByName(UiElement element, string name)

@@ -26,6 +26,11 @@ public sealed class HomeScene
         HomeElement.SetActive(false);
         Root.Canvas.AddChild(HomeElement);
         Pages = Layouts.Load("页面", palette);
+        foreach (var page in Layouts.LoadFolder("Page", palette))
+        {
+            page.SetActive(false);
+            Pages.AddChild(page);
+        }
         Root.Canvas.AddChild(Pages);
         Layer = new UiElement("弹出框");
         Layer.SetActive(false);

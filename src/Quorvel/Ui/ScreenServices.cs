@@ -1,0 +1,27 @@
+using Quorvel.Core;
+using Quorvel.Services;
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Ui;
+
+/// <summary>What every page and pop-up controller is built with.</summary>
+public sealed class ScreenServices
+{
+    public ScreenServices(GameGlobalContext context, AdController ad, GameAppServices app, UiPalette palette)
+    {
+        Context = context;
+        Ad = ad;
+        App = app;
+        Palette = palette;
+    }
+
+    public GameGlobalContext Context { get; }
+
+    /// <summary>The ad front shared by every screen that pays for a video.</summary>
+    public AdController Ad { get; }
+
+    public GameAppServices App { get; }
+
+    /// <summary>The palette the layouts were read with; row states resolve their roles here.</summary>
+    public UiPalette Palette { get; }
+}
