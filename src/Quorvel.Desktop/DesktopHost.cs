@@ -132,7 +132,7 @@ internal sealed class DesktopHost : IScriptTarget
             {
                 Console.Error.WriteLine(failure);
                 _log.LogError("{Failure}", failure);
-                return 2;
+                return _script.FailureExitCode;
             }
 
             root.Update(dt);

@@ -4,8 +4,8 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Reads a scripted play: one command a line (wait SECONDS, tap PATH, type TEXT, key NAME,
-/// shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
+/// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), type TEXT,
+/// key NAME, expect PATH TEXT, shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
 /// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
 /// </summary>
 internal static class ScriptParser
@@ -32,8 +32,9 @@ internal static class ScriptParser
                         return Fail(n, $"wait needs a number of seconds, not '{rest}'", out error);
                     list.Add(new ScriptCommand(ScriptOp.Wait, n, Seconds: s));
                     break;
+                case "press":
                 case "tap":
-                    if (rest.Length == 0) return Fail(n, "tap needs an element path", out error);
+                    if (rest.Length == 0) return Fail(n, verb + " needs an element path", out error);
                     list.Add(new ScriptCommand(ScriptOp.Tap, n, rest));
                     break;
                 case "type":
@@ -44,6 +45,14 @@ internal static class ScriptParser
                     if (!TryKey(rest, out var key))
                         return Fail(n, $"unknown key '{rest}' (one of {string.Join(", ", Enum.GetNames<UiKey>())})", out error);
                     list.Add(new ScriptCommand(ScriptOp.Key, n, Key: key));
+                    break;
+                case "expect":
+                    // Element names hold no spaces, so the path ends at the first one and the rest is the text.
+                    var gap = rest.IndexOfAny([' ', '\t']);
+                    if (rest.Length == 0) return Fail(n, "expect needs an element path and a text", out error);
+                    var path = gap < 0 ? rest : rest[..gap];
+                    var wanted = gap < 0 ? "" : rest[(gap + 1)..];
+                    list.Add(new ScriptCommand(ScriptOp.Expect, n, path, Expected: wanted));
                     break;
                 case "shot":
                     if (!HostOptions.IsPngPath(rest)) return Fail(n, $"shot needs a path ending in .png, not '{rest}'", out error);

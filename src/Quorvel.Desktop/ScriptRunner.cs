@@ -17,6 +17,9 @@ internal sealed class ScriptRunner
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The exit code the run ends with after a failure: 1 for an expectation not met, 2 for a script that cannot go on.</summary>
+    public int FailureExitCode { get; private set; } = 2;
+
     /// <summary>Runs what is due this frame; a message when the script cannot go on.</summary>
     public string? Step(float dt, IScriptTarget target)
     {
@@ -48,6 +51,14 @@ internal sealed class ScriptRunner
                     target.Key(c.Key);
                     _next++;
                     return null;
+                case ScriptOp.Expect:
+                    var shown = target.Find(c.Text)?.Text?.Value;
+                    _next++;
+                    if (shown == c.Expected) break;
+                    FailureExitCode = 1;
+                    return shown == null
+                        ? $"script line {c.Line}: expected '{c.Expected}' at '{c.Text}', but there is no text there"
+                        : $"script line {c.Line}: expected '{c.Expected}' at '{c.Text}', found '{shown}'";
                 case ScriptOp.Shot:
                     target.RequestShot(c.Text);
                     _next++;

@@ -30,6 +30,8 @@ public class ScriptParserTests
     [InlineData("wait soon", "line 1: wait needs a number")]
     [InlineData("wait NaN", "line 1: wait needs a number")]
     [InlineData("tap", "line 1: tap needs an element path")]
+    [InlineData("press", "line 1: press needs an element path")]
+    [InlineData("expect", "line 1: expect needs an element path and a text")]
     [InlineData("type", "line 1: type needs some text")]
     [InlineData("key Space", "line 1: unknown key 'Space'")]
     [InlineData("key 3", "line 1: unknown key '3'")]
@@ -124,5 +126,40 @@ public class ScriptRunnerTests
         var notShown = Runner("tap 弹出框/确定");
         Assert.Contains("line 1: element '弹出框/确定' is not shown", notShown.Step(0, target));
         Assert.Empty(target.Log);
+    }
+
+    [Fact]
+    public void Press_is_the_same_click_as_tap()
+    {
+        var target = new Target();
+        target.Elements["开始界面/开始"] = new UiElement("开始");
+        var runner = Runner("press 开始界面/开始");
+        Assert.Null(runner.Step(0, target));
+        Assert.Equal(["tap 开始"], target.Log);
+    }
+
+    [Fact]
+    public void Expect_passes_on_the_exact_text_and_fails_with_exit_code_one_otherwise()
+    {
+        var target = new Target();
+        var season = new UiElement("文本");
+        season.AddText().Value = "季节:春(2天)";
+        target.Elements["游戏主页/季节/文本"] = season;
+
+        var good = Runner("expect 游戏主页/季节/文本 季节:春(2天)\nkey Enter");
+        Assert.Null(good.Step(0, target));
+        Assert.True(good.Finished);
+
+        var wrong = Runner("expect 游戏主页/季节/文本 季节:春(1天)");
+        Assert.Equal("script line 1: expected '季节:春(1天)' at '游戏主页/季节/文本', found '季节:春(2天)'", wrong.Step(0, target));
+        Assert.Equal(1, wrong.FailureExitCode);
+
+        var missing = Runner("expect 游戏主页/没有 金币:1万");
+        Assert.Contains("there is no text there", missing.Step(0, target));
+        Assert.Equal(1, missing.FailureExitCode);
+
+        // Texts with spaces are compared whole.
+        season.Text!.Value = "每日 福利";
+        Assert.Null(Runner("expect 游戏主页/季节/文本 每日 福利").Step(0, target));
     }
 }
