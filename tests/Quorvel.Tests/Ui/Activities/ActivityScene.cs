@@ -51,8 +51,8 @@ public sealed class ActivityScene
         scene.Frame();
         scene.Press(UiScene.StartButton);
         scene.Frame();
-        scene.Press("弹出框/游戏介绍弹出框/下一步");
-        scene.Press("弹出框/首页引导弹出框/关闭");
+        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
+        scene.Press("弹出框/首页引导弹出框/面板/关闭");
         if (!guides) scene.Player.MyPopGuideList!.AddRange(new[] { "lc", "qy", "firend" });
         scene.Player.IsAdFree = adFree;
         return scene;
