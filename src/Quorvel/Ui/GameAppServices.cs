@@ -11,4 +11,7 @@ public sealed class GameAppServices
 
     /// <summary>The rewarded-video SDK; null uses the simulated video drawn in the tree.</summary>
     public IRewardedVideoSdk? Video { get; init; }
+
+    /// <summary>The store platform's gift-code service; null uses the real service at the settings' address.</summary>
+    public IGiftCodeService? GiftCodes { get; init; }
 }

@@ -1,18 +1,87 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>The friends page.</summary>
 public sealed class PageFriendController : BaseBehaviour, IPage
 {
+    private const string ListPath = "列表/Viewport/Content";
+
     private readonly ScreenServices _screens;
+    private UiElement? _networkTemplate;
+    private UiElement? _friendTemplate;
 
     public PageFriendController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The tab on show: 1 the wider network, 2 the friends.</summary>
+    public int ShowType { get; private set; } = 1;
+
     public void Initialize()
     {
+        var p = Context.Player;
+        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("firend")) Context.PopFrm?.PopSmFirendFrm();
+        ActivityPageTabs.Bind(Element, "切换按钮/人脉圈", () => ShowFriendList(1));
+        ActivityPageTabs.Bind(Element, "切换按钮/我的好友", () => ShowFriendList(2));
+        ShowFriendList(1);
     }
+
+    public void ShowFriendList(int showType)
+    {
+        ShowType = showType;
+        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "人脉圈" : "我的好友");
+        var content = Element.Find(ListPath);
+        if (content == null) return;
+        DestroyChild(content);
+        var template = showType == 1
+            ? _networkTemplate ??= Layouts.Load("Rows/好友人脉行", _screens.Palette)
+            : _friendTemplate ??= Layouts.Load("Rows/好友好友行", _screens.Palette);
+        foreach (var friend in Context.GetFriendList(showType))
+        {
+            var row = UiElement.Instantiate(template, content, friend.Id ?? "");
+            GameHelper.SetText(row.Find("名称"), friend.Name);
+            GameHelper.SetText(row.Find("登录时间"), "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            GameHelper.SetText(row.Find("声望"), "声望:" + Plain(friend.Repotation));
+            if (showType == 2)
+            {
+                GameHelper.SetText(row.Find("状态"), $"收益:{Plain(friend.Income)}/月");
+                continue;
+            }
+            ShowRequestState(row, friend.Status);
+        }
+    }
+
+    private void ShowRequestState(UiElement row, int status)
+    {
+        var state = row.Find("状态");
+        switch (status)
+        {
+            case 5:
+            case 2:
+                row.Find("按钮区域")?.SetActive(false);
+                state?.SetActive(true);
+                GameHelper.SetText(state, status == 5 ? "被拒绝" : "待通过");
+                break;
+            case 3:
+                row.Find("按钮区域/申请交友")?.SetActive(false);
+                state?.SetActive(false);
+                row.Find("按钮区域/拒绝按钮")?.SetActive(true);
+                row.Find("按钮区域/同意按钮")?.SetActive(true);
+                var accept = row.Find("按钮区域/同意按钮")?.AddButton();
+                if (accept == null) break;
+                accept.RemoveAllListeners();
+                accept.AddListener(() =>
+                {
+                    Context.Save();
+                    Context.Toast("");
+                });
+                break;
+        }
+    }
+
+    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

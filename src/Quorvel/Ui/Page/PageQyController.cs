@@ -1,18 +1,138 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Services;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/奇遇面板": adventures.</summary>
 public sealed class PageQyController : BaseBehaviour, IPage
 {
+    public const int PictureCount = 8;
+
     private readonly ScreenServices _screens;
+    private UiLoop? _countdown;
 
     public PageQyController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    public AdController Ad => _screens.Ad;
+
+    /// <summary>Seconds left in the countdown; 0 when no travel runs.</summary>
+    public int FinalSecond { get; private set; }
+
+    /// <summary>The running travel was paid by a watched ad.</summary>
+    public bool IsAd { get; private set; }
+
     public void Initialize()
     {
+        var p = Context.Player;
+        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
+        GameHelper.SetText(Element.Find("详情/描述/文本"), GameGlobalContext.QyIntro);
+        GetDetail();
     }
+
+    protected internal override void OnEnable()
+    {
+        // The kit pauses the loop while the page is hidden, so one loop serves every showing.
+        if (_countdown is { IsRunning: true } || Element.Root == null) return;
+        _countdown = Element.Root.Every(Element, 1f, UpdateQySecond);
+    }
+
+    public void GetDetail()
+    {
+        if (Context.Player is not { } p) return;
+        GameHelper.SetText(Element.Find("详情/关卡"), $"当前关卡:{p.QyCheckPoint}");
+        var picture = Element.Find("背景板/背景图")?.AddImage();
+        if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
+        ShowAdButton();
+        if (FinalSecond > 0) ShowCountdown();
+        else ShowGoldButton();
+        Bind("详情/按钮区域/广告游历", AdTravel);
+        Bind("详情/按钮区域/金币游历", GoldTravel);
+    }
+
+    /// <summary>One second of the countdown; the travel settles when it reaches 0.</summary>
+    public void UpdateQySecond()
+    {
+        if (FinalSecond <= 0) return;
+        ShowCountdown();
+        FinalSecond -= 1;
+        if (FinalSecond == 0) DealQyResult();
+    }
+
+    public void DealQyResult()
+    {
+        if (Context.Player == null) return;
+        var isAd = IsAd;
+        var outcome = Context.DealQyResult(isAd);
+        if (outcome.Refusal != null)
+        {
+            // The travel is over either way; an unpaid one leaves the gold button as it was.
+            ShowGoldButton();
+            Context.Toast(outcome.Refusal);
+            return;
+        }
+        GameHelper.SetText(Element.Find("详情/描述/文本"), outcome.Greeting);
+        if (isAd) ShowAdButton();
+        else ShowGoldButton();
+        IsAd = false;
+        Context.Toast("获得了" + outcome.RewardText);
+        GetDetail();
+    }
+
+    /// <summary>The watched ad starts the countdown of an ad travel.</summary>
+    public void Ad_OnVedioComplateReward(object obj)
+    {
+        if (FinalSecond > 0) return;
+        IsAd = true;
+        FinalSecond = 3;
+        Context.QyAdWatched();
+    }
+
+    private void AdTravel()
+    {
+        var refusal = Context.CheckAdTravel(FinalSecond > 0);
+        if (refusal != null)
+        {
+            Context.Toast(refusal);
+            return;
+        }
+        Ad.SetRewardValue("", Ad_OnVedioComplateReward);
+        Ad.ShowAd();
+    }
+
+    private void GoldTravel()
+    {
+        var refusal = Context.CheckGoldTravel(FinalSecond > 0);
+        if (refusal != null)
+        {
+            Context.Toast(refusal);
+            return;
+        }
+        IsAd = false;
+        FinalSecond = 3;
+    }
+
+    private void ShowAdButton() =>
+        GameHelper.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
+            $"游历（{Context.Player?.QyAdCount ?? 0}/{Plain(Context.QyAdLimit())}）");
+
+    private void ShowGoldButton() =>
+        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
+
+    private void ShowCountdown() =>
+        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -1,18 +1,163 @@
+using Microsoft.Extensions.Logging;
 using Quorvel.Core;
-using Quorvel.Model;
+using Quorvel.Services;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/系统面板": gift codes, the chat group and rating.</summary>
 public sealed class PageSystemController : BaseBehaviour, IPage
 {
+    public const string CodeFieldPath = "系统内容/兑换输入框/兑换码";
+    public const string RatingButtonPath = "系统内容/好评/好评按钮";
+    public const string LoginNeeded = "兑换失败：请先登录账号";
+
     private readonly ScreenServices _screens;
+    private IGiftCodeService? _defaultService;
+    private GameGlobalContext? context;
 
     public PageSystemController(ScreenServices screens) => _screens = screens;
 
-    private GameGlobalContext Context => _screens.Context;
+    private GameGlobalContext Context => context ?? _screens.Context;
+
+    private IGiftCodeService GiftCodes =>
+        _screens.App.GiftCodes ?? (_defaultService ??= GiftCodeService.CreateDefault(Context.Settings, Context.Random, Context.Log));
 
     public void Initialize()
     {
+        context = _screens.Context;
+        Bind("系统内容/兑换/兑换按钮", Redeem);
+        Bind("系统内容/加群/加群按钮", JoinGroup);
+        Bind(RatingButtonPath, Rate);
+        if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
+        {
+            if (rating.Button != null) rating.Button.Interactable = false;
+            GameHelper.SetText(rating.Find("文本"), "好评已完成");
+            GameHelper.SetTextColor(rating.Find("文本"), "#F81507");
+        }
+    }
+
+    private void Redeem()
+    {
+        var val = Element.Find(CodeFieldPath)?.Input?.Value ?? "";
+        if (string.IsNullOrWhiteSpace(val))
+        {
+            Context.Toast("请输入兑换码");
+            return;
+        }
+        if (GetLocalGift(val) == -1) _ = StartRequest(val);
+    }
+
+    /// <summary>Redeems a built-in code: 1 granted, 0 used before, −1 not built in.</summary>
+    public int GetLocalGift(string val)
+    {
+        if (Context.Player == null) return 0;
+        var result = Context.RedeemBuiltInCode(val, out var rewardText);
+        if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
+        if (result != 1) return result;
+        Context.Home?.UpdateOnlyResource(false);
+        if (Element.Find(CodeFieldPath)?.Input is { } field) field.Value = "";
+        Context.Toast("兑换成功!");
+        Context.Toast("获得" + rewardText + "!");
+        return 1;
+    }
+
+    /// <summary>
+    /// Sends a code to the store platform's service; the reply is applied on the frame loop.
+    /// Without a logged-in account there is no character to redeem for, so nothing is sent.
+    /// </summary>
+    public Task StartRequest(string giftCode)
+    {
+        var openId = Context.TapTapLogin?.OpenId;
+        if (string.IsNullOrWhiteSpace(openId))
+        {
+            Context.Toast(LoginNeeded);
+            return Task.CompletedTask;
+        }
+
+        var done = new TaskCompletionSource();
+        var frame = Element.Root?.Dispatcher;
+        Task<GiftCodeReply> request;
+        try
+        {
+            request = GiftCodes.StartRequest(giftCode, openId);
+        }
+        catch (Exception e)
+        {
+            Context.Log.LogWarning("API request failed: {Message}", e.Message);
+            request = Task.FromResult(GiftCodeReply.Failed());
+        }
+        request.ContinueWith(t =>
+        {
+            var reply = t.IsCompletedSuccessfully ? t.Result : GiftCodeReply.Failed();
+            void Finish()
+            {
+                try { ApplyReply(reply); }
+                finally { done.TrySetResult(); }
+            }
+            if (frame == null) Finish();
+            else frame.Post(_ => Finish(), null);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return done.Task;
+    }
+
+    private void ApplyReply(GiftCodeReply reply)
+    {
+        if (Context.Player == null) return;
+        if (!reply.Success)
+        {
+            Context.Toast("兑换失败：" + (string.IsNullOrWhiteSpace(reply.Message) ? "请检查输入兑换码" : reply.Message));
+            return;
+        }
+        Context.ApplyGiftItems(reply.Items);
+        Context.Home?.UpdateResource(false);
+        Context.Toast("兑换成功");
+    }
+
+    private void JoinGroup()
+    {
+        if (!_screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
+            Context.Log.LogWarning("The chat group could not be opened: {Error}", error);
+    }
+
+    private void Rate()
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        if (p.IsGetGood)
+        {
+            Context.Toast(GameGlobalContext.RatingAlreadyClaimed);
+            return;
+        }
+        var label = Element.Find(RatingButtonPath + "/文本");
+        string next;
+        if ((label?.Text?.Value ?? "").Contains("领取", StringComparison.Ordinal))
+        {
+            if (Context.ClaimRatingReward() != null) return;
+            Context.Toast("获得钻石：3000");
+            next = "好评已完成";
+        }
+        else
+        {
+            if (!OpenExternalApp(Context.Settings.StoreDeepLink ?? "")) return;
+            next = "领取3000钻石?";
+        }
+        GameHelper.SetText(label, next);
+    }
+
+    /// <summary>Opens an address in whichever program handles it; false when none could.</summary>
+    public bool OpenExternalApp(string url)
+    {
+        if (_screens.App.Platform.OpenUrl(url, out var error)) return true;
+        Context.Log.LogWarning("The address could not be opened: {Error}", error);
+        return false;
+    }
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

@@ -1,18 +1,89 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/任务面板": daily tasks and achievements.</summary>
 public sealed class PageTaskController : BaseBehaviour, IPage
 {
+    private const string ListPath = "列表区域/内容/Viewport/Content";
+
     private readonly ScreenServices _screens;
+    private UiElement? _rowTemplate;
 
     public PageTaskController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
+    public int ShowType { get; private set; } = 1;
+
     public void Initialize()
     {
+        ActivityPageTabs.Bind(Element, "切换按钮/日常", () => ShowTaskList(1));
+        ActivityPageTabs.Bind(Element, "切换按钮/成就", () => ShowTaskList(2));
+        ShowTaskList(1);
     }
+
+    public void ShowTaskList(int showType)
+    {
+        ShowType = showType;
+        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "日常" : "成就");
+        var content = Element.Find(ListPath);
+        if (content == null || Context.Player == null) return;
+        DestroyChild(content);
+        var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", _screens.Palette);
+        foreach (var task in Context.GetTaskList(showType))
+        {
+            var code = task.Code ?? "";
+            var row = UiElement.Instantiate(template, content, code);
+            GameHelper.SetText(row.Find("名称"), task.Name);
+            GameHelper.SetText(row.Find("奖励"), $"奖励:{Plain(task.AwardValue)}钻石");
+            GameHelper.SetText(row.Find("进度"), $"进度:{Plain(task.ProcessValue)}/{Plain(task.Value)}");
+            var reached = task.Status == 2;
+            row.Find("领取按钮")?.SetActive(reached);
+            ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
+            var button = row.Find("领取按钮")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            button.AddListener(() => Claim(code));
+        }
+    }
+
+    /// <summary>Marks the row of a claimed task as done; the order stays until the list is shown again.</summary>
+    public void UpdateTask(TaskModel item)
+    {
+        var row = Element.Find(ListPath + "/" + item.Code);
+        if (row == null) return;
+        row.Find("领取按钮")?.SetActive(false);
+        ShowState(row, "已完成");
+    }
+
+    private void Claim(string code)
+    {
+        var refusal = Context.ClaimTask(code, out var gain);
+        if (refusal != null)
+        {
+            Context.Toast(refusal);
+            return;
+        }
+        Context.Home?.UpdateOnlyResource(false);
+        var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
+        if (task != null) UpdateTask(task);
+        Context.Toast($"领取任务奖励：{Plain(gain)}钻石");
+    }
+
+    private void ShowState(UiElement row, string? state)
+    {
+        var element = row.Find("状态");
+        if (element == null) return;
+        element.SetActive(state != null);
+        if (state == null) return;
+        GameHelper.SetText(element, state);
+        element.AddText().Color = _screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
+    }
+
+    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -1,18 +1,117 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/理财面板": wealth-management products.</summary>
 public sealed class PageTzController : BaseBehaviour, IPage
 {
+    private const string ListPath = "理财列表/Viewport/Content";
+
     private readonly ScreenServices _screens;
+    private readonly Dictionary<string, int> _multipliers = new(StringComparer.Ordinal);
+    private UiElement? _rowTemplate;
 
     public PageTzController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The tab on show: 1 stable, 2 risky.</summary>
+    public int ShowType { get; private set; } = 1;
+
     public void Initialize()
     {
+        var p = Context.Player;
+        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("lc")) Context.PopFrm?.PopSmLcFrm();
+        ActivityPageTabs.Bind(Element, "切换按钮/稳定类型", () => ShowTzList(1));
+        ActivityPageTabs.Bind(Element, "切换按钮/风险类型", () => ShowTzList(2));
+        ShowTzList(1);
     }
+
+    public void ShowTzList(int showType)
+    {
+        ShowType = showType;
+        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "稳定类型" : "风险类型");
+        var p = Context.Player;
+        var content = Element.Find(ListPath);
+        if (content == null || p == null) return;
+        var vouchers = p.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
+        GameHelper.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        DestroyChild(content);
+        _multipliers.Clear();
+        var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", _screens.Palette);
+        foreach (var product in Context.TzList ?? Enumerable.Empty<TzModel>())
+        {
+            if (product.Type != showType) continue;
+            var code = product.Code ?? "";
+            _multipliers[code] = 1;
+            var row = UiElement.Instantiate(template, content, code);
+            GameHelper.SetText(row.Find("标题区域/标题"), product.Name);
+            GameHelper.SetText(row.Find("介绍/文本"), product.Desc);
+            GameHelper.SetText(row.Find("数值说明/周期"), $"周期:{Plain(product.Year)}年");
+            GameHelper.SetText(row.Find("数值说明/回报"), $"正/负收益:{product.AwardRate}%");
+            GameHelper.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
+            ShowMultiplier(row, product);
+
+            var lc = Context.FindLc(code);
+            var running = lc is { FinalTime: > 0 };
+            var progress = lc == null ? ""
+                : running ? $"进度:{Plain(Context.LcProgress(product, lc))}%"
+                : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
+            var progressText = row.Find("标题区域/进度/文本");
+            GameHelper.SetText(progressText, progress);
+            if (progressText?.Text != null)
+                progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
+            row.Find("理财按钮")?.SetActive(!running);
+            row.Find("倍数区域")?.SetActive(!running);
+
+            var model = product;
+            Bind(row, "倍数区域/减少", () => Step(row, model, -1));
+            Bind(row, "倍数区域/增加", () => Step(row, model, +1));
+            Bind(row, "理财按钮", () => Buy(code));
+        }
+    }
+
+    /// <summary>The multiplier a row shows now; 1 when the row is not on show.</summary>
+    public int MultiplierOf(string code) => _multipliers.TryGetValue(code, out var m) ? m : 1;
+
+    private void Step(UiElement row, TzModel product, int delta)
+    {
+        var code = product.Code ?? "";
+        var m = MultiplierOf(code);
+        // No upper bound, but an int must not wrap round to a negative stake.
+        _multipliers[code] = delta < 0 ? Math.Max(1, m - 1) : m == int.MaxValue ? m : m + 1;
+        ShowMultiplier(row, product);
+    }
+
+    private void ShowMultiplier(UiElement row, TzModel product)
+    {
+        var m = MultiplierOf(product.Code ?? "");
+        GameHelper.SetText(row.Find("倍数区域/倍数"), m.ToString(CultureInfo.InvariantCulture));
+        GameHelper.SetText(row.Find("数值说明/金额"), "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
+    }
+
+    private void Buy(string code)
+    {
+        var refusal = Context.BuyLc(code, MultiplierOf(code));
+        if (refusal != null)
+        {
+            Context.Toast(refusal);
+            return;
+        }
+        Context.Toast("理财成功");
+        ShowTzList(ShowType);
+    }
+
+    private static void Bind(UiElement row, string path, Action action)
+    {
+        var button = row.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }
