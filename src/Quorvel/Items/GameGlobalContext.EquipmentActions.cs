@@ -57,8 +57,16 @@ public sealed partial class GameGlobalContext
         piece.Effect = result.Effect;
         piece.Lost = result.Lost;
         AddPlayerRecord(RecordTypeEnum.ResetEquipment);
-        // The upkeep of a worn piece follows its new value and rate at once.
-        if (piece.IsUsed) UpdateHomeAttr();
+        if (piece.IsUsed)
+        {
+            // The slot is named after the piece it holds, and a refine may have changed its quality.
+            foreach (var slot in P.PlayerEquipmentList ?? Enumerable.Empty<PlayerEquipmentModel>())
+            {
+                if (slot.Id == piece.UniqueCode) slot.Name = EquipmentShownName(piece);
+            }
+            // The upkeep of a worn piece follows its new value and rate at once.
+            UpdateHomeAttr();
+        }
         Save();
         return ItemActionResult.Ok("洗练成功");
     }
@@ -177,10 +185,12 @@ public sealed partial class GameGlobalContext
             sum += EquipmentSoldPrice(piece);
             bag.Remove(piece);
         }
+        // Cents added up in binary can drift off the cent; the gold paid is what the toast says.
+        sum = GameHelper.Round2(sum);
         P.Jb += sum;
         AddPlayerRecord(RecordTypeEnum.SoldEquipment, sold.Count);
         Save();
-        return ItemActionResult.Ok("装备已出售，获得金币:" + ItemFigure(GameHelper.Round2(sum)));
+        return ItemActionResult.Ok("装备已出售，获得金币:" + ItemFigure(sum));
     }
 
     /// <summary>A number in plain decimal form, as the item screens print figures.</summary>

@@ -87,6 +87,20 @@ public class EquipmentActionTests
         Assert.Equal(9.22, game.Context.GetEquipmentFinalEffect(hat.Effect, hat.Level, hat.Star));
     }
 
+    [Fact]
+    public void Refining_a_worn_piece_to_a_better_quality_renames_its_slot()
+    {
+        var (game, random) = NewGame();
+        var hat = Piece(game, 1, quality: 1);
+        game.Context.ToggleWearEquipment(hat);
+        Stack(game, "3013", 1);
+        random.Then(0, 10, 4, 2);
+
+        game.Context.RefineEquipment(hat);
+
+        Assert.Equal("平价帽子", game.Player.PlayerEquipmentList!.Single(s => s.Category == 1).Name);
+    }
+
     [Theory]
     [InlineData(0, 300)]
     [InlineData(0, 299)]
