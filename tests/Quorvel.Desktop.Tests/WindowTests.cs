@@ -32,6 +32,52 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_new_game_shows_its_figures_lets_a_day_pass_and_pays_a_watched_welfare_video()
+    {
+        using var dir = new TempFolder();
+        var shot = dir.File("after.png");
+        var script = dir.File("play.txt");
+        const string boost = "弹出框/福利弹出框/广告列表/Viewport/Content/16004/观看";
+        const string info = "游戏主页/玩家信息栏/详情内容/";
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1",
+            "press 开始界面/主要按钮/开始游戏",
+            "wait 0.5",
+            "press 弹出框/游戏介绍弹出框/面板/下一步",
+            "press 弹出框/首页引导弹出框/面板/关闭",
+            "expect 游戏主页/头部/头部信息/详情/金币/文本 金币:1万",
+            "expect 游戏主页/头部/头部信息/详情/钻石/文本 钻石:500",
+            "expect 游戏主页/头部/头部信息/详情/年龄/文本 年龄:0/70岁",
+            $"expect {info}精力/文本 体力:100/100",
+            $"expect {info}年份/文本 年月:1001年1月",
+            $"expect {info}季节/文本 季节:春(1天)",
+            $"expect {info}企业凝聚力/文本 企业凝聚力:50%",
+            "expect 游戏主页/地区选择栏/行业选择按钮/文本 互联网",
+            "wait 8",
+            $"expect {info}季节/文本 季节:春(2天)",
+            "press 游戏主页/公告栏/福利",
+            "wait 0.5",
+            $"expect {boost}/文本 观看(0/5)",
+            $"press {boost}",
+            // Five seconds of simulated video, then the reward.
+            "wait 6",
+            $"expect {boost}/文本 观看(1/5)",
+            "press 弹出框/福利弹出框/关闭按钮",
+            "wait 0.5",
+            $"shot {shot}",
+            "quit",
+            ""));
+
+        var run = HostProcess.Run("--data-dir", dir.File("data"), "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        var image = ReadShot(shot, run);
+        AssertNotBlank(image);
+        var header = Region(image, 0.05f, 0.01f, 0.95f, 0.08f);
+        Assert.True(Share(image, header, Header, tolerance: 24) > 0.3, "the home screen's header is not showing after the pop-up closed");
+    }
+
+    [DisplayFact]
     public void A_frame_count_ends_the_run_with_a_screenshot_of_the_last_frame()
     {
         using var dir = new TempFolder();

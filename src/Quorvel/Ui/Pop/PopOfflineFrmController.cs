@@ -28,7 +28,8 @@ public sealed class PopOfflineFrmController : BaseBehaviour
         Element.SetActive(true);
 
         GameHelper.SetText(Element.Find("奖励内容/离线时间/文本"), "离线时间：" + model.OfflineTime);
-        GameHelper.SetText(Element.Find("奖励内容/系统时间/文本"), "游戏时间：" + model.SystemTime);
+        // Both lines carry the same label: the second gives the span in game years, months and days.
+        GameHelper.SetText(Element.Find("奖励内容/系统时间/文本"), "离线时间：" + model.SystemTime);
         GameHelper.SetText(Element.Find("奖励内容/金币/文本"), "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
         GameHelper.SetText(Element.Find("奖励内容/声望/文本"), "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
 

@@ -28,7 +28,7 @@ public class OfflinePopupTests
 
         Assert.True(pop.ActiveInHierarchy);
         Assert.Equal("离线时间：3小时0分钟0秒", HomeScene.TextOf(pop, "奖励内容/离线时间/文本"));
-        Assert.Equal("游戏时间：5年0月0日", HomeScene.TextOf(pop, "奖励内容/系统时间/文本"));
+        Assert.Equal("离线时间：5年0月0日", HomeScene.TextOf(pop, "奖励内容/系统时间/文本"));
         Assert.Equal("正常金币收益：" + GameHelper.FormatNumberWithUnit(900000), HomeScene.TextOf(pop, "奖励内容/金币/文本"));
         Assert.Equal("正常声望收益：1800", HomeScene.TextOf(pop, "奖励内容/声望/文本"));
     }
