@@ -1,12 +1,29 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/属性面板": attributes, worn slots, experience and skill points.</summary>
 public sealed class PageAttributeController : BaseBehaviour, IPage
 {
+    public const string GuideKey = "attr";
+
+    private const string AttrListPath = "属性区域/内容";
+    private const string SlotListPath = "装备区域/内容";
+    private const string ExpListPath = "技能区域/技能列表/Viewport/Content";
+
+    private static readonly (string Tab, string Area)[] Panels =
+    {
+        ("分页/属性", "属性区域"),
+        ("分页/装备", "装备区域"),
+        ("分页/技能", "技能区域"),
+    };
+
     private readonly ScreenServices _screens;
+    private UiElement? _attrTemplate;
+    private UiElement? _slotTemplate;
+    private UiElement? _expTemplate;
 
     public PageAttributeController(ScreenServices screens) => _screens = screens;
 
@@ -14,5 +31,170 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
 
     public void Initialize()
     {
+        if (Context.Player?.MyPopGuideList?.Contains(GuideKey) != true) Context.PopFrm?.PopSmAttrFrm();
+        ShowPanel(0);
+        for (var i = 0; i < Panels.Length; i++)
+        {
+            var index = i;
+            Bind(Panels[i].Tab, () => ShowPanel(index));
+        }
+        Bind("属性区域/重置按钮", ResetByAd);
+        ShowAttrList();
+        ShowEquipmentList();
+        ShowExpList();
+    }
+
+    public void ShowAttrList()
+    {
+        var p = Context.Player;
+        var content = Element.Find(AttrListPath);
+        if (p == null || content == null) return;
+        GameHelper.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
+        GameHelper.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
+
+        DestroyChild(content);
+        var template = _attrTemplate ??= Layouts.Load("Rows/属性行", _screens.Palette);
+        var list = p.PlayerAttrList ?? new List<PlayerAttrModel>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var attr = list[i];
+            var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var bonus = GameGlobalContext.ItemFigure(Context.GetAttrFinalEffect(attr.Value, GameGlobalContext.AttrCategoryOf(i)));
+            GameHelper.SetText(row.Find("名称"), $"{attr.Name}:{attr.Value}");
+            GameHelper.SetText(row.Find("加成"), GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
+            row.Find("加点按钮")?.AddButton().AddListener(() => SpendAttrPoint(attr));
+        }
+    }
+
+    public void ShowEquipmentList()
+    {
+        var p = Context.Player;
+        var content = Element.Find(SlotListPath);
+        if (p == null || content == null) return;
+        DestroyChild(content);
+        var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", _screens.Palette);
+        var slots = p.PlayerEquipmentList ?? new List<PlayerEquipmentModel>();
+        for (var i = 0; i < slots.Count; i++)
+        {
+            var slot = slots[i];
+            var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var piece = string.IsNullOrEmpty(slot.Id) ? null : Context.FindBagEntry(slot.Id);
+            var name = row.Find("名称");
+            if (piece == null)
+            {
+                // The slot keeps the name of the piece last worn; an empty slot reads as the choice it offers.
+                GameHelper.SetText(name, SlotPlaceholder(slot));
+                if (name?.Text != null) name.Text.Color = _screens.Palette.Resolve("muted", name.Text.Color);
+            }
+            else
+            {
+                GameHelper.SetText(name, slot.Name);
+                var quality = row.Find("品质");
+                quality?.SetActive(true);
+                GameHelper.SetText(quality, Context.GetEquipmentName(piece.Quanity));
+                GameHelper.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
+                var effect = row.Find("效果");
+                effect?.SetActive(true);
+                GameHelper.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
+                    GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star)));
+            }
+            var category = slot.Category;
+            row.Find("按钮")?.AddButton().AddListener(() => OpenSlot(category));
+        }
+    }
+
+    public void ShowExpList()
+    {
+        var p = Context.Player;
+        var content = Element.Find(ExpListPath);
+        if (p == null || content == null) return;
+        GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(Math.Floor(p.ExpPoint)));
+
+        DestroyChild(content);
+        var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
+        var list = p.PlayerExpList ?? new List<PlayerExpModel>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var exp = list[i];
+            var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameHelper.SetText(row.Find("名称/文本"), exp.Name);
+            GameHelper.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
+            GameHelper.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
+            row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp));
+        }
+        Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);
+    }
+
+    /// <summary>The reward of the reset ad: every attribute point comes back to spend.</summary>
+    public void Ad_OnVedioComplateReward(object obj)
+    {
+        if (Context.Player == null) return;
+        var result = Context.ResetAttrPoints();
+        if (!result.Done) Context.Toast(result.Message);
+        ShowAttrList();
+    }
+
+    private void ResetByAd()
+    {
+        var check = Context.CanResetAttr();
+        if (!check.Done)
+        {
+            Context.Toast(check.Message);
+            return;
+        }
+        _screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
+        _screens.Ad.ShowAd();
+    }
+
+    private void SpendAttrPoint(PlayerAttrModel attr)
+    {
+        var result = Context.SpendAttrPoint(attr);
+        if (!result.Done)
+        {
+            Context.Toast(result.Message);
+            return;
+        }
+        ShowAttrList();
+    }
+
+    private void SpendExpPoint(PlayerExpModel exp)
+    {
+        var result = Context.SpendExpPoint(exp);
+        Context.Toast(result.Message);
+        if (result.Done) ShowExpList();
+    }
+
+    private void OpenSlot(int category)
+    {
+        var piece = Context.WornPiece(category);
+        if (piece == null)
+        {
+            Context.Toast("请先到背包里选择需要穿戴的装备");
+            return;
+        }
+        Context.PopFrm?.PopEquipmentDetailFrm(piece);
+    }
+
+    private void ShowPanel(int index)
+    {
+        for (var i = 0; i < Panels.Length; i++)
+        {
+            var on = i == index;
+            Element.Find(Panels[i].Area)?.SetActive(on);
+            var tab = Element.Find(Panels[i].Tab);
+            if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
+            if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+        }
+    }
+
+    private static string SlotPlaceholder(PlayerEquipmentModel slot) =>
+        slot.Category >= 1 && slot.Category <= GameGlobalContext.SlotNames.Length ? GameGlobalContext.SlotNames[slot.Category - 1] : slot.Name ?? "";
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

@@ -1,18 +1,98 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/背包面板": equipment and items in the bag.</summary>
 public sealed class PageBackpackController : BaseBehaviour, IPage
 {
+    public const int EquipmentTab = 1;
+    public const int ItemTab = 2;
+
+    private const string ListPath = "背包区域/内容/Viewport/Content";
+
     private readonly ScreenServices _screens;
+    private UiElement? _rowTemplate;
 
     public PageBackpackController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The tab last shown.</summary>
+    public int ShownTab { get; private set; } = EquipmentTab;
+
     public void Initialize()
     {
+        ShowBackpackList(EquipmentTab);
+        Bind("切换按钮/装备", () => ShowBackpackList(EquipmentTab));
+        Bind("切换按钮/道具", () => ShowBackpackList(ItemTab));
+        Bind("操作区域/出售", SellAll);
+        // The list always shows the whole tab, so tidying and paging have nothing to move.
+        Bind("操作区域/整理背包", () => { });
+        Bind("页码区域/上一页", Context.Save);
+        Bind("页码区域/下一页", Context.Save);
+    }
+
+    public void ShowBackpackList(int Type)
+    {
+        var p = Context.Player;
+        var content = Element.Find(ListPath);
+        if (p == null || content == null) return;
+        ShownTab = Type;
+        Element.Find("操作区域")?.SetActive(Type == EquipmentTab);
+        MarkTab("切换按钮/装备", Type == EquipmentTab);
+        MarkTab("切换按钮/道具", Type == ItemTab);
+
+        DestroyChild(content);
+        var template = _rowTemplate ??= Layouts.Load("Rows/背包行", _screens.Palette);
+        var shown = 0;
+        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+        {
+            if (entry.Type != Type || entry.IsUsed) continue;
+            shown++;
+            var row = UiElement.Instantiate(template, content, entry.UniqueCode ?? "");
+            var name = row.Find("名称");
+            var details = row.Find("详情按钮");
+            if (Type == EquipmentTab)
+            {
+                GameHelper.SetText(name, Context.EquipmentShownName(entry));
+                GameHelper.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
+                GameHelper.SetText(row.Find("信息"), $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
+                row.Find("锁定")?.SetActive(entry.Islock);
+                var piece = entry;
+                details?.AddButton().AddListener(() => Context.PopFrm?.PopEquipmentDetailFrm(piece));
+            }
+            else
+            {
+                GameHelper.SetText(name, $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+                GameHelper.SetText(row.Find("信息"), "道具");
+                // Items open nothing; a button that does nothing is better not shown.
+                details?.SetActive(false);
+            }
+        }
+        Element.Find("背包区域/空提示")?.SetActive(shown == 0);
+    }
+
+    private void SellAll()
+    {
+        var result = Context.SellAllEquipment();
+        Context.Toast(result.Message);
+        if (result.Done) ShowBackpackList(EquipmentTab);
+    }
+
+    private void MarkTab(string path, bool on)
+    {
+        var tab = Element.Find(path);
+        if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
+        if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+    }
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

@@ -1,18 +1,82 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/商城面板": the diamond and ad-card shops.</summary>
 public sealed class PageShopController : BaseBehaviour, IPage
 {
+    private const string ListPath = "商品区域/内容/Viewport/Content";
+
     private readonly ScreenServices _screens;
+    private UiElement? _rowTemplate;
 
     public PageShopController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The shop kind last shown: 1 diamonds, 2 ad cards.</summary>
+    public int ShownShop { get; private set; } = GameGlobalContext.DiamondShop;
+
     public void Initialize()
     {
+        ShowGoodsList(GameGlobalContext.DiamondShop);
+        Bind("切换按钮/钻石商城", () => ShowGoodsList(GameGlobalContext.DiamondShop));
+        Bind("切换按钮/广告卡商城", () => ShowGoodsList(GameGlobalContext.AdCardShop));
+    }
+
+    public void ShowGoodsList(int Type)
+    {
+        var content = Element.Find(ListPath);
+        if (Context.Player == null || content == null) return;
+        ShownShop = Type;
+        MarkTab("切换按钮/钻石商城", Type == GameGlobalContext.DiamondShop);
+        MarkTab("切换按钮/广告卡商城", Type == GameGlobalContext.AdCardShop);
+
+        DestroyChild(content);
+        var template = _rowTemplate ??= Layouts.Load("Rows/商城行", _screens.Palette);
+        foreach (var good in Context.ShopGoods(Type))
+        {
+            var row = UiElement.Instantiate(template, content, good.Code ?? "");
+            var bought = Context.ShopTodayPurchases(good.Code, Type);
+            var limit = Context.ShopDailyLimit(good, Type);
+            GameHelper.SetText(row.Find("名称/文本"), good.Name);
+            GameHelper.SetText(row.Find("数量"), "X1");
+            GameHelper.SetText(row.Find("限购"), $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
+            GameHelper.SetText(row.Find("购买按钮/文本"), "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
+            var soldOut = limit <= bought;
+            var buy = row.Find("购买按钮");
+            if (soldOut && buy?.Image != null) buy.Image.Color = _screens.Palette.Resolve("tabOff", buy.Image.Color);
+            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = _screens.Palette.Resolve("muted", buyText.Color);
+            var model = good;
+            var shop = Type;
+            buy?.AddButton().AddListener(() => Buy(model, shop));
+        }
+    }
+
+    /// <summary>Grants the reward of a good's kind and shows what it gave.</summary>
+    public void GetGoodsByCategory(int Category) => Context.Toast(Context.GetGoodsByCategory(Category));
+
+    private void Buy(ShopModel good, int shop)
+    {
+        var result = Context.BuyShopGood(good, shop);
+        Context.Toast(result.Message);
+        if (result.Done) ShowGoodsList(shop);
+    }
+
+    private void MarkTab(string path, bool on)
+    {
+        var tab = Element.Find(path);
+        if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
+        if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+    }
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

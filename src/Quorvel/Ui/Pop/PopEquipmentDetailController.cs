@@ -1,18 +1,136 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
+using Quorvel.Ui.Page;
 
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"装备详情弹出框": one bag entry and its actions.</summary>
 public sealed class PopEquipmentDetailController : BaseBehaviour
 {
+    private const string BagRowsPath = "页面/背包面板/背包区域/内容/Viewport/Content";
+
     private readonly ScreenServices _screens;
 
     public PopEquipmentDetailController(ScreenServices screens) => _screens = screens;
 
     private GameGlobalContext Context => _screens.Context;
 
+    /// <summary>The entry shown; every action changes it in place.</summary>
+    public PlayerBagModel? ThisEquipmentDetail { get; private set; }
+
     public void Initialize(PlayerBagModel item)
     {
+        ThisEquipmentDetail = item;
+        Element.SetActive(true);
+        ShowTexts(item);
+        Bind("关闭/关闭按钮", Close);
+        Bind("属性/品质/按钮", () => Act(Context.RefineEquipment, refine: true));
+        Bind("属性/等级/按钮", () => Act(Context.UpgradeEquipment, refreshWorn: true));
+        Bind("属性/星级/按钮", () => Act(Context.UpgradeStarEquipment, refreshWorn: true));
+        Bind("操作按钮/穿戴", ToggleWear);
+        Bind("操作按钮/锁定", ToggleLock);
+        Bind("操作按钮/出售", Sell);
+    }
+
+    private void ShowTexts(PlayerBagModel item)
+    {
+        var c = Context;
+        var quality = c.GetEquipmentName(item.Quanity);
+        var title = Element.Find("标题/名称");
+        GameHelper.SetText(title, quality + c.CatalogueName(item.Code));
+        GameHelper.SetTextColor(title, c.GetEquipmentNameColor(item.Quanity));
+        ShowLock(item);
+        Text("属性/品质/文本", "品质:" + quality);
+        Text("属性/品质/花费", "洗练石:" + GameGlobalContext.RefineCost(item));
+        Text("属性/等级/文本", "等级:" + item.Level);
+        Text("属性/等级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeCost(item)));
+        Text("属性/星级/文本", "星级:" + item.Star);
+        Text("属性/星级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeStarCost(item)));
+        Text("属性/效果/文本", $"增加{c.EffectNameOf(item.Category)}:{GameGlobalContext.ItemFigure(c.GetEquipmentFinalEffect(item.Effect, item.Level, item.Star))}");
+        Text("属性/消耗/文本", $"损耗:{GameGlobalContext.ItemFigure(item.Lost)}%/月");
+        Text("属性/价值/文本", "价值:" + GameGlobalContext.ItemFigure(c.EquipmentValue(item)));
+        Text("属性/价值/花费", $"出售价:{GameGlobalContext.ItemFigure(Config.EquipmentOldSoldRate)}%");
+        Text("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
+    }
+
+    private void ShowLock(PlayerBagModel item)
+    {
+        Text("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
+        Text("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
+        var badge = Element.Find("标题/锁定状态");
+        if (badge?.Image != null) badge.Image.Color = _screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
+        var badgeText = Element.Find("标题/锁定状态/文本");
+        if (badgeText?.Text != null) badgeText.Text.Color = _screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
+    }
+
+    private void Act(Func<PlayerBagModel, ItemActionResult> action, bool refine = false, bool refreshWorn = false)
+    {
+        if (ThisEquipmentDetail is not { } item) return;
+        var result = action(item);
+        Context.Toast(result.Message);
+        if (!result.Done) return;
+        // A refine opens the piece anew: its quality, colour and every figure may have changed.
+        if (refine) Initialize(item);
+        else ShowTexts(item);
+        if (refreshWorn || item.IsUsed) Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
+    }
+
+    private void ToggleWear()
+    {
+        if (ThisEquipmentDetail is not { } item) return;
+        var result = Context.ToggleWearEquipment(item);
+        Text("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
+        Context.Toast(result.Message);
+        Close();
+        RefreshPages();
+    }
+
+    private void ToggleLock()
+    {
+        if (ThisEquipmentDetail is not { } item) return;
+        var result = Context.ToggleLockEquipment(item);
+        ShowLock(item);
+        Context.Toast(result.Message);
+        Element.Root?.Find(BagRowsPath + "/" + item.UniqueCode + "/锁定")?.SetActive(item.Islock);
+    }
+
+    private void Sell()
+    {
+        if (ThisEquipmentDetail is not { } item) return;
+        var result = Context.SellEquipment(item);
+        Context.Toast(result.Message);
+        if (!result.Done) return;
+        Close();
+        RefreshPages();
+    }
+
+    private void RefreshPages()
+    {
+        Page<PageBackpackController>("背包面板")?.ShowBackpackList(1);
+        Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
+    }
+
+    private void Close()
+    {
+        if (Element.Parent?.GetBehaviour<PopFormController>() is { } manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        }
+    }
+
+    private T? Page<T>(string name) where T : UiBehaviour =>
+        Element.Root?.Find(GameApp.PagesName + "/" + name)?.GetBehaviour<T>();
+
+    private void Text(string path, string text) => GameHelper.SetText(Element.Find(path), text);
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }
