@@ -7,7 +7,7 @@ namespace Quorvel.Tests.Ui.Career;
 /// <summary>The whole game started past its first guides, with the worked company of the rule tests at hand.</summary>
 internal static class CareerScene
 {
-    public const string Home = "游戏主页/";
+    public const string Main = "游戏主页/";
     public const string StoreRows = "游戏主页/产业列表/内容/Viewport/Content/";
     public const string Info = "弹出框/店铺详情弹出框/";
     public const string Manage = "弹出框/店铺管理弹出框/";
