@@ -1,12 +1,29 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/雇员面板": own employees, recruiting and their growth.</summary>
 public sealed class PageEmployeeController : BaseBehaviour, IPage
 {
+    private const string ListPath = "雇员列表/Viewport/Content";
+    private const string Detail = "雇员详情";
+
+    /// <summary>The filter buttons and the quality each lists (0 = every quality).</summary>
+    private static readonly (string Button, int Quality)[] Filters =
+    {
+        ("雇员类型/品质选择/全部", 0),
+        ("雇员类型/品质选择/普通", 1),
+        ("雇员类型/品质选择/优秀", 2),
+        ("雇员类型/品质选择/精英", 3),
+    };
+
     private readonly ScreenServices _screens;
+    private UiElement? _rowTemplate;
+    private string _shownId = "";
+    private int _filter;
 
     public PageEmployeeController(ScreenServices screens) => _screens = screens;
 
@@ -14,5 +31,168 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
 
     public void Initialize()
     {
+        var p = Context.Player;
+        if (p == null) return;
+        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("employee")) Context.PopFrm?.PopSmEmployeeFrm();
+        ShowList(0);
+        SetText("招募区域/普通招募按钮/文本", "普通招募(X3)");
+        SetText("招募区域/高级招募按钮/文本", "高级招募(X10)");
+        // The recruiting industry lives in the running game only; show what is chosen now.
+        var industry = Context.IndustryName(Context.ZmProfession);
+        SetText("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
+
+        foreach (var (button, quality) in Filters)
+        {
+            var q = quality;
+            Bind(button, () => ShowList(q));
+        }
+        Bind("招募区域/选择行业", () => Context.PopFrm?.PopProfessionSelectFrm(2));
+        Bind("招募区域/普通招募按钮", () => Recruit(2));
+        Bind("招募区域/高级招募按钮", () => Recruit(3));
+        Bind(Detail + "/按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        Bind(Detail + "/按钮区/开除按钮", Fire);
+        Bind(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
+        Bind(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
+        Bind(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
+    }
+
+    /// <summary>"总裁" or "副总裁", the name and the quality, as the detail screens title an employee.</summary>
+    internal static string TitleOf(GameGlobalContext context, EmployeeModel e) =>
+        (e.Position == 1 ? "总裁" : "副总裁") + ":" + e.Name + "(" + context.GetEmployeePositionName(e.Quality) + ")";
+
+    /// <summary>The palette role a quality's name is written in.</summary>
+    internal static string QualityRole(int quality) => quality switch
+    {
+        2 => "success",
+        3 => "gold",
+        4 => "danger",
+        _ => "text",
+    };
+
+    private void ShowList(int filter)
+    {
+        var p = Context.Player;
+        var content = Element.Find(ListPath);
+        if (p == null || content == null) return;
+        _filter = filter;
+        Element.Find(Detail)?.SetActive(false);
+        DestroyChild(content);
+
+        var employees = p.EmployeeList ?? new List<EmployeeModel>();
+        var working = employees.Count(e => e.IsOwn && e.IsOnWork);
+        var own = employees.Count(e => e.IsOwn);
+        SetText("雇员类型/当前数量", $"工作中人数:{working}/{own}");
+        HighlightFilter();
+
+        var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", _screens.Palette);
+        EmployeeModel? first = null;
+        foreach (var e in employees)
+        {
+            if (!e.IsOwn || (filter > 0 && e.Quality != filter)) continue;
+            first ??= e;
+            var row = UiElement.Instantiate(template, content, e.Id ?? "");
+            GameHelper.SetText(row.Find("名称"), e.Name);
+            GameHelper.SetText(row.Find("星级"), $"{e.Star}星");
+            GameHelper.SetText(row.Find("等级"), $"Lv.{e.Level}");
+            GameHelper.SetText(row.Find("行业"), "行业:" + Context.IndustryName(e.Profession));
+            GameHelper.SetText(row.Find("状态"), e.IsOnWork ? "在职" : "赋闲");
+            if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
+            if (row.Find("品质")?.Text is { } quality)
+            {
+                quality.Value = Context.GetEmployeePositionName(e.Quality);
+                quality.Color = Role(QualityRole(e.Quality), quality.Color);
+            }
+            var button = row.Find("按钮")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            var id = e.Id;
+            button.AddListener(() => OpenDetail(id));
+        }
+        Element.Find("空列表提示")?.SetActive(first == null);
+        if (first != null) FillDetail(first);
+    }
+
+    private void OpenDetail(string? id)
+    {
+        if (Context.FindEmployee(id) is not { } e) return;
+        Element.Parent?.Parent?.Find("弹出框/店长详情弹出框")?.SetActive(false);
+        Element.Find(Detail)?.SetActive(true);
+        FillDetail(e);
+    }
+
+    private void FillDetail(EmployeeModel e)
+    {
+        _shownId = e.Id ?? "";
+        var city = Context.CityList?.FirstOrDefault(c => c.Code == e.City)?.Name ?? "";
+        var company = string.IsNullOrEmpty(e.ProfessionCode) ? "" : Context.FindProfession(e.ProfessionCode)?.Name ?? "";
+        SetText("标题/名称", TitleOf(Context, e));
+        var d = Detail + "/详情/";
+        SetText(d + "年龄/文本", $"年龄:{e.Age}");
+        SetText(d + "行业/文本", "城市/行业:\n" + city + "/" + Context.IndustryName(e.Profession));
+        SetText(d + "经验/文本", $"经验:{e.Exp}");
+        SetText(d + "所在公司/文本", "所在公司:" + company);
+        SetText(d + "等级/文本", $"等级:{e.Level}");
+        SetText(d + "星级/文本", $"星级:{e.Star}");
+        SetText(d + "等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
+        SetText(d + "星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
+        SetText(d + "薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
+        SetText(d + "当前加成/文本", "当前加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(e)) + "%");
+        SetText(d + "领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
+        SetText(d + "在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
+        SetText(Detail + "/按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
+        SetText(Detail + "/按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
+    }
+
+    private void Recruit(int type)
+    {
+        var outcome = Context.RecruitEmployee(type);
+        Say(outcome);
+        if (outcome.Ok) ShowList(1);
+    }
+
+    private void Fire()
+    {
+        var outcome = Context.FireEmployee(_shownId);
+        Say(outcome);
+        if (outcome.Ok) ShowList(1);
+    }
+
+    private void Raise(ActionOutcome outcome)
+    {
+        Say(outcome);
+        if (!outcome.Ok || Context.FindEmployee(_shownId) is not { } e) return;
+        FillDetail(e);
+        // The row shows level and star too.
+        var row = Element.Find(ListPath + "/" + e.Id);
+        GameHelper.SetText(row?.Find("星级"), $"{e.Star}星");
+        GameHelper.SetText(row?.Find("等级"), $"Lv.{e.Level}");
+    }
+
+    private void HighlightFilter()
+    {
+        foreach (var (button, quality) in Filters)
+        {
+            var element = Element.Find(button);
+            var on = quality == _filter;
+            if (element?.Image is { } image) image.Color = Role(on ? "tabOn" : "tabOff", image.Color);
+            if (element?.FindChild("文本")?.Text is { } text) text.Color = Role(on ? "accentText" : "buttonText", text.Color);
+        }
+    }
+
+    private UiColor Role(string role, UiColor fallback) => _screens.Palette.Resolve(role, fallback);
+
+    private void Say(ActionOutcome outcome)
+    {
+        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+    }
+
+    private void SetText(string path, string text) => GameHelper.SetText(Element.Find(path), text);
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

@@ -1,12 +1,24 @@
+using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"城市选择弹出框": choosing the city.</summary>
 public sealed class PopCitySelectController : BaseBehaviour
 {
+    private const string Tabs = "城市类型选择";
+    private const string ListPath = "城市列表/Viewport/Content";
+
+    internal static readonly UiColor Red = new(255, 0, 0);
+    internal static readonly UiColor White = new(255, 255, 255);
+    internal static readonly UiColor Blue = new(0, 0, 255);
+
     private readonly ScreenServices _screens;
+    private UiElement? _tabTemplate;
+    private UiElement? _rowTemplate;
+    private int _tab = 5;
 
     public PopCitySelectController(ScreenServices screens) => _screens = screens;
 
@@ -14,5 +26,103 @@ public sealed class PopCitySelectController : BaseBehaviour
 
     public void Initialize()
     {
+        Element.SetActive(true);
+        var close = Element.Find("关闭按钮区域/关闭按钮")?.AddButton();
+        if (close != null)
+        {
+            close.RemoveAllListeners();
+            close.AddListener(Close);
+        }
+
+        var tabs = Element.Find(Tabs);
+        if (tabs == null || Context.Player == null) return;
+        DestroyChild(tabs);
+        _tab = 5;
+        BuildCities(_tab);
+        var template = _tabTemplate ??= Layouts.Load("Rows/城市选择类型页签", _screens.Palette);
+        for (var i = 0; i < Context.CityCategory.Count; i++)
+        {
+            var tab = UiElement.Instantiate(template, tabs, i.ToString(CultureInfo.InvariantCulture));
+            GameHelper.SetText(tab.Find("文本"), Context.CityCategory[i]);
+            Paint(tab, i == _tab);
+            var button = tab.Find("按钮")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            var k = i;
+            button.AddListener(() => SelectTab(k));
+        }
+    }
+
+    private static void Paint(UiElement? tab, bool selected)
+    {
+        if (tab == null) return;
+        tab.AddImage().Color = selected ? Red : White;
+        GameHelper.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
+    }
+
+    private void SelectTab(int k)
+    {
+        var tabs = Element.Find(Tabs);
+        Paint(tabs?.FindChild(_tab.ToString(CultureInfo.InvariantCulture)), false);
+        Paint(tabs?.FindChild(k.ToString(CultureInfo.InvariantCulture)), true);
+        _tab = k;
+        BuildCities(k);
+    }
+
+    private void BuildCities(int k)
+    {
+        var p = Context.Player;
+        var content = Element.Find(ListPath);
+        if (p == null || content == null) return;
+        DestroyChild(content);
+        if (!GameGlobalContext.IsOpenCityTab(k))
+        {
+            Context.Toast("当前城市尚未开放");
+            return;
+        }
+
+        var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", _screens.Palette);
+        var work = p.PlayerWorkInfo;
+        foreach (var city in Context.CitiesOfTab(k))
+        {
+            var row = UiElement.Instantiate(template, content, city.Code ?? "");
+            var working = work is { IsWork: true } && work.CityCode == city.Code;
+            GameHelper.SetText(row.Find("名称"), (city.Name ?? "") + (working ? "(在职)" : ""));
+            row.AddImage().Color = city.Code == p.CityCode ? Red : Blue;
+            var button = row.Find("按钮")?.AddButton();
+            if (button == null) continue;
+            button.RemoveAllListeners();
+            var code = city.Code;
+            var tab = k;
+            button.AddListener(() => Move(code, tab));
+        }
+    }
+
+    private void Move(string? code, int k)
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        var content = Element.Find(ListPath);
+        var previous = p.CityCode;
+        var outcome = Context.MoveToCity(code, k);
+        if (!outcome.Ok)
+        {
+            if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+            return;
+        }
+        if (content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
+        if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = Red;
+        (Context.Home as HomeController)?.UpdateCityAndProfession();
+        Close();
+    }
+
+    private void Close()
+    {
+        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        }
     }
 }

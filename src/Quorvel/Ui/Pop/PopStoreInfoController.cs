@@ -1,12 +1,18 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺详情弹出框": positions, applying, part-time work and acquisition.</summary>
 public sealed class PopStoreInfoController : BaseBehaviour
 {
+    private const string PostList = "雇员信息";
+    private const string ResignBox = "离职确认框";
+
     private readonly ScreenServices _screens;
+    private UiElement? _rowTemplate;
+    private ProfessionModel? _model;
 
     public PopStoreInfoController(ScreenServices screens) => _screens = screens;
 
@@ -14,5 +20,122 @@ public sealed class PopStoreInfoController : BaseBehaviour
 
     public void Initialize(ProfessionModel model)
     {
+        _model = model;
+        Element.SetActive(true);
+        Element.Find(ResignBox)?.SetActive(false);
+        Bind("关闭按钮区域/关闭按钮", Close);
+        Bind("关闭按钮区域/兼职按钮", PartTime);
+        Bind("关闭按钮区域/收购按钮", Acquire);
+        Bind(ResignBox + "/按钮框/取消", () => Element.Find(ResignBox)?.SetActive(false));
+        Bind(ResignBox + "/按钮框/确认", Resign);
+        Redraw();
+    }
+
+    private void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || _model?.Code == null) return;
+        var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
+        SetText("标题/文本", d.Name);
+        SetText("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
+        SetText("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetText("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
+        SetText("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(d.Price));
+        SetText("关闭按钮区域/兼职按钮/文本", "兼职(精力-2/次)");
+        var owned = p.PlayerHomeAttr?.CompanyNum ?? 0;
+        SetText("关闭按钮区域/收购按钮/文本", $"收购({owned}/{HomeController.Plain(Context.CompanyOwnLimit())})");
+
+        var content = Element.Find(PostList);
+        if (content == null) return;
+        DestroyChild(content);
+        var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", _screens.Palette);
+        var hasJob = p.PlayerWorkInfo is { IsWork: true };
+        for (var i = 0; i < d.StoreEmployeeList.Count; i++)
+        {
+            var line = d.StoreEmployeeList[i];
+            var position = i + 1;
+            var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            GameHelper.SetText(row.Find("名称"), line.Name);
+            GameHelper.SetText(row.Find("数量"), $"岗位数量:{line.Num}/{line.MaxNum}");
+            GameHelper.SetText(row.Find("经验要求"), $"经验要求:{line.ExpRequest}年");
+            GameHelper.SetText(row.Find("待遇"), $"待遇:{HomeController.Plain(line.Salary)}/日");
+
+            var apply = row.Find("应聘");
+            if (apply == null) continue;
+            var current = Context.IsCurrentJob(p.CityCode, d.Code, position);
+            apply.SetActive(!hasJob || current);
+            GameHelper.SetText(apply.Find("文本"), current ? "(离职)工作中..." : "应聘");
+            GameHelper.SetTextColor(apply.Find("文本"), current ? "#EF0202" : "#FFFFFF");
+            var button = apply.AddButton();
+            button.RemoveAllListeners();
+            if (current) button.AddListener(OpenResignBox);
+            else button.AddListener(() => Apply(position));
+        }
+    }
+
+    private void Apply(int position)
+    {
+        if (_model?.Code == null) return;
+        var outcome = Context.ApplyForPost(_model.Code, position);
+        Say(outcome);
+        if (outcome.Ok) Redraw();
+    }
+
+    private void OpenResignBox()
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        SetText(ResignBox + "/工作天数", $"当前工作天数为：{p.CurrentWorkDays}天");
+        SetText(ResignBox + "/工资", "可领取工资为：" + HomeController.Plain(Context.ResignWage()));
+        Element.Find(ResignBox)?.SetActive(true);
+    }
+
+    private void Resign()
+    {
+        var outcome = Context.Resign();
+        Element.Find(ResignBox)?.SetActive(false);
+        Redraw();
+        Say(outcome);
+    }
+
+    private void PartTime()
+    {
+        if (_model?.Code == null) return;
+        Say(Context.PartTimeWork(_model.Code));
+    }
+
+    private void Acquire()
+    {
+        if (_model?.Code == null) return;
+        var outcome = Context.AcquireCompany(_model.Code);
+        Say(outcome);
+        if (!outcome.Ok) return;
+        (Context.Home as HomeController)?.GetStoreList();
+        Close();
+    }
+
+    private void Close()
+    {
+        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        }
+    }
+
+    private void Say(ActionOutcome outcome)
+    {
+        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+    }
+
+    private void SetText(string path, string? text) => GameHelper.SetText(Element.Find(path), text);
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

@@ -7,6 +7,9 @@ namespace Quorvel.Ui.Pop;
 public sealed class PopStoreManageController : BaseBehaviour
 {
     private readonly ScreenServices _screens;
+    private ProfessionModel? _model;
+    private string _zcId = "";
+    private string _fzcId = "";
 
     public PopStoreManageController(ScreenServices screens) => _screens = screens;
 
@@ -14,5 +17,111 @@ public sealed class PopStoreManageController : BaseBehaviour
 
     public void Initialize(ProfessionModel model)
     {
+        _model = model;
+        Element.SetActive(true);
+        Bind("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code)));
+        Bind("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code)));
+        Bind("关闭按钮区域/出售按钮", Sell);
+        Bind("关闭按钮区域/关闭按钮", Close);
+        Bind("雇员信息/总裁信息/换人按钮", () => Replace(_zcId));
+        Bind("雇员信息/总裁信息/详情按钮", () => Detail(_zcId));
+        Bind("雇员信息/副总裁信息/换人按钮", () => Replace(_fzcId));
+        Bind("雇员信息/副总裁信息/详情按钮", () => Detail(_fzcId));
+        Bind("雇员信息/雇员信息/普工管理/减少", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, -1)));
+        Bind("雇员信息/雇员信息/普工管理/增加", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, 1)));
+        Redraw();
+    }
+
+    /// <summary>Shows the company's figures again; the selection pop-up asks for it after an appointment.</summary>
+    public void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || _model?.Code == null) return;
+        var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
+        var sale = GameGlobalContext.StoreSalePrice(d);
+        SetText("标题/文本", d.Name);
+        SetText("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
+        SetText("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetText("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
+        SetText("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(sale));
+        SetText("关闭按钮区域/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeSpend(sale, d.Level)) + ")");
+        SetText("关闭按钮区域/升星按钮/文本", "升星(钻石:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeStarSpend(d.Star)) + ")");
+
+        var lines = d.StoreEmployeeList;
+        _zcId = lines[0].Id ?? "";
+        _fzcId = lines[1].Id ?? "";
+        WriteLine("雇员信息/总裁信息/", "总裁:" + lines[0].Name, lines[0]);
+        WriteLine("雇员信息/副总裁信息/", "副总裁:" + lines[1].Name, lines[1]);
+        WriteLine("雇员信息/雇员信息/", lines[2].Name, lines[2]);
+        SetText("雇员信息/雇员信息/普工管理/限制人数", $"{lines[2].Num}/{lines[2].MaxNum}");
+    }
+
+    private void WriteLine(string prefix, string? name, StoreEmployeeModel line)
+    {
+        SetText(prefix + "名称", name);
+        SetText(prefix + "经验要求", $"经验:{line.ExpRequest}");
+        SetText(prefix + "待遇", $"薪资:{HomeController.Plain(line.Salary)}元/日");
+    }
+
+    private void Act(Func<(string City, string Code), ActionOutcome> action)
+    {
+        var p = Context.Player;
+        if (p == null || _model?.Code == null) return;
+        var outcome = action((p.CityCode ?? "", _model.Code));
+        Say(outcome);
+        if (outcome.Ok) Redraw();
+    }
+
+    private void Sell()
+    {
+        var p = Context.Player;
+        if (p == null || _model?.Code == null) return;
+        var outcome = Context.SellStore(p.CityCode ?? "", _model.Code);
+        Say(outcome);
+        if (!outcome.Ok) return;
+        Close();
+        (Context.Home as HomeController)?.GetStoreList();
+    }
+
+    private void Replace(string leaderId)
+    {
+        Sibling("店长详情弹出框")?.SetActive(false);
+        Context.PopFrm?.PopEmployeeSelectFrm(leaderId);
+    }
+
+    private void Detail(string leaderId)
+    {
+        Sibling("雇员选择弹出框")?.SetActive(false);
+        Context.PopFrm?.PopEmployeeDetailFrm(leaderId);
+    }
+
+    private Kit.UiElement? Sibling(string name) => Element.Parent?.FindChild(name);
+
+    private void Close()
+    {
+        // The leader pop-ups opened from here belong to this company and go with it.
+        Sibling("店长详情弹出框")?.SetActive(false);
+        Sibling("雇员选择弹出框")?.SetActive(false);
+        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        }
+    }
+
+    private void Say(ActionOutcome outcome)
+    {
+        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+    }
+
+    private void SetText(string path, string? text) => GameHelper.SetText(Element.Find(path), text);
+
+    private void Bind(string path, Action action)
+    {
+        var button = Element.Find(path)?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
     }
 }

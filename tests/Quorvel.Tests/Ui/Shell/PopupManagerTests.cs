@@ -79,7 +79,7 @@ public class PopupManagerTests
         var scene = Started();
         scene.Context.PopFrm!.PopCitySelectFrm();
 
-        scene.Press("弹出框/城市选择弹出框/面板/关闭");
+        scene.Press("弹出框/城市选择弹出框/关闭按钮区域/关闭按钮");
 
         Assert.False(scene.Layer.ActiveSelf);
         Assert.Empty(scene.OpenPopups);
@@ -106,7 +106,7 @@ public class PopupManagerTests
         var scene = Started();
         scene.Context.PopFrm!.PopCitySelectFrm();
 
-        scene.App.PopFrm!.OnLayerTapped(scene.Find("弹出框/城市选择弹出框/面板"));
+        scene.App.PopFrm!.OnLayerTapped(scene.Find("弹出框/城市选择弹出框/背景"));
 
         Assert.Equal(new[] { "城市选择弹出框" }, scene.OpenPopups);
     }
@@ -117,7 +117,7 @@ public class PopupManagerTests
         var scene = Started();
         scene.Context.PopFrm!.PopCitySelectFrm();
 
-        scene.Tap("弹出框/城市选择弹出框/面板/标题");
+        scene.Tap("弹出框/城市选择弹出框/标题");
         Assert.Equal(new[] { "城市选择弹出框" }, scene.OpenPopups);
 
         scene.Root.LayoutIfNeeded();

@@ -1,0 +1,62 @@
+using Quorvel.Core;
+using Quorvel.Tests.Support;
+
+namespace Quorvel.Tests.Business;
+
+public class PlaceChoiceTests
+{
+    private static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
+
+    [Theory]
+    [InlineData(0, new[] { "1051", "1052" })]
+    [InlineData(5, new[] { "1051", "1052" })]
+    [InlineData(1, new string[0])]
+    [InlineData(4, new string[0])]
+    public void Only_the_all_and_fifth_tier_tabs_list_cities(int tab, string[] codes)
+    {
+        var game = TestGame.Create();
+
+        Assert.Equal(codes, game.Context.CitiesOfTab(tab).Select(c => c.Code));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void Moving_stores_the_city_and_the_tab_it_came_from(int tab)
+    {
+        var game = TestGame.Create();
+
+        Assert.True(game.Context.MoveToCity("1052", tab).Ok);
+
+        Assert.Equal(("1052", tab), (game.Player.CityCode, game.Player.CityCategory));
+    }
+
+    [Theory]
+    [InlineData("1001", 0)]   // a first-tier city is not open
+    [InlineData("9999", 5)]
+    [InlineData("1052", 2)]
+    public void A_city_no_open_tab_lists_is_never_moved_to(string code, int tab)
+    {
+        var game = TestGame.Create();
+        var before = Snapshot(game);
+
+        Assert.False(game.Context.MoveToCity(code, tab).Ok);
+        Assert.Equal(before, Snapshot(game));
+    }
+
+    [Fact]
+    public void The_home_industry_and_the_recruiting_industry_are_set_apart()
+    {
+        var game = TestGame.Create();
+
+        game.Context.ChooseRecruitProfession(7);
+        Assert.Equal((1, 7), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+
+        game.Context.ChooseProfession(3);
+        Assert.Equal((3, 7), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+
+        Assert.False(game.Context.ChooseProfession(10).Ok);
+        Assert.False(game.Context.ChooseRecruitProfession(0).Ok);
+        Assert.Equal((3, 7), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+    }
+}
