@@ -219,6 +219,7 @@ internal sealed class DesktopHost : IScriptTarget
         var captured = new List<UiDrawCommand>(root.DrawList().Count * 2);
         var passesBefore = root.LayoutPasses;
         var rebuildsBefore = fonts.AtlasRebuilds;
+        var scissorsBefore = renderer.ScissorChanges;
         var collectionsBefore = GC.CollectionCount(0);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var previous = Stopwatch.GetTimestamp();
@@ -271,6 +272,7 @@ internal sealed class DesktopHost : IScriptTarget
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
             LayoutPasses = root.LayoutPasses - passesBefore,
             AtlasRebuilds = fonts.AtlasRebuilds - rebuildsBefore,
+            ScissorChanges = renderer.ScissorChanges - scissorsBefore,
             AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
             Collections = GC.CollectionCount(0) - collectionsBefore,
         };

@@ -20,7 +20,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly byte[] _ttf;
     private readonly Dictionary<int, float> _advanceEm = new();
     private readonly HashSet<int> _codepoints = new();
-    private readonly Dictionary<int, Font> _atlases = new();
+    private readonly Dictionary<int, Atlas> _atlases = new();
     private int[] _codepointArray = [];
     private bool _stale = true;
 
@@ -62,21 +62,31 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _codepointArray = _codepoints.ToArray();
     }
 
-    /// <summary>Draws one line with its top-left corner at (x, y) in window pixels.</summary>
-    public void DrawLine(string text, float x, float y, float canvasSize, float scale, Color color)
+    /// <summary>Draws one line with its top-left corner at (x, y) in window pixels, cut to clip.</summary>
+    public void DrawLine(string text, float x, float y, float canvasSize, float scale, Color color, PixelRect clip, LazyScissor scissor)
     {
         var px = (int)MathF.Round(canvasSize * scale);
         if (px < 1 || color.A == 0) return;
-        var font = AtlasFor(px);
+        var atlas = AtlasFor(px);
+        var font = atlas.Font;
+        var pad = font.GlyphPadding;
         var top = MathF.Round(y);
         float em = 0;
         var rest = text.AsSpan();
         while (!rest.IsEmpty)
         {
             var cp = NextCodepoint(ref rest);
-            if (cp != ' ' && cp != 0x3000)
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x + em * canvasSize * scale), top), px, color);
+            var at = x + em * canvasSize * scale;
             em += AdvanceEm(cp);
+            if (cp == ' ' || cp == 0x3000 || atlas.IndexOf(cp) is not (>= 0 and var i)) continue;
+            // The quad raylib's own text drawing would use, found without its search through every glyph.
+            var r = font.Recs[i];
+            var g = font.Glyphs[i];
+            var dst = new Rectangle(MathF.Round(at) + g.OffsetX - pad, top + g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            if (!QuadClip.Clip(ref dst, ref src, clip)) continue;
+            scissor.Apply(scissor.Unclipped(QuadClip.Cover(dst)));
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
         }
     }
 
@@ -85,19 +95,20 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         UnloadAtlases();
     }
 
-    private Font AtlasFor(int px)
+    private Atlas AtlasFor(int px)
     {
-        if (_atlases.TryGetValue(px, out var font)) return font;
-        font = Raylib.LoadFontFromMemory(".ttf", _ttf, px, _codepointArray, _codepointArray.Length);
+        if (_atlases.TryGetValue(px, out var atlas)) return atlas;
+        var font = Raylib.LoadFontFromMemory(".ttf", _ttf, px, _codepointArray, _codepointArray.Length);
         // Glyphs are drawn at their own size on whole pixels; bilinear only softens the odd half pixel.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _atlases[px] = font;
-        return font;
+        atlas = new Atlas(font);
+        _atlases[px] = atlas;
+        return atlas;
     }
 
     private void UnloadAtlases()
     {
-        foreach (var f in _atlases.Values) Raylib.UnloadFont(f);
+        foreach (var a in _atlases.Values) Raylib.UnloadFont(a.Font);
         _atlases.Clear();
     }
 
@@ -126,6 +137,29 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             Raylib.UnloadFontData(glyphs, 1);
             return advance;
         }
+    }
+
+    /// <summary>One pixel size's glyphs, with each character's place in them looked up once.</summary>
+    private sealed class Atlas
+    {
+        private readonly Dictionary<int, int> _index = new();
+        private readonly int _fallback = -1;
+
+        public Atlas(Font font)
+        {
+            Font = font;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var cp = font.Glyphs[i].Value;
+                _index.TryAdd(cp, i);
+                if (cp == '?') _fallback = i;
+            }
+        }
+
+        public Font Font { get; }
+
+        /// <summary>The glyph of a character; one the atlas lacks shows as '?', as raylib shows it.</summary>
+        public int IndexOf(int cp) => _index.TryGetValue(cp, out var i) ? i : _fallback;
     }
 
     /// <summary>Takes one character off the front; a broken surrogate reads as U+FFFD.</summary>

@@ -175,6 +175,9 @@ internal sealed record FrameBenchResult
     public required long PeakMemoryBytes { get; init; }
     public required int LayoutPasses { get; init; }
     public required int AtlasRebuilds { get; init; }
+
+    /// <summary>Over the tree's frames and their replays together.</summary>
+    public required long ScissorChanges { get; init; }
     public required long AllocatedBytes { get; init; }
     public required int Collections { get; init; }
 
@@ -198,6 +201,7 @@ internal sealed record FrameBenchResult
         var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
         sb.AppendLine(c, $"tree changes         {ChangedOwn.Count} frames, {LayoutPasses} layout passes{changed}");
         sb.AppendLine(c, $"atlas rebuilds       {AtlasRebuilds}");
+        sb.AppendLine(c, $"scissor changes      {ScissorChanges / (2.0 * Frames):0.0} per frame");
         sb.AppendLine(c, $"allocated            {AllocatedBytes / (double)Frames:0} B per frame, {Collections} collections");
         return sb.ToString();
 
