@@ -68,7 +68,7 @@ internal sealed class DesktopHost : IScriptTarget
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            fonts = new FontLibrary(fontPath, CodepointSeed.FromResources(typeof(GameApp).Assembly));
+            fonts = new FontLibrary(fontPath, []);
             pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             var renderer = new Renderer(fonts, pictures);
 
@@ -117,7 +117,7 @@ internal sealed class DesktopHost : IScriptTarget
     {
         var frames = 0;
         var paused = false;
-        long drawnVersion = -1;
+        (long Version, float Scale) noted = (-1, 0);
 
         while (!Raylib.WindowShouldClose())
         {
@@ -153,7 +153,7 @@ internal sealed class DesktopHost : IScriptTarget
                 continue;
             }
 
-            var commands = PrepareDraw(root, fonts, ref drawnVersion);
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
 
             Raylib.BeginDrawing();
             renderer.Draw(commands, box, letterbox);
@@ -170,16 +170,17 @@ internal sealed class DesktopHost : IScriptTarget
         return 0;
     }
 
-    /// <summary>The frame's draw list, with the atlases holding every character it shows.</summary>
-    private static IReadOnlyList<UiDrawCommand> PrepareDraw(UiRoot root, FontLibrary fonts, ref long drawnVersion)
+    /// <summary>The frame's draw list, with the atlases holding every character it shows at its size.</summary>
+    private static IReadOnlyList<UiDrawCommand> PrepareDraw(UiRoot root, FontLibrary fonts, float scale, ref (long Version, float Scale) noted)
     {
         root.LayoutIfNeeded();
         var commands = root.DrawList();
-        if (root.Version != drawnVersion)
+        // A resize draws at new pixel sizes, so the texts are noted again for those.
+        if (root.Version != noted.Version || scale != noted.Scale)
         {
-            drawnVersion = root.Version;
+            noted = (root.Version, scale);
             for (var i = 0; i < commands.Count; i++)
-                if (commands[i].Kind == DrawKind.Text) fonts.NoteText(commands[i].Value);
+                if (commands[i].Kind == DrawKind.Text) fonts.NoteText(commands[i].Value, commands[i].Size, scale);
         }
         fonts.RefreshIfStale();
         return commands;
@@ -192,7 +193,7 @@ internal sealed class DesktopHost : IScriptTarget
     private int Bench(FrameBench bench, GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox)
     {
         var root = app.Root;
-        long drawnVersion = -1;
+        (long Version, float Scale) noted = (-1, 0);
         double? firstFrame = null;
 
         while (true)
@@ -203,7 +204,7 @@ internal sealed class DesktopHost : IScriptTarget
             if (bench.Failure != null) return BenchStopped(bench.Failure);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             root.Update(dt);
-            var commands = PrepareDraw(root, fonts, ref drawnVersion);
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
             Raylib.BeginDrawing();
             renderer.Draw(commands, box, letterbox);
             Raylib.EndDrawing();
@@ -236,7 +237,7 @@ internal sealed class DesktopHost : IScriptTarget
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             InputPump.Feed(root, box);
             root.Update(dt);
-            var commands = PrepareDraw(root, fonts, ref drawnVersion);
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
             Raylib.BeginDrawing();
             renderer.Draw(commands, box, letterbox);
             var t1 = Stopwatch.GetTimestamp();
