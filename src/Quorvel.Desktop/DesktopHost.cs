@@ -67,6 +67,8 @@ internal sealed class DesktopHost : IScriptTarget
             Raylib.SetTargetFPS(bench == null ? 60 : 0);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
+            Rlgl.DisableBackfaceCulling();
 
             fonts = new FontLibrary(fontPath, []);
             pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));

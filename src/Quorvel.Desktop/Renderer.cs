@@ -11,6 +11,7 @@ internal sealed class Renderer
     private readonly PictureLibrary _pictures;
     private readonly ClipStack _clips = new();
     private readonly LazyScissor _scissor = new();
+    private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
 
     public Renderer(FontLibrary fonts, PictureLibrary pictures)
     {
@@ -83,7 +84,12 @@ internal sealed class Renderer
             rect = new Rectangle(visible.X, visible.Y, visible.W, visible.H);
             _scissor.Apply(_scissor.Unclipped(visible));
         }
-        else _scissor.Apply(_scissor.Clipped(clip));
+        else
+        {
+            _scissor.Apply(_scissor.Unclipped(visible));
+            DrawCut(c, rect, radius, box.Scale, clip);
+            return;
+        }
 
         if (filled)
         {
@@ -98,6 +104,39 @@ internal sealed class Renderer
             if (inner.Width <= 0 || inner.Height <= 0) return;
             var innerRoundness = Roundness(Math.Max(0, radius - t), inner.Width, inner.Height);
             Raylib.DrawRectangleRoundedLinesEx(inner, innerRoundness, 0, t, ToColor(c.BorderColor));
+        }
+    }
+
+    /// <summary>A rounded or bordered panel that crosses its clip, cut to it by hand.</summary>
+    private void DrawCut(in UiDrawCommand c, Rectangle rect, float radius, float scale, PixelRect clip)
+    {
+        // The radius raylib would draw: roundness times half the shorter side.
+        var r = Roundness(radius, rect.Width, rect.Height) * Math.Min(rect.Width, rect.Height) / 2;
+        var segments = RoundedPanel.Segments(r);
+        if (c.Color.A > 0)
+        {
+            RoundedPanel.Outline(rect, r, segments, _outer);
+            RoundedPanel.ClipPolygon(_outer, clip, _scratch);
+            RoundedPanel.Fill(_outer, ToColor(c.Color));
+        }
+        if (c.BorderWidth <= 0 || c.BorderColor.A == 0) return;
+        var t = Math.Max(1f, MathF.Round(c.BorderWidth * scale));
+        var inner = new Rectangle(rect.X + t, rect.Y + t, rect.Width - 2 * t, rect.Height - 2 * t);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        var ri = Roundness(Math.Max(0, radius - t), inner.Width, inner.Height) * Math.Min(inner.Width, inner.Height) / 2;
+        RoundedPanel.Outline(rect, ri + t, segments, _outer);
+        RoundedPanel.Outline(inner, ri, segments, _inner);
+        var color = ToColor(c.BorderColor);
+        for (var i = 0; i < _outer.Count; i++)
+        {
+            var j = (i + 1) % _outer.Count;
+            _piece.Clear();
+            _piece.Add(_outer[i]);
+            _piece.Add(_outer[j]);
+            _piece.Add(_inner[j]);
+            _piece.Add(_inner[i]);
+            RoundedPanel.ClipPolygon(_piece, clip, _scratch);
+            RoundedPanel.Fill(_piece, color);
         }
     }
 
