@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 using Quorvel.Services;
@@ -44,7 +45,11 @@ internal sealed class DesktopHost : IScriptTarget
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
+        // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (bench == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
         if (!Raylib.IsWindowReady())
         {
@@ -59,11 +64,13 @@ internal sealed class DesktopHost : IScriptTarget
         {
             FitToMonitor();
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(bench == null ? 60 : 0);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
+            // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
+            Rlgl.DisableBackfaceCulling();
 
-            fonts = new FontLibrary(fontPath, CodepointSeed.FromResources(typeof(GameApp).Assembly));
+            fonts = new FontLibrary(fontPath, []);
             pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             var renderer = new Renderer(fonts, pictures);
 
@@ -90,7 +97,9 @@ internal sealed class DesktopHost : IScriptTarget
             app = new GameApp(context, root, services);
             app.Start();
 
-            return Loop(app, root, fonts, renderer, platform, letterbox);
+            return bench != null
+                ? Bench(bench, app, fonts, renderer, letterbox)
+                : Loop(app, root, fonts, renderer, platform, letterbox);
         }
         catch (Exception e)
         {
@@ -110,7 +119,7 @@ internal sealed class DesktopHost : IScriptTarget
     {
         var frames = 0;
         var paused = false;
-        long drawnVersion = -1;
+        (long Version, float Scale) noted = (-1, 0);
 
         while (!Raylib.WindowShouldClose())
         {
@@ -146,15 +155,7 @@ internal sealed class DesktopHost : IScriptTarget
                 continue;
             }
 
-            root.LayoutIfNeeded();
-            var commands = root.DrawList();
-            if (root.Version != drawnVersion)
-            {
-                drawnVersion = root.Version;
-                foreach (var c in commands)
-                    if (c.Kind == DrawKind.Text) fonts.NoteText(c.Value);
-            }
-            fonts.RefreshIfStale();
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
 
             Raylib.BeginDrawing();
             renderer.Draw(commands, box, letterbox);
@@ -169,6 +170,124 @@ internal sealed class DesktopHost : IScriptTarget
             if (last) break;
         }
         return 0;
+    }
+
+    /// <summary>The frame's draw list, with the atlases holding every character it shows at its size.</summary>
+    private static IReadOnlyList<UiDrawCommand> PrepareDraw(UiRoot root, FontLibrary fonts, float scale, ref (long Version, float Scale) noted)
+    {
+        root.LayoutIfNeeded();
+        var commands = root.DrawList();
+        // A resize draws at new pixel sizes, so the texts are noted again for those.
+        if (root.Version != noted.Version || scale != noted.Scale)
+        {
+            noted = (root.Version, scale);
+            for (var i = 0; i < commands.Count; i++)
+                if (commands[i].Kind == DrawKind.Text) fonts.NoteText(commands[i].Value, commands[i].Size, scale);
+        }
+        fonts.RefreshIfStale();
+        return commands;
+    }
+
+    /// <summary>
+    /// Brings a new game to its home screen, then times frames of it, each followed by a replay of
+    /// its own draw list straight through the renderer, and prints the figures.
+    /// </summary>
+    private int Bench(FrameBench bench, GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox)
+    {
+        var root = app.Root;
+        (long Version, float Scale) noted = (-1, 0);
+        double? firstFrame = null;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
+            var ready = bench.Prepare(app, dt);
+            if (bench.Failure != null) return BenchStopped(bench.Failure);
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            root.Update(dt);
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+            Raylib.BeginDrawing();
+            renderer.Draw(commands, box, letterbox);
+            Raylib.EndDrawing();
+            firstFrame ??= FrameBench.SinceProcessStartMs();
+            if (ready) break;
+        }
+
+        var n = bench.Frames;
+        var own = new double[n];
+        var whole = new double[n];
+        var replay = new double[n];
+        var changed = new List<double>();
+        var captured = new List<UiDrawCommand>(root.DrawList().Count * 2);
+        var passesBefore = root.LayoutPasses;
+        var rebuildsBefore = fonts.AtlasRebuilds;
+        var scissorsBefore = renderer.ScissorChanges;
+        var collectionsBefore = GC.CollectionCount(0);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var previous = Stopwatch.GetTimestamp();
+
+        for (var i = 0; i < n; i++)
+        {
+            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed during the benchmark");
+            var t0 = Stopwatch.GetTimestamp();
+            // Game time follows the wall clock, replays included, so the header refreshes once a second as in play.
+            var dt = (float)Math.Min(Stopwatch.GetElapsedTime(previous, t0).TotalSeconds, LongestFrame);
+            previous = t0;
+            var passes = root.LayoutPasses;
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            InputPump.Feed(root, box);
+            root.Update(dt);
+            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+            Raylib.BeginDrawing();
+            renderer.Draw(commands, box, letterbox);
+            var t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            var t2 = Stopwatch.GetTimestamp();
+
+            captured.Clear();
+            captured.AddRange(commands);
+            var t3 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.Draw(captured, box, letterbox);
+            Raylib.EndDrawing();
+            var t4 = Stopwatch.GetTimestamp();
+
+            own[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            whole[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
+            replay[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+            if (root.LayoutPasses != passes) changed.Add(own[i]);
+        }
+
+        var result = new FrameBenchResult
+        {
+            Frames = n,
+            CompanyRows = FrameBench.CompanyRows(app),
+            WindowWidth = Raylib.GetScreenWidth(),
+            WindowHeight = Raylib.GetScreenHeight(),
+            DrawCommands = captured.Count,
+            Own = own,
+            Whole = whole,
+            Replay = replay,
+            ChangedOwn = changed,
+            FirstFrameMs = firstFrame ?? double.NaN,
+            PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
+            LayoutPasses = root.LayoutPasses - passesBefore,
+            AtlasRebuilds = fonts.AtlasRebuilds - rebuildsBefore,
+            ScissorChanges = renderer.ScissorChanges - scissorsBefore,
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+            Collections = GC.CollectionCount(0) - collectionsBefore,
+        };
+        Console.Write(result.Format());
+        return 0;
+    }
+
+    private int BenchStopped(string why)
+    {
+        Console.Error.WriteLine("benchmark stopped: " + why);
+        _log.LogError("Benchmark stopped: {Why}", why);
+        return 1;
     }
 
     /// <summary>A PNG of what has been drawn so far this frame, at the window's pixel size.</summary>

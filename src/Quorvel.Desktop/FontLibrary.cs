@@ -7,8 +7,11 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// The game's one font. Text is rasterised at the pixel size it shows at (one atlas per pixel
-/// size), so it stays sharp at any window size. The atlases hold every character seen so far;
-/// a new character marks them stale and they are rebuilt before the next frame is drawn.
+/// size), so it stays sharp at any window size. Each size's atlas holds the characters drawn at
+/// that size so far (and the printable ASCII); a character new to a size marks only that atlas
+/// stale, and it is rebuilt before the next frame is drawn. Small atlases of what is shown keep
+/// the start quick and the memory low, where one atlas of every character the game might show
+/// would be rasterised again at every size.
 /// Widths come from advances read once at a large reference size and scaled linearly; drawing
 /// places each glyph from the same advances, so what the tree measured is what appears.
 /// </summary>
@@ -20,17 +23,21 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly byte[] _ttf;
     private readonly Dictionary<int, float> _advanceEm = new();
     private readonly HashSet<int> _codepoints = new();
-    private readonly Dictionary<int, Font> _atlases = new();
-    private int[] _codepointArray = [];
-    private bool _stale = true;
+    private readonly HashSet<int> _base = new();
+    private readonly Dictionary<int, HashSet<int>> _drawn = new();
+    private readonly HashSet<int> _staleSizes = new();
+    private readonly Dictionary<int, Atlas> _atlases = new();
 
     public FontLibrary(string ttfPath, IEnumerable<int> initialCodepoints)
     {
         _ttf = File.ReadAllBytes(ttfPath);
-        for (var c = 32; c < 127; c++) _codepoints.Add(c);
-        foreach (var c in initialCodepoints) Note(c);
+        for (var c = 32; c < 127; c++) _base.Add(c);
+        foreach (var c in initialCodepoints)
+            if (c >= 32) _base.Add(c);
+        _codepoints.UnionWith(_base);
     }
 
+    /// <summary>Every character measured or drawn so far.</summary>
     public int CodepointCount => _codepoints.Count;
 
     public int AtlasRebuilds { get; private set; }
@@ -44,39 +51,63 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public float LineHeight(float size) => size * LineSpacing;
 
-    /// <summary>Adds the characters of a text to the atlas set.</summary>
-    public void NoteText(string? text)
+    /// <summary>The atlas pixel size a text of this canvas size is drawn at.</summary>
+    public static int PixelSize(float canvasSize, float scale) => (int)MathF.Round(canvasSize * scale);
+
+    /// <summary>Adds the characters of a text to the atlas of the size it is drawn at.</summary>
+    public void NoteText(string? text, float canvasSize, float scale)
     {
-        if (text == null) return;
+        var px = PixelSize(canvasSize, scale);
+        if (text == null || px < 1) return;
+        if (!_drawn.TryGetValue(px, out var set)) _drawn[px] = set = new HashSet<int>();
         var rest = text.AsSpan();
-        while (!rest.IsEmpty) Note(NextCodepoint(ref rest));
+        while (!rest.IsEmpty)
+        {
+            var cp = NextCodepoint(ref rest);
+            if (cp < 32 || _base.Contains(cp)) continue;
+            _codepoints.Add(cp);
+            if (set.Add(cp) && _atlases.ContainsKey(px)) _staleSizes.Add(px);
+        }
     }
 
-    /// <summary>Drops atlases that lack characters seen since they were built; called once a frame before drawing.</summary>
+    /// <summary>Drops the atlases that lack characters noted since they were built; called once a frame before drawing.</summary>
     public void RefreshIfStale()
     {
-        if (!_stale) return;
-        _stale = false;
-        if (_atlases.Count > 0) AtlasRebuilds++;
-        UnloadAtlases();
-        _codepointArray = _codepoints.ToArray();
+        if (_staleSizes.Count == 0) return;
+        foreach (var px in _staleSizes)
+        {
+            if (!_atlases.Remove(px, out var atlas)) continue;
+            Raylib.UnloadFont(atlas.Font);
+            AtlasRebuilds++;
+        }
+        _staleSizes.Clear();
     }
 
-    /// <summary>Draws one line with its top-left corner at (x, y) in window pixels.</summary>
-    public void DrawLine(string text, float x, float y, float canvasSize, float scale, Color color)
+    /// <summary>Draws one line with its top-left corner at (x, y) in window pixels, cut to clip.</summary>
+    public void DrawLine(string text, float x, float y, float canvasSize, float scale, Color color, PixelRect clip, LazyScissor scissor)
     {
-        var px = (int)MathF.Round(canvasSize * scale);
+        var px = PixelSize(canvasSize, scale);
         if (px < 1 || color.A == 0) return;
-        var font = AtlasFor(px);
+        var atlas = AtlasFor(px);
+        var font = atlas.Font;
+        var pad = font.GlyphPadding;
         var top = MathF.Round(y);
         float em = 0;
         var rest = text.AsSpan();
         while (!rest.IsEmpty)
         {
             var cp = NextCodepoint(ref rest);
-            if (cp != ' ' && cp != 0x3000)
-                Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x + em * canvasSize * scale), top), px, color);
+            var at = x + em * canvasSize * scale;
             em += AdvanceEm(cp);
+            if (cp == ' ' || cp == 0x3000 || atlas.IndexOf(cp) is not (>= 0 and var i)) continue;
+            // The quad raylib's own text drawing would use, found without its search through every glyph.
+            var r = font.Recs[i];
+            var g = font.Glyphs[i];
+            var dst = new Rectangle(MathF.Round(at) + g.OffsetX - pad, top + g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            if (!QuadClip.Clip(ref dst, ref src, clip)) continue;
+            scissor.Apply(scissor.Unclipped(QuadClip.Cover(dst)));
+            Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
         }
     }
 
@@ -85,32 +116,30 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         UnloadAtlases();
     }
 
-    private Font AtlasFor(int px)
+    private Atlas AtlasFor(int px)
     {
-        if (_atlases.TryGetValue(px, out var font)) return font;
-        font = Raylib.LoadFontFromMemory(".ttf", _ttf, px, _codepointArray, _codepointArray.Length);
+        if (_atlases.TryGetValue(px, out var atlas)) return atlas;
+        var codepoints = new int[_base.Count + (_drawn.TryGetValue(px, out var drawn) ? drawn.Count : 0)];
+        _base.CopyTo(codepoints);
+        drawn?.CopyTo(codepoints, _base.Count);
+        var font = Raylib.LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
         // Glyphs are drawn at their own size on whole pixels; bilinear only softens the odd half pixel.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _atlases[px] = font;
-        return font;
+        atlas = new Atlas(font);
+        _atlases[px] = atlas;
+        return atlas;
     }
 
     private void UnloadAtlases()
     {
-        foreach (var f in _atlases.Values) Raylib.UnloadFont(f);
+        foreach (var a in _atlases.Values) Raylib.UnloadFont(a.Font);
         _atlases.Clear();
-    }
-
-    private void Note(int cp)
-    {
-        if (cp < 32) return;
-        if (_codepoints.Add(cp)) _stale = true;
     }
 
     private float AdvanceEm(int cp)
     {
         if (_advanceEm.TryGetValue(cp, out var em)) return em;
-        Note(cp);
+        if (cp >= 32) _codepoints.Add(cp);
         em = cp < 32 ? 0 : ReadAdvance(cp) / (float)ReferenceSize;
         _advanceEm[cp] = em;
         return em;
@@ -126,6 +155,29 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             Raylib.UnloadFontData(glyphs, 1);
             return advance;
         }
+    }
+
+    /// <summary>One pixel size's glyphs, with each character's place in them looked up once.</summary>
+    private sealed class Atlas
+    {
+        private readonly Dictionary<int, int> _index = new();
+        private readonly int _fallback = -1;
+
+        public Atlas(Font font)
+        {
+            Font = font;
+            for (var i = 0; i < font.GlyphCount; i++)
+            {
+                var cp = font.Glyphs[i].Value;
+                _index.TryAdd(cp, i);
+                if (cp == '?') _fallback = i;
+            }
+        }
+
+        public Font Font { get; }
+
+        /// <summary>The glyph of a character; one the atlas lacks shows as '?', as raylib shows it.</summary>
+        public int IndexOf(int cp) => _index.TryGetValue(cp, out var i) ? i : _fallback;
     }
 
     /// <summary>Takes one character off the front; a broken surrogate reads as U+FFFD.</summary>

@@ -13,10 +13,16 @@ internal sealed record HostOptions
 
     public string? ScriptPath { get; init; }
 
+    /// <summary>Measure this many frames of the home screen and print the figures instead of playing.</summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>The data folder was made for this run alone (a benchmark without --data-dir) and goes with it.</summary>
+    public bool DataDirIsTemporary { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage =
-        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE]";
+        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--bench FRAMES]";
 
     /// <summary>Reads the arguments; on a bad one gives false and says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, string defaultDataDir, out HostOptions options, out string? error)
@@ -24,7 +30,7 @@ internal sealed record HostOptions
         options = new HostOptions { DataDir = defaultDataDir };
         error = null;
         string? dataDir = null, screenshot = null, script = null;
-        int? frames = null;
+        int? frames = null, bench = null;
         var help = false;
 
         for (var i = 0; i < args.Count; i++)
@@ -35,7 +41,7 @@ internal sealed record HostOptions
                 help = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script" or "--bench"))
             {
                 error = $"unknown argument '{arg}'";
                 return false;
@@ -54,13 +60,13 @@ internal sealed record HostOptions
                     break;
                 case "--frames":
                     if (frames != null) return Repeated(arg, out error);
-                    if (!int.TryParse(value, System.Globalization.NumberStyles.None,
-                            System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
-                    {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
-                        return false;
-                    }
+                    if (!TryCount(arg, value, out var n, out error)) return false;
                     frames = n;
+                    break;
+                case "--bench":
+                    if (bench != null) return Repeated(arg, out error);
+                    if (!TryCount(arg, value, out var b, out error)) return false;
+                    bench = b;
                     break;
                 case "--screenshot":
                     if (screenshot != null) return Repeated(arg, out error);
@@ -78,15 +84,35 @@ internal sealed record HostOptions
             }
         }
 
+        if (bench != null && (frames != null || script != null))
+        {
+            // The benchmark drives the frames itself; a count or a script would fight it.
+            error = $"--bench cannot be combined with {(frames != null ? "--frames" : "--script")}";
+            return false;
+        }
+
+        // A benchmark must never touch the player's own save: without a folder it gets a fresh one.
+        var temporary = bench != null && dataDir == null;
         options = new HostOptions
         {
-            DataDir = dataDir ?? defaultDataDir,
+            DataDir = temporary ? Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N")) : dataDir ?? defaultDataDir,
+            DataDirIsTemporary = temporary,
             Frames = frames,
             ScreenshotPath = screenshot,
             ScriptPath = script,
+            BenchFrames = bench,
             ShowHelp = help,
         };
         return true;
+    }
+
+    private static bool TryCount(string arg, string value, out int count, out string? error)
+    {
+        error = null;
+        if (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out count) && count >= 1)
+            return true;
+        error = $"{arg} needs a whole number of at least 1, not '{value}'";
+        return false;
     }
 
     /// <summary>Raylib picks the image format from the extension, so only .png is accepted.</summary>

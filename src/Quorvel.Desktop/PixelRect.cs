@@ -6,6 +6,11 @@ internal readonly record struct PixelRect(int X, int Y, int W, int H)
     public int Right => X + W;
     public int Bottom => Y + H;
 
+    public bool IsEmpty => W <= 0 || H <= 0;
+
+    /// <summary>Whether o lies wholly inside; an empty rectangle lies inside anything.</summary>
+    public bool Contains(PixelRect o) => o.IsEmpty || (o.X >= X && o.Y >= Y && o.Right <= Right && o.Bottom <= Bottom);
+
     public PixelRect Intersect(PixelRect o)
     {
         var x = Math.Max(X, o.X);

@@ -34,6 +34,21 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
-using var log = new FileConsoleLogger(options.DataDir);
-var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
-return new DesktopHost(options, script, log).Run(settings);
+int exitCode;
+using (var log = new FileConsoleLogger(options.DataDir))
+{
+    var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
+    exitCode = new DesktopHost(options, script, log).Run(settings);
+}
+if (options.DataDirIsTemporary)
+{
+    try
+    {
+        Directory.Delete(options.DataDir, recursive: true);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"the benchmark's data folder could not be removed: {e.Message}");
+    }
+}
+return exitCode;

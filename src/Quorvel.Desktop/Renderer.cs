@@ -10,6 +10,8 @@ internal sealed class Renderer
     private readonly FontLibrary _fonts;
     private readonly PictureLibrary _pictures;
     private readonly ClipStack _clips = new();
+    private readonly LazyScissor _scissor = new();
+    private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
 
     public Renderer(FontLibrary fonts, PictureLibrary pictures)
     {
@@ -17,11 +19,14 @@ internal sealed class Renderer
         _pictures = pictures;
     }
 
+    /// <summary>Scissor changes over every frame drawn so far.</summary>
+    public long ScissorChanges => _scissor.Changes;
+
     public void Draw(IReadOnlyList<UiDrawCommand> commands, Letterbox box, UiColor letterbox)
     {
         Raylib.ClearBackground(ToColor(letterbox));
         _clips.Reset(box);
-        Scissor(_clips.Current);
+        _scissor.Reset();
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -37,17 +42,17 @@ internal sealed class Renderer
                     if (string.IsNullOrEmpty(c.Value)) break;
                     // The tree gives the whole line box; the glyphs sit in its middle (half the leading above).
                     var (x, y) = box.ToWindow(c.Rect.X, c.Rect.Y + Math.Max(0, c.Rect.H - c.Size) / 2);
-                    _fonts.DrawLine(c.Value, x, y, c.Size, box.Scale, ToColor(c.Color));
+                    _fonts.DrawLine(c.Value, x, y, c.Size, box.Scale, ToColor(c.Color), _clips.Current, _scissor);
                     break;
                 case DrawKind.PushClip:
-                    Scissor(_clips.Push(c.Rect));
+                    _clips.Push(c.Rect);
                     break;
                 case DrawKind.PopClip:
-                    Scissor(_clips.Pop());
+                    _clips.Pop();
                     break;
             }
         }
-        Raylib.EndScissorMode();
+        _scissor.End();
     }
 
     /// <summary>Roundness as raylib takes it: the corner radius as a share of half the shorter side.</summary>
@@ -58,25 +63,80 @@ internal sealed class Renderer
         return Math.Clamp(radius * 2 / shorter, 0, 1);
     }
 
-    private static void DrawPanel(in UiDrawCommand c, Letterbox box)
+    private void DrawPanel(in UiDrawCommand c, Letterbox box)
     {
         var rect = Snap(box, c.Rect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
+        var filled = c.Color.A > 0;
+        var bordered = c.BorderWidth > 0 && c.BorderColor.A > 0;
+        if (!filled && !bordered) return;
         var radius = c.Radius * box.Scale;
-        if (c.Color.A > 0)
+        var roundness = Roundness(radius, rect.Width, rect.Height);
+
+        var clip = _clips.Current;
+        var cover = QuadClip.Cover(rect);
+        var visible = cover.Intersect(clip);
+        if (visible.IsEmpty) return;
+        if (clip.Contains(cover)) _scissor.Apply(_scissor.Unclipped(cover));
+        else if (!bordered && roundness <= 0)
         {
-            var roundness = Roundness(radius, rect.Width, rect.Height);
+            // A flat square panel is cut by hand; only rounded corners and borders need the scissor.
+            rect = new Rectangle(visible.X, visible.Y, visible.W, visible.H);
+            _scissor.Apply(_scissor.Unclipped(visible));
+        }
+        else
+        {
+            _scissor.Apply(_scissor.Unclipped(visible));
+            DrawCut(c, rect, radius, box.Scale, clip);
+            return;
+        }
+
+        if (filled)
+        {
             if (roundness <= 0) Raylib.DrawRectangleRec(rect, ToColor(c.Color));
             else Raylib.DrawRectangleRounded(rect, roundness, 0, ToColor(c.Color));
         }
-        if (c.BorderWidth > 0 && c.BorderColor.A > 0)
+        if (bordered)
         {
             // raylib grows the outline outwards; keep it inside the panel like the tree expects.
             var t = Math.Max(1f, MathF.Round(c.BorderWidth * box.Scale));
             var inner = new Rectangle(rect.X + t, rect.Y + t, rect.Width - 2 * t, rect.Height - 2 * t);
             if (inner.Width <= 0 || inner.Height <= 0) return;
-            var roundness = Roundness(Math.Max(0, radius - t), inner.Width, inner.Height);
-            Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 0, t, ToColor(c.BorderColor));
+            var innerRoundness = Roundness(Math.Max(0, radius - t), inner.Width, inner.Height);
+            Raylib.DrawRectangleRoundedLinesEx(inner, innerRoundness, 0, t, ToColor(c.BorderColor));
+        }
+    }
+
+    /// <summary>A rounded or bordered panel that crosses its clip, cut to it by hand.</summary>
+    private void DrawCut(in UiDrawCommand c, Rectangle rect, float radius, float scale, PixelRect clip)
+    {
+        // The radius raylib would draw: roundness times half the shorter side.
+        var r = Roundness(radius, rect.Width, rect.Height) * Math.Min(rect.Width, rect.Height) / 2;
+        var segments = RoundedPanel.Segments(r);
+        if (c.Color.A > 0)
+        {
+            RoundedPanel.Outline(rect, r, segments, _outer);
+            RoundedPanel.ClipPolygon(_outer, clip, _scratch);
+            RoundedPanel.Fill(_outer, ToColor(c.Color));
+        }
+        if (c.BorderWidth <= 0 || c.BorderColor.A == 0) return;
+        var t = Math.Max(1f, MathF.Round(c.BorderWidth * scale));
+        var inner = new Rectangle(rect.X + t, rect.Y + t, rect.Width - 2 * t, rect.Height - 2 * t);
+        if (inner.Width <= 0 || inner.Height <= 0) return;
+        var ri = Roundness(Math.Max(0, radius - t), inner.Width, inner.Height) * Math.Min(inner.Width, inner.Height) / 2;
+        RoundedPanel.Outline(rect, ri + t, segments, _outer);
+        RoundedPanel.Outline(inner, ri, segments, _inner);
+        var color = ToColor(c.BorderColor);
+        for (var i = 0; i < _outer.Count; i++)
+        {
+            var j = (i + 1) % _outer.Count;
+            _piece.Clear();
+            _piece.Add(_outer[i]);
+            _piece.Add(_outer[j]);
+            _piece.Add(_inner[j]);
+            _piece.Add(_inner[i]);
+            RoundedPanel.ClipPolygon(_piece, clip, _scratch);
+            RoundedPanel.Fill(_piece, color);
         }
     }
 
@@ -89,8 +149,10 @@ internal sealed class Renderer
             return;
         }
         var dest = Snap(box, c.Rect);
-        if (dest.Width <= 0 || dest.Height <= 0) return;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), dest, Vector2.Zero, 0, ToColor(c.Color));
+        var src = new Rectangle(0, 0, t.Width, t.Height);
+        if (!QuadClip.Clip(ref dest, ref src, _clips.Current)) return;
+        _scissor.Apply(_scissor.Unclipped(QuadClip.Cover(dest)));
+        Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, ToColor(c.Color));
     }
 
     /// <summary>Edges on whole pixels: neighbouring panels meet without seams or overlaps.</summary>
@@ -101,8 +163,6 @@ internal sealed class Renderer
         var y0 = MathF.Round(y);
         return new Rectangle(x0, y0, MathF.Round(x + w) - x0, MathF.Round(y + h) - y0);
     }
-
-    private static void Scissor(PixelRect r) => Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
 
     public static Color ToColor(UiColor c) => new(c.R, c.G, c.B, c.A);
 }

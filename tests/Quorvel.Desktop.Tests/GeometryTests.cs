@@ -98,3 +98,45 @@ public class ClipStackTests
         Assert.Equal(0, clips.Depth);
     }
 }
+
+public class ScissorTests
+{
+    private static readonly PixelRect List = new(0, 100, 540, 300);
+
+    [Fact]
+    public void What_lies_inside_its_clip_never_changes_the_scissor_and_only_a_crossing_panel_sets_it()
+    {
+        var s = new LazyScissor();
+        Assert.Equal(ScissorChange.None, s.Unclipped(new PixelRect(10, 120, 100, 40)));
+        Assert.Equal(ScissorChange.Set, s.Clipped(List));
+        // The next crossing row in the same list keeps the scissor that is already there.
+        Assert.Equal(ScissorChange.None, s.Clipped(List));
+        Assert.Equal(ScissorChange.None, s.Unclipped(new PixelRect(10, 300, 100, 40)));
+        // Drawn below the list (the menu after the clip is popped), it would be cut off: the scissor goes.
+        Assert.Equal(ScissorChange.Off, s.Unclipped(new PixelRect(10, 850, 100, 40)));
+        Assert.Null(s.Applied);
+        Assert.Equal(ScissorChange.None, s.Unclipped(new PixelRect(10, 850, 100, 40)));
+    }
+
+    [Theory]
+    // A glyph wholly inside is left alone, one wholly outside is dropped.
+    [InlineData(10, 120, 20, 20, true, 10, 120, 20, 20)]
+    [InlineData(10, 420, 20, 20, false, 0, 0, 0, 0)]
+    // Half below the bottom edge: the lower half of the quad and of its texels goes.
+    [InlineData(10, 390, 20, 20, true, 10, 390, 20, 10)]
+    // Hanging off the top-left corner.
+    [InlineData(-10, 90, 20, 20, true, 0, 100, 10, 10)]
+    public void A_textured_quad_is_cut_to_the_clip_with_its_texture_in_step(
+        float x, float y, float w, float h, bool kept, float cx, float cy, float cw, float ch)
+    {
+        var dst = new Raylib_cs.Rectangle(x, y, w, h);
+        // Texels at twice the pixel size, so a cut shows in both rectangles.
+        var src = new Raylib_cs.Rectangle(100, 200, w * 2, h * 2);
+
+        Assert.Equal(kept, QuadClip.Clip(ref dst, ref src, List));
+        if (!kept) return;
+        Assert.Equal(new Raylib_cs.Rectangle(cx, cy, cw, ch), dst);
+        Assert.Equal(new Raylib_cs.Rectangle(100 + (cx - x) * 2, 200 + (cy - y) * 2, cw * 2, ch * 2), src);
+        Assert.True(List.Contains(QuadClip.Cover(dst)));
+    }
+}

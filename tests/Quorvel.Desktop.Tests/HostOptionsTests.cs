@@ -42,6 +42,11 @@ public class HostOptionsTests
     [InlineData(".png", "--screenshot", "/tmp/.png")]
     [InlineData("given twice", "--frames", "1", "--frames", "2")]
     [InlineData("given twice", "--data-dir", "a", "--data-dir", "b")]
+    [InlineData("whole number", "--bench", "0")]
+    [InlineData("needs a value", "--bench")]
+    [InlineData("given twice", "--bench", "10", "--bench", "20")]
+    [InlineData("cannot be combined with --frames", "--bench", "10", "--frames", "5")]
+    [InlineData("cannot be combined with --script", "--script", "play.txt", "--bench", "10")]
     public void Bad_arguments_are_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, DefaultDir, out _, out var error));
@@ -54,5 +59,20 @@ public class HostOptionsTests
         // "--data-dir --frames" names a folder called "--frames"; the count then has no option.
         Assert.False(HostOptions.TryParse(["--data-dir", "--frames", "10"], DefaultDir, out _, out var error));
         Assert.Contains("unknown argument '10'", error);
+    }
+
+    [Fact]
+    public void A_benchmark_without_a_data_folder_gets_a_fresh_one_of_its_own()
+    {
+        Assert.True(HostOptions.TryParse(["--bench", "120"], DefaultDir, out var o, out _));
+        Assert.Equal(120, o.BenchFrames);
+        Assert.True(o.DataDirIsTemporary);
+        Assert.NotEqual(DefaultDir, o.DataDir);
+        Assert.StartsWith(Path.GetTempPath(), o.DataDir);
+        Assert.False(Directory.Exists(o.DataDir));
+
+        Assert.True(HostOptions.TryParse(["--bench", "120", "--data-dir", "/tmp/q2"], DefaultDir, out var given, out _));
+        Assert.Equal("/tmp/q2", given.DataDir);
+        Assert.False(given.DataDirIsTemporary);
     }
 }

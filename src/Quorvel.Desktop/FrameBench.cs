@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Quorvel.Ui;
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// The frame benchmark's two halves that need no window: bringing a new game to a steady home
+/// screen through its own buttons, and turning the timings into the printed figures.
+/// </summary>
+internal sealed class FrameBench
+{
+    /// <summary>Give up when the home screen has not settled after this long (a broken start or a stuck pop-up).</summary>
+    public const float PrepareTimeout = 30;
+
+    // Frames drawn on the settled screen before measuring, so every atlas size is built.
+    private const int SettleFrames = 30;
+
+    private const string StartButton = "主要按钮/开始游戏";
+    private static readonly string[] GuideButtons = ["面板/下一步", "面板/关闭", "关闭按钮"];
+
+    private int _settled;
+    private float _preparing;
+
+    public FrameBench(int frames) => Frames = frames;
+
+    public int Frames { get; }
+
+    /// <summary>What went wrong while preparing, once it has.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>
+    /// One step towards the home screen with its company list and nothing over it, taken before
+    /// the frame's update; true once it has stayed that way long enough to measure.
+    /// </summary>
+    public bool Prepare(GameApp app, float dt)
+    {
+        _preparing += dt;
+        if (_preparing > PrepareTimeout)
+        {
+            Failure ??= $"the home screen did not settle within {PrepareTimeout} s";
+            return false;
+        }
+
+        var root = app.Root;
+        if (app.GameRoot is { } start && start.Element.ActiveInHierarchy)
+        {
+            _settled = 0;
+            // The start button is bound once the login has answered.
+            if (start.StartupDone && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button) root.Tap(button);
+            return false;
+        }
+        if (app.Home is not { IsShown: true } home || app.Context.Player is not { } player)
+        {
+            _settled = 0;
+            return false;
+        }
+        if (app.PopFrm?.Topmost is { } popup)
+        {
+            _settled = 0;
+            // The guides are closed the way a player closes them, so they count as read.
+            var next = GuideButtons.Select(popup.Find).FirstOrDefault(b => b is { ActiveInHierarchy: true, Button: not null });
+            if (next != null) root.Tap(next);
+            else app.PopFrm.Close(popup);
+            return false;
+        }
+        if (BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
+        {
+            _settled = 0;
+            player.ProfessionCategory = busiest;
+            home.UpdateCityAndProfession();
+            return false;
+        }
+        // The welcome toast lives a second; the measured screen shows none.
+        if (root.Find(GameApp.ToastsName) is { } toasts && toasts.Children.Any(t => t.ActiveSelf))
+        {
+            _settled = 0;
+            return false;
+        }
+        return ++_settled >= SettleFrames;
+    }
+
+    /// <summary>The home screen's company rows as laid out now.</summary>
+    public static int CompanyRows(GameApp app) =>
+        app.Home?.Element.Find("产业列表/内容/Viewport/Content")?.Children.Count(c => c.ActiveSelf) ?? 0;
+
+    /// <summary>The industry with the most company types; the current one wins a tie.</summary>
+    private static int? BusiestIndustry(GameApp app)
+    {
+        var list = app.Context.ProfessionList;
+        if (list == null || list.Count == 0) return null;
+        var counts = list.GroupBy(p => p.Trade).ToDictionary(g => g.Key, g => g.Count());
+        var current = app.Context.Player?.ProfessionCategory ?? 0;
+        var best = counts.TryGetValue(current, out var n) ? (current, n) : (0, 0);
+        foreach (var (trade, count) in counts.OrderBy(kv => kv.Key))
+            if (count > best.Item2) best = (trade, count);
+        return best.Item1 == 0 ? null : best.Item1;
+    }
+
+    /// <summary>The median of a sample: the middle value, or the mean of the two middle values.</summary>
+    public static double Median(IReadOnlyList<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = Sorted(values);
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    /// <summary>Nearest-rank percentile: the smallest value that at least p % of the sample does not exceed.</summary>
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return double.NaN;
+        var sorted = Sorted(values);
+        var rank = (int)Math.Ceiling(p / 100 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    private static double[] Sorted(IReadOnlyList<double> values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted;
+    }
+
+    /// <summary>Peak resident memory of this process in bytes: the kernel's high-water mark where there is one.</summary>
+    public static long PeakMemoryBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                if (long.TryParse(kb, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v * 1024;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
+    }
+
+    /// <summary>Milliseconds since this process started.</summary>
+    public static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+}
+
+/// <summary>What one benchmark run measured, in milliseconds unless named otherwise.</summary>
+internal sealed record FrameBenchResult
+{
+    public const double OwnMedianBudget = 1;
+    public const double OwnP99Budget = 3;
+    public const double RatioBudget = 1.3;
+    public const double FirstFrameBudget = 1000;
+    public const double PeakMemoryBudgetMb = 200;
+
+    public required int Frames { get; init; }
+    public required int CompanyRows { get; init; }
+    public required int WindowWidth { get; init; }
+    public required int WindowHeight { get; init; }
+    public required int DrawCommands { get; init; }
+    public required IReadOnlyList<double> Own { get; init; }
+    public required IReadOnlyList<double> Whole { get; init; }
+    public required IReadOnlyList<double> Replay { get; init; }
+
+    /// <summary>Own work of the frames in which the tree had changed (the once-a-second refresh).</summary>
+    public required IReadOnlyList<double> ChangedOwn { get; init; }
+    public required double FirstFrameMs { get; init; }
+    public required long PeakMemoryBytes { get; init; }
+    public required int LayoutPasses { get; init; }
+    public required int AtlasRebuilds { get; init; }
+
+    /// <summary>Over the tree's frames and their replays together.</summary>
+    public required long ScissorChanges { get; init; }
+    public required long AllocatedBytes { get; init; }
+    public required int Collections { get; init; }
+
+    public double Ratio => FrameBench.Median(Whole) / FrameBench.Median(Replay);
+
+    public string Format()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        var ownMedian = FrameBench.Median(Own);
+        var ownP99 = FrameBench.Percentile(Own, 99);
+        var peakMb = PeakMemoryBytes / (1024.0 * 1024.0);
+        sb.AppendLine(c, $"Quorvel frame benchmark: {Frames} frames of the home screen ({CompanyRows} companies, {DrawCommands} draw commands), window {WindowWidth}x{WindowHeight}");
+        sb.AppendLine("                        median       p99   budget");
+        sb.AppendLine(c, $"own work (a)         {Ms(ownMedian)} {Ms(ownP99)}   median <= {OwnMedianBudget} ms, p99 <= {OwnP99Budget} ms  {Verdict(ownMedian <= OwnMedianBudget && ownP99 <= OwnP99Budget)}");
+        sb.AppendLine(c, $"whole frame (b)      {Ms(FrameBench.Median(Whole))} {Ms(FrameBench.Percentile(Whole, 99))}");
+        sb.AppendLine(c, $"replay only (c)      {Ms(FrameBench.Median(Replay))} {Ms(FrameBench.Percentile(Replay, 99))}");
+        sb.AppendLine(c, $"ratio (b)/(c)        {Ratio,9:0.000}              <= {RatioBudget}  {Verdict(Ratio <= RatioBudget)}");
+        sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms           <= {FirstFrameBudget} ms  {Verdict(FirstFrameMs <= FirstFrameBudget)}");
+        sb.AppendLine(c, $"peak memory          {peakMb,9:0.0} MB           <= {PeakMemoryBudgetMb} MB  {Verdict(peakMb <= PeakMemoryBudgetMb)}");
+        var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
+        sb.AppendLine(c, $"tree changes         {ChangedOwn.Count} frames, {LayoutPasses} layout passes{changed}");
+        sb.AppendLine(c, $"atlas rebuilds       {AtlasRebuilds}");
+        sb.AppendLine(c, $"scissor changes      {ScissorChanges / (2.0 * Frames):0.0} per frame");
+        sb.AppendLine(c, $"allocated            {AllocatedBytes / (double)Frames:0} B per frame, {Collections} collections");
+        return sb.ToString();
+
+        static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v,6:0.000} ms");
+        static string Verdict(bool ok) => ok ? "ok" : "OVER";
+    }
+}
