@@ -16,9 +16,10 @@ public sealed partial class GameGlobalContext
     {
         var list = ProfessionList;
         if (list == null) return null;
+        if (code != null) return _professionIndex.Find(list, code);
         foreach (var c in list)
         {
-            if (c.Code == code) return c;
+            if (c.Code == null) return c;
         }
         return null;
     }

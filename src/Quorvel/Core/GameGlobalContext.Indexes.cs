@@ -9,6 +9,7 @@ public sealed partial class GameGlobalContext
     private readonly StoreKeyIndex _storeIndex = new();
     private readonly EmployeeIdIndex _employeeIndex = new();
     private readonly BagCodeIndex _bagIndex = new();
+    private readonly ProfessionCodeIndex _professionIndex = new();
     private readonly MembershipView<StoreInfoModel> _ownedStores = new(s => s.IsOwn);
     private readonly MembershipView<EmployeeModel> _idleOwnEmployees = new(e => e.IsOwn && !e.IsOnWork);
 
@@ -26,6 +27,15 @@ public sealed partial class GameGlobalContext
         protected override bool TryGetKey(EmployeeModel record, out string key)
         {
             key = record.Id!;
+            return key != null;
+        }
+    }
+
+    private sealed class ProfessionCodeIndex : RecordIndex<ProfessionModel, string>
+    {
+        protected override bool TryGetKey(ProfessionModel record, out string key)
+        {
+            key = record.Code!;
             return key != null;
         }
     }
