@@ -31,13 +31,11 @@ public static class QuickRun
 
         // The tick changes the record: start again from the same copy every few thousand ticks,
         // outside the timed calls, as the harness does per iteration.
-        var tickCopies = 0;
         Report("Tick()", Measure(samples * 4, i =>
         {
             if (i % TickBenchmark.TicksPerIteration == 0)
             {
                 game.Restore(game.CloneRecord());
-                tickCopies++;
                 return null;
             }
             return () => ctx.Tick();
@@ -45,32 +43,50 @@ public static class QuickRun
         Report("UpdateHomeAttr()", Measure(samples, _ => () => ctx.UpdateHomeAttr()));
         Report("GetStoreInfoByCode(owned)", Measure(samples * 4, _ => () => ctx.GetStoreInfoByCode(city, code)));
 
-        var offlineSamples = Math.Max(samples / 200, 10);
-        var copies = new GameFileModel[offlineSamples];
-        for (var i = 0; i < copies.Length; i++) copies[i] = game.CloneRecord();
-        Report("CalcOffline(24 h)", Measure(offlineSamples, i => () => game.RunOffline(copies[i], TimeSpan.FromHours(24))));
+        // Every calculation gets a fresh copy, made in an untimed step just before it.
+        var offlineSamples = Math.Max(samples / 100, 20);
+        GameFileModel? copy = null;
+        Report("CalcOffline(24 h)", Measure(offlineSamples, i =>
+        {
+            if (i % 2 == 0)
+            {
+                copy = game.CloneRecord();
+                return null;
+            }
+            var mine = copy!;
+            return () => game.RunOffline(mine, TimeSpan.FromHours(24));
+        }));
 
         game.Restore(game.CloneRecord());
-        var saves = Math.Max(samples / 100, 20);
+        var saves = Math.Max(samples / 50, 40);
         Report("GameSave.SaveFile(true)", Measure(saves, _ => () => ctx.GameSave!.SaveFile(true)));
         Report("GameSave.ReadFile()", Measure(saves, _ => () => ctx.GameSave!.ReadFile()));
     }
 
     /// <summary>
-    /// Runs a warm-up of a tenth of the samples, then times each call. The factory may return
-    /// null to do untimed preparation at that step; such steps are not samples.
+    /// Runs a warm-up of a tenth of the samples (at least 60 calls), then times each call. The factory is called with a
+    /// running step number and may return null to do untimed preparation at that step.
     /// </summary>
     private static (int Count, double MedianNs, double P90Ns, double BytesPerCall) Measure(int samples, Func<int, Action?> factory)
     {
-        var warm = Math.Max(samples / 10, 1);
-        for (var i = 0; i < warm; i++) factory(i)?.Invoke();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        // Enough calls for the tiered JIT to settle on optimised code before anything is timed.
+        var warm = Math.Max(samples / 10, 60);
+        var step = 0;
+        for (var done = 0; done < warm; step++)
+        {
+            if (factory(step) is not { } warmOp) continue;
+            warmOp();
+            done++;
+        }
 
         var times = new List<double>(samples);
         long bytes = 0;
         var tickNs = 1e9 / Stopwatch.Frequency;
-        for (var i = 0; i < samples; i++)
+        for (; times.Count < samples; step++)
         {
-            var op = factory(i);
+            var op = factory(step);
             if (op == null) continue;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
