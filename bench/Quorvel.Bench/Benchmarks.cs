@@ -17,8 +17,12 @@ public class TickBenchmark
 
     private LateGameRecord _game = null!;
 
+    /// <summary>The same owned part in a world of 7 or all 28 tier-5 cities looked at.</summary>
+    [Params(7, LateGameRecord.AllTierFiveCities)]
+    public int CitiesLookedAt { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _game = LateGameRecord.Build();
+    public void Setup() => _game = LateGameRecord.Build(CitiesLookedAt);
 
     [IterationSetup]
     public void Reset() => _game.Restore(_game.CloneRecord());
@@ -35,10 +39,13 @@ public class RuleBenchmarks
     private string _city = "";
     private string _code = "";
 
+    [Params(7, LateGameRecord.AllTierFiveCities)]
+    public int CitiesLookedAt { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _game = LateGameRecord.Build();
+        _game = LateGameRecord.Build(CitiesLookedAt);
         var owned = _game.FirstOwned;
         _city = owned.CityCode!;
         _code = owned.Code!;

@@ -31,8 +31,16 @@ public sealed class LateGameRecord
     /// <summary>The first owned company, in list order.</summary>
     public StoreInfoModel FirstOwned => Player.StoreInfoList!.First(s => s.IsOwn);
 
-    public static LateGameRecord Build(int seed = 20261215)
+    /// <summary>Every tier-5 city of the shipped catalogue.</summary>
+    public const int AllTierFiveCities = 28;
+
+    /// <summary>
+    /// Builds the record; fewer cities looked at (at least the five with owned companies) give
+    /// the same owned part on a smaller world, to show what the world's size costs.
+    /// </summary>
+    public static LateGameRecord Build(int citiesLookedAt = AllTierFiveCities, int seed = 20261215)
     {
+        if (citiesLookedAt < 5) throw new ArgumentOutOfRangeException(nameof(citiesLookedAt), "The owned companies lie in five cities.");
         var storage = new MemorySaveStorage();
         var context = new GameGlobalContext(new GameServices
         {
@@ -47,17 +55,17 @@ public sealed class LateGameRecord
         context.CurrentDateTime = BenchClockInstance.Now;
         context.Initialize("bench-player", null);
         var record = new LateGameRecord(context, storage);
-        record.Populate();
+        record.Populate(citiesLookedAt);
         return record;
     }
 
     private static readonly BenchClock BenchClockInstance = new();
 
-    private void Populate()
+    private void Populate(int citiesLookedAt)
     {
         var c = Context;
         var p = Player;
-        var cities = c.CityList!.Where(x => x.Quality == 5).Select(x => x.Code!).ToList();
+        var cities = c.CityList!.Where(x => x.Quality == 5).Select(x => x.Code!).Take(citiesLookedAt).ToList();
         var companies = c.ProfessionList!;
 
         // Looking at a city's company list creates every record with its two leaders.
