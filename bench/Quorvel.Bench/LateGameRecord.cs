@@ -159,10 +159,15 @@ public sealed class LateGameRecord
 
         c.UpdateHomeAttr();
         c.GameSave!.SaveFile(true);
+        // Start again from the save, as the game does: that also sets the day length of the
+        // running speed boost.
+        c.Initialize(null, null);
         _dayLength = c.FinalDaySeconds;
+        _snapshot = MessagePackSaveSerializer.Instance.Serialize(c.Player!);
     }
 
     private double _dayLength;
+    private byte[] _snapshot = Array.Empty<byte>();
 
     /// <summary>Puts the copy in place as last saved the given time ago, then works out the time away.</summary>
     public OfflineModel? RunOffline(GameFileModel copy, TimeSpan away)
@@ -173,9 +178,12 @@ public sealed class LateGameRecord
         return Context.CalcOffline();
     }
 
-    /// <summary>A deep copy of the record through the save format, as a fresh start would read it.</summary>
-    public GameFileModel CloneRecord() =>
-        MessagePackSaveSerializer.Instance.Deserialize(MessagePackSaveSerializer.Instance.Serialize(Player));
+    /// <summary>
+    /// A deep copy of the record as built, through the save format as a fresh start would read
+    /// it. Copies come from the snapshot, never from the record in play, which the measured
+    /// ticks and offline calculations have moved on.
+    /// </summary>
+    public GameFileModel CloneRecord() => MessagePackSaveSerializer.Instance.Deserialize(_snapshot);
 
     /// <summary>Puts a fresh copy of the built record in place and warms what the rules keep.</summary>
     public void Restore(GameFileModel copy)
