@@ -10,6 +10,7 @@ namespace Quorvel.Bench;
 /// always cover the same days and the character never reaches its rebirth.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [InvocationCount(TicksPerIteration)]
 public class TickBenchmark
 {
@@ -33,6 +34,7 @@ public class TickBenchmark
 
 /// <summary>The rules that read the record without changing what they read.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RuleBenchmarks
 {
     private LateGameRecord _game = null!;
@@ -63,6 +65,7 @@ public class RuleBenchmarks
 /// so every invocation gets its own copy, made before the iteration starts.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [InvocationCount(Copies)]
 public class OfflineBenchmark
 {
@@ -87,6 +90,7 @@ public class OfflineBenchmark
 }
 
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveBenchmarks
 {
     private LateGameRecord _game = null!;
