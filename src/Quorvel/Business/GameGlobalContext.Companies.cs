@@ -9,21 +9,17 @@ public sealed partial class GameGlobalContext
     public StoreInfoModel? FindStore(string? cityCode, string? code)
     {
         var list = P.StoreInfoList;
-        if (list == null) return null;
-        foreach (var s in list)
-        {
-            if (s.CityCode == cityCode && s.Code == code) return s;
-        }
-        return null;
+        return list == null ? null : _storeIndex.Find(list, (cityCode, code));
     }
 
     public ProfessionModel? FindProfession(string? code)
     {
         var list = ProfessionList;
         if (list == null) return null;
+        if (code != null) return _professionIndex.Find(list, code);
         foreach (var c in list)
         {
-            if (c.Code == code) return c;
+            if (c.Code == null) return c;
         }
         return null;
     }
@@ -71,12 +67,55 @@ public sealed partial class GameGlobalContext
         return ComputeStore(store);
     }
 
+    /// <summary>
+    /// A company's gross and net profit per day, as <see cref="GetStoreInfoByCode"/> gives them,
+    /// without building the view: the daily figures need only these two.
+    /// </summary>
+    internal (double Income, double TrueIncome) StoreIncomeByCode(string CityCode, string Code)
+    {
+        var store = FindStore(CityCode, Code);
+        if (store == null)
+        {
+            var d = GetStoreInfoByCode(CityCode, Code);
+            return (d.Income, d.TrueIncome);
+        }
+        var f = ComputeFigures(store, out _, out _, out _);
+        return (f.Income, f.TrueIncome);
+    }
+
+    private readonly record struct StoreFigures(int Trade, double Yye, double Rate, double Income, double TrueIncome, double Price, double Pay1, double Pay2, double Pay3);
+
     private StoreDetailModel ComputeStore(StoreInfoModel store)
     {
+        var f = ComputeFigures(store, out var zc, out var fzc, out var company);
+        return new StoreDetailModel
+        {
+            Code = store.Code,
+            CityCode = store.CityCode,
+            Profession = f.Trade,
+            Level = store.Level,
+            Star = store.Star,
+            Name = company?.Name ?? store.Code,
+            Yye = f.Yye,
+            Rate = f.Rate,
+            Income = f.Income,
+            TrueIncome = f.TrueIncome,
+            Price = f.Price,
+            StoreEmployeeList = new List<StoreEmployeeModel>(3)
+            {
+                new() { Name = zc?.Name ?? "", Id = zc?.Id ?? store.ZcId, Num = 1, MaxNum = 1, ExpRequest = zc?.Exp ?? 0, Salary = f.Pay1 },
+                new() { Name = fzc?.Name ?? "", Id = fzc?.Id ?? store.FzcId, Num = 1, MaxNum = 1, ExpRequest = fzc?.Exp ?? 0, Salary = f.Pay2 },
+                new() { Name = "员工", Num = store.DyNum, MaxNum = 20, ExpRequest = 0, Salary = f.Pay3 },
+            },
+        };
+    }
+
+    private StoreFigures ComputeFigures(StoreInfoModel store, out EmployeeModel? zc, out EmployeeModel? fzc, out ProfessionModel? company)
+    {
         var p = P;
-        var zc = FindEmployee(store.ZcId);
-        var fzc = FindEmployee(store.FzcId);
-        var company = FindProfession(store.Code);
+        zc = FindEmployee(store.ZcId);
+        fzc = FindEmployee(store.FzcId);
+        company = FindProfession(store.Code);
         if (zc == null || fzc == null || company == null)
         {
             // A damaged or outdated record: keep the game running on what is there.
@@ -94,13 +133,18 @@ public sealed partial class GameGlobalContext
         if (store.IsOwn)
         {
             double e = 0;
-            var exp = p.PlayerExpList?.FirstOrDefault(x => x.Profession == store.Profession);
+            var exp = FindExp(store.Profession);
             if (exp != null) e += exp.Effect;
-            foreach (var slot in p.PlayerEquipmentList ?? Enumerable.Empty<PlayerEquipmentModel>())
+            var slots = p.PlayerEquipmentList;
+            if (slots != null)
             {
-                if (slot.Category is < 8 or > 10 || string.IsNullOrEmpty(slot.Id)) continue;
-                var piece = FindBagEntry(slot.Id);
-                if (piece != null) e += GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star);
+                for (var i = 0; i < slots.Count; i++)
+                {
+                    var slot = slots[i];
+                    if (slot.Category is < 8 or > 10 || string.IsNullOrEmpty(slot.Id)) continue;
+                    var piece = FindBagEntry(slot.Id);
+                    if (piece != null) e += GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star);
+                }
             }
             yye *= 1 + e * 0.01;
         }
@@ -116,25 +160,18 @@ public sealed partial class GameGlobalContext
         var trueIncome = income - pay1 - pay2 - pay3 * store.DyNum;
         var price = trueIncome > 0 ? Math.Max(trueIncome * 30 * 12 * 10, 100000) : Config.BaseIncome * 30;
 
-        return new StoreDetailModel
+        return new StoreFigures(trade, yye, rate, income, trueIncome, price, pay1, pay2, pay3);
+    }
+
+    /// <summary>The player's experience in an industry, the first entry for it; null when there is none.</summary>
+    private PlayerExpModel? FindExp(int? profession)
+    {
+        var list = P.PlayerExpList;
+        if (list == null || profession == null) return null;
+        for (var i = 0; i < list.Count; i++)
         {
-            Code = store.Code,
-            CityCode = store.CityCode,
-            Profession = trade,
-            Level = store.Level,
-            Star = store.Star,
-            Name = company?.Name ?? store.Code,
-            Yye = yye,
-            Rate = rate,
-            Income = income,
-            TrueIncome = trueIncome,
-            Price = price,
-            StoreEmployeeList = new List<StoreEmployeeModel>(3)
-            {
-                new() { Name = zc?.Name ?? "", Id = zc?.Id ?? store.ZcId, Num = 1, MaxNum = 1, ExpRequest = zc?.Exp ?? 0, Salary = pay1 },
-                new() { Name = fzc?.Name ?? "", Id = fzc?.Id ?? store.FzcId, Num = 1, MaxNum = 1, ExpRequest = fzc?.Exp ?? 0, Salary = pay2 },
-                new() { Name = "员工", Num = store.DyNum, MaxNum = 20, ExpRequest = 0, Salary = pay3 },
-            },
-        };
+            if (list[i].Profession == profession) return list[i];
+        }
+        return null;
     }
 }

@@ -125,6 +125,7 @@ public sealed partial class GameGlobalContext
     public EmployeeModel? FindEmployee(string? id)
     {
         if (string.IsNullOrEmpty(id)) return null;
-        return P.EmployeeList?.Find(e => e.Id == id);
+        var list = P.EmployeeList;
+        return list == null ? null : _employeeIndex.Find(list, id);
     }
 }

@@ -14,21 +14,25 @@ public sealed class MemorySaveStorage : ISaveStorage
 
     public void WriteDurable(string name, byte[] data) => _files[name] = (byte[])data.Clone();
 
-    public void Copy(string from, string to) => _files[to] = Read(from);
+    // A stored array is never written to (writes and reads copy), so files can share one.
+    public void Copy(string from, string to) => _files[to] = Stored(from);
 
     public void Replace(string from, string to)
     {
-        _files[to] = Read(from);
+        _files[to] = Stored(from);
         _files.Remove(from);
     }
 
     public void Delete(string name) => _files.Remove(name);
 
+    private byte[] Stored(string name) =>
+        _files.TryGetValue(name, out var data) ? data : throw new FileNotFoundException(name);
+
     public string MoveAside(string name, string tag)
     {
         var candidate = $"{name}.{tag}";
         for (var n = 2; _files.ContainsKey(candidate); n++) candidate = $"{name}.{tag}-{n}";
-        _files[candidate] = Read(name);
+        _files[candidate] = Stored(name);
         _files.Remove(name);
         return candidate;
     }

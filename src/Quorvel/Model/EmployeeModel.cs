@@ -19,6 +19,29 @@ public sealed class EmployeeModel
     public double Rate { get; set; }
     public double Salary { get; set; }
     public double LeadSpeed { get; set; }
-    public bool IsOwn { get; set; }
-    public bool IsOnWork { get; set; } = true;
+
+    public bool IsOwn
+    {
+        get => _isOwn;
+        set
+        {
+            if (_isOwn == value) return;
+            _isOwn = value;
+            MembershipChanges.Note();
+        }
+    }
+
+    public bool IsOnWork
+    {
+        get => _isOnWork;
+        set
+        {
+            if (_isOnWork == value) return;
+            _isOnWork = value;
+            MembershipChanges.Note();
+        }
+    }
+
+    private bool _isOwn;
+    private bool _isOnWork = true;
 }

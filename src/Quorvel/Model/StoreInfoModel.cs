@@ -11,5 +11,16 @@ public sealed class StoreInfoModel
     public string? ZcId { get; set; }
     public string? FzcId { get; set; }
     public int DyNum { get; set; }
-    public bool IsOwn { get; set; }
+    public bool IsOwn
+    {
+        get => _isOwn;
+        set
+        {
+            if (_isOwn == value) return;
+            _isOwn = value;
+            MembershipChanges.Note();
+        }
+    }
+
+    private bool _isOwn;
 }

@@ -21,11 +21,16 @@ public sealed partial class GameGlobalContext
         p.CurrentSeconds += 1;
         if (FinalDaySeconds < p.CurrentSeconds) DayStep(p, home);
 
-        foreach (var lc in p.PlayerLcList ?? Enumerable.Empty<LcModel>())
+        var products = p.PlayerLcList;
+        if (products != null)
         {
-            if (lc.FinalTime <= 0) continue;
-            lc.FinalTime -= 1;
-            if (lc.FinalTime <= 0) lc.PreResult = LcFinish(lc.Code ?? "", lc.Num);
+            for (var i = 0; i < products.Count; i++)
+            {
+                var lc = products[i];
+                if (lc.FinalTime <= 0) continue;
+                lc.FinalTime -= 1;
+                if (lc.FinalTime <= 0) lc.PreResult = LcFinish(lc.Code ?? "", lc.Num);
+            }
         }
 
         var events = p.PlayerEventsList;

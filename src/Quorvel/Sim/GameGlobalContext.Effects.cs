@@ -52,9 +52,10 @@ public sealed partial class GameGlobalContext
     {
         var bag = P.PlayerBagList;
         if (bag == null) return null;
+        if (uniqueCode != null) return _bagIndex.Find(bag, uniqueCode);
         foreach (var entry in bag)
         {
-            if (entry.UniqueCode == uniqueCode) return entry;
+            if (entry.UniqueCode == null) return entry;
         }
         return null;
     }
@@ -66,14 +67,19 @@ public sealed partial class GameGlobalContext
 
     public int GetVipTyLevel()
     {
+        // The highest "vsp1"–"vsp6" marker in the id, letters in either case. Only the ASCII
+        // letters lower-case to v, s and p, so comparing them folded is the same test as
+        // lower-casing the id, without a new string each second.
         var id = P.Id;
         if (string.IsNullOrEmpty(id)) return 0;
-        id = id.ToLowerInvariant();
-        for (var level = 6; level >= 1; level--)
+        var best = 0;
+        for (var i = 0; i + 3 < id.Length; i++)
         {
-            if (id.Contains("vsp" + (char)('0' + level), StringComparison.Ordinal)) return level;
+            if ((id[i] | 0x20) != 'v' || (id[i + 1] | 0x20) != 's' || (id[i + 2] | 0x20) != 'p') continue;
+            var level = id[i + 3] - '0';
+            if (level is >= 1 and <= 6 && level > best) best = level;
         }
-        return 0;
+        return best;
     }
 
     public int GetVipLevel()

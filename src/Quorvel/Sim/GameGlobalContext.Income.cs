@@ -19,11 +19,11 @@ public sealed partial class GameGlobalContext
         if (stores != null)
         {
             // Owned records always exist already, so computing their figures never grows the list.
-            for (var i = 0; i < stores.Count; i++)
+            var owned = _ownedStores.Of(stores);
+            for (var i = 0; i < owned.Count; i++)
             {
-                var store = stores[i];
-                if (!store.IsOwn) continue;
-                var d = GetStoreInfoByCode(store.CityCode ?? "", store.Code ?? "");
+                var store = owned[i];
+                var d = StoreIncomeByCode(store.CityCode ?? "", store.Code ?? "");
                 gross += d.Income;
                 net += d.TrueIncome;
                 pay += GameHelper.Round2(d.Income - d.TrueIncome);
@@ -33,33 +33,43 @@ public sealed partial class GameGlobalContext
             }
         }
 
-        foreach (var e in p.EmployeeList ?? Enumerable.Empty<EmployeeModel>())
+        var staff = p.EmployeeList;
+        if (staff != null)
         {
-            if (!e.IsOwn || e.IsOnWork) continue;
-            employees++;
-            var idlePay = GameHelper.Round2(e.Salary * 0.5);
-            pay += idlePay;
-            net -= idlePay;
-            managerPoints += e.Position == 1 ? 3 : 2;
+            var idle = _idleOwnEmployees.Of(staff);
+            for (var i = 0; i < idle.Count; i++)
+            {
+                var e = idle[i];
+                employees++;
+                var idlePay = GameHelper.Round2(e.Salary * 0.5);
+                pay += idlePay;
+                net -= idlePay;
+                managerPoints += e.Position == 1 ? 3 : 2;
+            }
         }
 
         var work = p.PlayerWorkInfo;
         var wage = work?.Income ?? 0;
         if (IsEventRunning("16001")) wage *= 1 + (BoostKind("16001")?.Effect ?? 0) * 0.01;
-        var exp = p.PlayerExpList?.FirstOrDefault(x => x.Profession == work?.Profession);
+        var exp = FindExp(work?.Profession);
         if (exp != null) wage *= 1 + exp.Effect * 0.01;
 
         home.TotalIncome = gross + wage;
         net += wage;
 
-        foreach (var slot in p.PlayerEquipmentList ?? Enumerable.Empty<PlayerEquipmentModel>())
+        var slots = p.PlayerEquipmentList;
+        if (slots != null)
         {
-            if (string.IsNullOrEmpty(slot.Id)) continue;
-            var piece = FindBagEntry(slot.Id);
-            if (piece == null) continue;
-            var upkeep = GameHelper.Round2(piece.Lost * EquipmentValue(piece) * 0.01);
-            pay += upkeep;
-            net -= upkeep;
+            for (var i = 0; i < slots.Count; i++)
+            {
+                var slot = slots[i];
+                if (string.IsNullOrEmpty(slot.Id)) continue;
+                var piece = FindBagEntry(slot.Id);
+                if (piece == null) continue;
+                var upkeep = GameHelper.Round2(piece.Lost * EquipmentValue(piece) * 0.01);
+                pay += upkeep;
+                net -= upkeep;
+            }
         }
         home.TotalPay = pay;
 

@@ -13,7 +13,7 @@ public sealed partial class GameGlobalContext
         var rest = Month - 12 * years;
         var list = p.PlayerExpList ??= new();
 
-        var entry = list.FirstOrDefault(x => x.Profession == work.Profession);
+        var entry = FindExp(work.Profession);
         if (entry != null)
         {
             entry.Month += rest;
