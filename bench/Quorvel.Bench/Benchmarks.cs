@@ -109,3 +109,20 @@ public class SaveBenchmarks
     [Benchmark]
     public GameFileModel ReadFile() => _save.ReadFile();
 }
+
+/// <summary>
+/// The home screen's once-a-second header refresh on the headless tree, with the layout pass
+/// and draw list of the frame that shows it.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class HeaderRefreshBenchmark
+{
+    private HeaderScene _scene = null!;
+
+    [GlobalSetup]
+    public void Setup() => _scene = HeaderScene.Build();
+
+    [Benchmark]
+    public int RefreshAndDraw() => _scene.RefreshAndDraw();
+}

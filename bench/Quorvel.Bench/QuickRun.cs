@@ -61,6 +61,9 @@ public static class QuickRun
         var saves = Math.Max(samples / 50, 40);
         Report("GameSave.SaveFile(true)", Measure(saves, _ => () => ctx.GameSave!.SaveFile(true)));
         Report("GameSave.ReadFile()", Measure(saves, _ => () => ctx.GameSave!.ReadFile()));
+
+        var scene = HeaderScene.Build();
+        Report("Header refresh + draw list", Measure(samples, _ => () => scene.RefreshAndDraw()));
     }
 
     /// <summary>
