@@ -14,6 +14,12 @@ public sealed class CloudDateService : IDateService
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// A date reply is a few dozen bytes; anything past this is a broken or hostile server, and
+    /// reading it whole would let it fill the memory.
+    /// </summary>
+    public const int MaxReplyBytes = 64 * 1024;
+
     private readonly HttpClient _http;
     private readonly GameSettings _settings;
     private readonly ILogger _log;
@@ -43,14 +49,20 @@ public sealed class CloudDateService : IDateService
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
             request.Headers.TryAddWithoutValidation("X-LC-Id", _settings.CloudAppId ?? "");
             request.Headers.TryAddWithoutValidation("X-LC-Key", _settings.CloudAppKey ?? "");
-            using var response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            // Headers first, so the body is read by us and within the limit, not buffered whole.
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
             {
                 _log.LogWarning("Date request failed with HTTP status {Status}.", (int)response.StatusCode);
                 return null;
             }
 
-            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            var body = await ReadLimited(response.Content, timeout.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                _log.LogWarning("Date reply is larger than {Limit} bytes.", MaxReplyBytes);
+                return null;
+            }
             return ParseIso(body);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
@@ -63,6 +75,25 @@ public sealed class CloudDateService : IDateService
             _log.LogWarning("Date request failed: {Message}", e.Message);
             return null;
         }
+        catch (IOException e)
+        {
+            // The connection broke in the middle of the reply.
+            _log.LogWarning("Date request failed: {Message}", e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The body as text, or null when it runs past <see cref="MaxReplyBytes"/>.</summary>
+    private static async Task<string?> ReadLimited(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return null;
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new byte[MaxReplyBytes + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false)) > 0)
+            length += read;
+        return length > MaxReplyBytes ? null : System.Text.Encoding.UTF8.GetString(buffer, 0, length).TrimStart('\uFEFF');
     }
 
     private DateTime? ParseIso(string body)

@@ -33,7 +33,8 @@ public sealed class UiButton
     /// </summary>
     public void Click()
     {
-        if (!_interactable || !_owner.ActiveInHierarchy) return;
+        // A row destroyed by a rebuild is gone from the screen; a press kept from it does nothing.
+        if (!_interactable || _owner.Destroyed || !_owner.ActiveInHierarchy) return;
         // A listener may rebind the button (pages rebuild themselves), so run a snapshot.
         foreach (var l in _listeners.ToArray()) l();
     }

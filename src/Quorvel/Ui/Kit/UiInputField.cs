@@ -47,7 +47,7 @@ public sealed class UiInputField
     {
         _caret = Math.Clamp(caret, 0, value.Length);
         Value = value;
-        _caret = Math.Clamp(caret, 0, _value.Length);
+        _caret = Snap(_value, Math.Clamp(caret, 0, _value.Length));
         _owner.Invalidate();
     }
 
@@ -59,17 +59,26 @@ public sealed class UiInputField
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            {
+                // Never keep half of a character that the limit cuts through.
+                var cut = CharacterLimit;
+                if (char.IsHighSurrogate(value[cut - 1]) && char.IsLowSurrogate(value[cut])) cut--;
+                value = value[..cut];
+            }
             if (_value == value) return;
             _value = value;
-            _caret = Math.Min(_caret, _value.Length);
+            _caret = Snap(_value, Math.Min(_caret, _value.Length));
             _owner.Invalidate();
             ValueChanged?.Invoke(_value);
         }
     }
 
     /// <summary>Caret position in UTF-16 units, 0..Value.Length.</summary>
-    public int Caret { get => _caret; set { var c = Math.Clamp(value, 0, _value.Length); if (c != _caret) { _caret = c; _owner.Invalidate(); } } }
+    public int Caret { get => _caret; set { var c = Snap(_value, Math.Clamp(value, 0, _value.Length)); if (c != _caret) { _caret = c; _owner.Invalidate(); } } }
+
+    // A caret between the halves of a pair would let the next character split it.
+    private static int Snap(string v, int c) => c > 0 && c < v.Length && char.IsSurrogatePair(v[c - 1], v[c]) ? c - 1 : c;
 
     internal void CopyFrom(UiInputField o)
     {

@@ -1,0 +1,73 @@
+using Microsoft.Extensions.Logging;
+using Quorvel.Core;
+
+// Saves a changing record into the given folder as fast as it can, through the game's own
+// storage and saver, until it is killed. After each save returns it prints the generation it
+// wrote, so whoever kills it knows which saves were complete.
+//
+//   Quorvel.SaveProbe FOLDER
+//
+// It continues from the record it finds there (a save written by an earlier run of the probe),
+// so generations keep rising across kills.
+
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Quorvel.SaveProbe FOLDER");
+    return 2;
+}
+
+var log = new StderrLogger();
+var context = new GameGlobalContext(new GameServices
+{
+    SaveStorage = new FileSaveStorage(args[0]),
+    Logger = log,
+    Settings = new GameSettings(),
+});
+context.Initialize(null, null);
+// Only the saves of this run count as failures.
+log.Failed = false;
+var player = context.Player!;
+long generation = player.Id == ProbeRecord.Id ? (long)player.Jb : 0;
+player.Id = ProbeRecord.Id;
+
+var stdout = Console.Out;
+while (true)
+{
+    generation++;
+    ProbeRecord.Stamp(player, generation);
+    context.GameSave!.SaveFile(true);
+    if (log.Failed) return 1;
+    stdout.WriteLine(generation);
+    stdout.Flush();
+}
+
+/// <summary>What the probe changes per generation; the file's length changes with it.</summary>
+internal static class ProbeRecord
+{
+    public const string Id = "save-probe";
+
+    public static void Stamp(Quorvel.Model.GameFileModel player, long generation)
+    {
+        player.Jb = generation;
+        player.Zs = generation * 3;
+        var guides = player.MyPopGuideList ??= new List<string>();
+        guides.Clear();
+        for (var i = 0; i < generation % 40; i++) guides.Add("g" + generation + "-" + i);
+    }
+}
+
+internal sealed class StderrLogger : ILogger
+{
+    public bool Failed { get; set; }
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        if (logLevel < LogLevel.Warning) return;
+        Failed = true;
+        Console.Error.WriteLine(formatter(state, exception));
+    }
+}
