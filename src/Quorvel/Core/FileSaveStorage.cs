@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quorvel.Core;
 
 /// <summary>Save files inside the game's data folder.</summary>
@@ -30,9 +32,30 @@ public sealed class FileSaveStorage : ISaveStorage
     {
         // Copy beside the target first so a crash mid-copy never leaves a torn target behind.
         var staging = to + ".part";
-        WriteDurable(staging, Read(from));
+        // Saves are only ever replaced, never written in place, so the copy may share the
+        // source's file: a link writes nothing and needs no second flush on the frame loop.
+        if (!TryLink(from, staging)) WriteDurable(staging, Read(from));
         File.Move(PathOf(staging), PathOf(to), overwrite: true);
     }
+
+    private bool TryLink(string from, string to)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            var target = PathOf(to);
+            if (File.Exists(target)) File.Delete(target);
+            return link(PathOf(from), target) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            // No links here (an odd file system or C library): the plain copy serves.
+            return false;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string oldPath, string newPath);
 
     public void Replace(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
 

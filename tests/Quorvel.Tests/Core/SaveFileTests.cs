@@ -310,4 +310,35 @@ public class SaveFileTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void On_disk_each_backup_keeps_the_save_before_it_while_later_saves_replace_the_save()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var game = TestGame.Create(storage: new FileSaveStorage(folder));
+            for (var jb = 1; jb <= 4; jb++)
+            {
+                SaveWithJb(game, jb);
+                game.Clock.AdvanceSeconds(4);
+            }
+
+            // The backup may share the earlier save's file; replacing the save must not reach it.
+            Assert.Equal(3, game.Context.GameSave!.ReadBackup().Jb);
+            Assert.Equal(4, game.Context.GameSave.ReadFile().Jb);
+            Assert.Equal(new[] { Save, Backup }, Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+            // A rollback copies the backup back in place, and the next save leaves that backup as it was.
+            Assert.Equal("回滚成功", game.Context.GameSave.RollbackSave());
+            Assert.Equal(3, game.Context.GameSave.ReadFile().Jb);
+            SaveWithJb(game, 5);
+            Assert.Equal(3, game.Context.GameSave.ReadBackup().Jb);
+            Assert.Equal(5, game.Context.GameSave.ReadFile().Jb);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
