@@ -128,6 +128,12 @@ public sealed class GiftCodeService : IGiftCodeService
             _log.LogWarning("API request failed: {Message}", e.Message);
             return GiftCodeReply.Failed();
         }
+        catch (IOException e)
+        {
+            // A connection cut in the middle of the body surfaces from the read, not from the send.
+            _log.LogWarning("API request failed: {Message}", e.Message);
+            return GiftCodeReply.Failed();
+        }
 
         if (status >= 400)
         {
@@ -192,6 +198,12 @@ public sealed class GiftCodeService : IGiftCodeService
                     || !item.TryGetProperty("Name", out var name) || name.ValueKind != JsonValueKind.String
                     || !item.TryGetProperty("Number", out var number) || number.ValueKind != JsonValueKind.Number
                     || !number.TryGetInt32(out var n)) continue;
+                // A gift never takes: a negative count is a fault of the reply, not a price.
+                if (n < 0)
+                {
+                    _log.LogWarning("API request: a gift item of {Name} with the count {Number} is ignored.", name.GetString(), n);
+                    continue;
+                }
                 items.Add(new TapTapGiftModel { Name = name.GetString(), Number = n });
             }
             return new GiftCodeReply(true, items, null);

@@ -1,0 +1,48 @@
+using Microsoft.Extensions.Logging;
+using Quorvel.Core;
+using Quorvel.Model;
+using Quorvel.Tests.Core;
+using Xunit.Abstractions;
+
+namespace Quorvel.Tests.LongPlay;
+
+public class LongPlayTests(ITestOutputHelper output)
+{
+    /// <summary>QUORVEL_TRIALS=full plays the whole two hundred years; the everyday run plays a shorter stretch.</summary>
+    private static readonly bool Full = string.Equals(Environment.GetEnvironmentVariable("QUORVEL_TRIALS"), "full", StringComparison.OrdinalIgnoreCase);
+
+    private static int Years => Full ? 200 : 60;
+
+    [Theory]
+    [InlineData(20261223)]
+    [InlineData(777)]
+    public void Random_presses_of_every_screen_for_years_keep_the_record_sound(int seed)
+    {
+        var scene = new LongPlayScene(seed);
+        // Old already, so that even the shorter run dies and is reborn.
+        scene.Player.AgeSumDays = 55 * 360;
+        var player = new LongPlayer(scene, seed);
+        var firstYear = scene.Player.PlayerHomeAttr!.NowYear;
+
+        player.PlayYears(Years);
+        output.WriteLine(player.Summary());
+
+        Assert.True(player.Faults.Count == 0, string.Join("\n", player.Faults.Take(30)));
+        Assert.True(scene.Player.PlayerHomeAttr!.NowYear - firstYear >= Years);
+        Assert.True(player.Rebirths >= 1, "no death and rebirth in the run");
+        Assert.DoesNotContain(scene.Game.Log.Lines, l => l.Level >= LogLevel.Error);
+
+        // The screens were really played, and their spending and granting buttons acted.
+        Assert.True(player.Spends > 50, $"only {player.Spends} taps spent anything");
+        Assert.True(player.Gains > 50, $"only {player.Gains} taps brought anything in");
+        Assert.True(player.CompaniesBought > 0, "no company bought");
+        Assert.True(player.VideosWatched > 0, "no video watched to the end");
+        foreach (var kind in new[] { RecordTypeEnum.UpgradeEquipment, RecordTypeEnum.SoldEquipment, RecordTypeEnum.ShopBuy, RecordTypeEnum.AdView, RecordTypeEnum.AddEmployee, RecordTypeEnum.BuyLc, RecordTypeEnum.MakeQy })
+            Assert.True(player.Counted.GetValueOrDefault(kind) > 0, $"no tap led to {kind}; counted: {string.Join(", ", player.Counted)}");
+
+        // The last state is saved whole and reads back field for field.
+        scene.Context.GameSave!.SaveFile(true);
+        var saved = MessagePackSaveSerializer.Instance.Deserialize(MessagePackSaveSerializer.Instance.Serialize(scene.Player));
+        RecordGraph.AssertEqual(scene.Player, saved);
+    }
+}
