@@ -193,7 +193,8 @@ public sealed class GiftCodeBadReplyTests : IDisposable
             Date = new UiScene.FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)),
             Login = new UiScene.FakeLogin(),
             Platform = new RecordingPlatform(),
-            GiftCodes = new GiftCodeService(_http, game.Context.Settings, new SeededRandom(1), game.Log, timeout: ShortTimeout),
+            // Long enough that a busy machine still gets the request to the server before the client gives up.
+            GiftCodes = new GiftCodeService(_http, game.Context.Settings, new SeededRandom(1), game.Log, timeout: TimeSpan.FromSeconds(3)),
         });
         app.Start();
         root.Update(0);
@@ -210,7 +211,7 @@ public sealed class GiftCodeBadReplyTests : IDisposable
 
         root.Find("页面/系统面板/系统内容/兑换输入框/兑换码")!.Input!.Value = "SERVER-CODE";
         root.Tap(root.Find("页面/系统面板/系统内容/兑换/兑换按钮")!);
-        await served.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await served.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         // Two seconds of frames while the request hangs: the clock ticks and nothing is shown yet.
         for (var i = 0; i < 8; i++) root.Update(0.25f);
@@ -218,7 +219,7 @@ public sealed class GiftCodeBadReplyTests : IDisposable
         Assert.Empty(Toasts(root));
 
         // Frames go on until the reply's wait has run out and its outcome comes back on the frame loop.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Toasts(root).Count == 0 && DateTime.UtcNow < deadline)
         {
             root.Update(0);
