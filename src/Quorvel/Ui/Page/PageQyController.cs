@@ -92,7 +92,6 @@ public sealed class PageQyController : BaseBehaviour, IPage
     /// <summary>The watched ad starts the countdown of an ad travel.</summary>
     public void Ad_OnVedioComplateReward(object obj)
     {
-        if (FinalSecond > 0) return;
         IsAd = true;
         FinalSecond = 3;
         Context.QyAdWatched();

@@ -138,6 +138,24 @@ public class AdventurePageTests
         Assert.True(page.IsAd || scene.Player.QyAdCount == 1);
     }
 
+    [Fact]
+    public void A_video_that_finishes_during_a_gold_countdown_makes_it_an_ad_travel()
+    {
+        var scene = Scene();
+        scene.Open("奇遇");
+        var page = scene.Page<PageQyController>("奇遇面板");
+        scene.Tap(Gold);
+        scene.Run(1);
+
+        page.Ad_OnVedioComplateReward("");
+        Assert.Equal((true, 3), (page.IsAd, page.FinalSecond));
+        Assert.Equal(1, scene.Context.TodayRecordValue(RecordTypeEnum.AdView));
+        scene.Run(3);
+
+        Assert.Equal(10000, scene.Player.Jb);
+        Assert.Equal((1, 0, 1), (scene.Player.QyAdCount, scene.Player.QyCount, scene.Player.QyCheckPoint));
+    }
+
     [Theory]
     [InlineData(Ad, 5, 10000, "次数已用完")]
     [InlineData(Gold, 0, 499, "当前金币不足")]
