@@ -36,8 +36,14 @@ public sealed class PageQyController : BaseBehaviour, IPage
 
     protected internal override void OnEnable()
     {
-        // The kit pauses the loop while the page is hidden, so one loop serves every showing.
-        if (_countdown is { IsRunning: true } || Element.Root == null) return;
+        // The kit pauses the loop while the page is hidden, so one loop serves every showing;
+        // each showing still waits a whole second before the countdown moves on.
+        if (_countdown is { IsRunning: true })
+        {
+            _countdown.Elapsed = 0;
+            return;
+        }
+        if (Element.Root == null) return;
         _countdown = Element.Root.Every(Element, 1f, UpdateQySecond);
     }
 
@@ -86,7 +92,6 @@ public sealed class PageQyController : BaseBehaviour, IPage
     /// <summary>The watched ad starts the countdown of an ad travel.</summary>
     public void Ad_OnVedioComplateReward(object obj)
     {
-        if (FinalSecond > 0) return;
         IsAd = true;
         FinalSecond = 3;
         Context.QyAdWatched();

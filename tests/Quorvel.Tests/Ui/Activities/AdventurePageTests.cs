@@ -69,7 +69,7 @@ public class AdventurePageTests
         scene.Open("奇遇");
         var page = scene.Page<PageQyController>("奇遇面板");
         scene.Tap(Gold);
-        scene.Run(1);
+        scene.Run(1.5);
         Assert.Equal(2, page.FinalSecond);
 
         scene.Press("游戏主页/底部菜单栏/首页");
@@ -77,9 +77,14 @@ public class AdventurePageTests
         Assert.Equal(2, page.FinalSecond);
         Assert.Equal(0, scene.Player.QyCheckPoint);
 
+        // The half second before leaving is not carried over: the page waits a whole second again.
         scene.Open("奇遇");
         Assert.Equal("游历中...（倒计时:2）", scene.Text(Gold + "/文本"));
-        scene.Run(2);
+        scene.Run(0.75);
+        Assert.Equal(2, page.FinalSecond);
+        scene.Run(0.25);
+        Assert.Equal(1, page.FinalSecond);
+        scene.Run(1);
         Assert.Equal(0, page.FinalSecond);
         Assert.Equal(1, scene.Player.QyCheckPoint);
     }
@@ -131,6 +136,24 @@ public class AdventurePageTests
 
         Assert.Equal(1, scene.Context.TodayRecordValue(RecordTypeEnum.AdView));
         Assert.True(page.IsAd || scene.Player.QyAdCount == 1);
+    }
+
+    [Fact]
+    public void A_video_that_finishes_during_a_gold_countdown_makes_it_an_ad_travel()
+    {
+        var scene = Scene();
+        scene.Open("奇遇");
+        var page = scene.Page<PageQyController>("奇遇面板");
+        scene.Tap(Gold);
+        scene.Run(1);
+
+        page.Ad_OnVedioComplateReward("");
+        Assert.Equal((true, 3), (page.IsAd, page.FinalSecond));
+        Assert.Equal(1, scene.Context.TodayRecordValue(RecordTypeEnum.AdView));
+        scene.Run(3);
+
+        Assert.Equal(10000, scene.Player.Jb);
+        Assert.Equal((1, 0, 1), (scene.Player.QyAdCount, scene.Player.QyCount, scene.Player.QyCheckPoint));
     }
 
     [Theory]
