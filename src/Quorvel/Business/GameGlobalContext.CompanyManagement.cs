@@ -19,12 +19,18 @@ public sealed partial class GameGlobalContext
     /// <summary>An owned company's record; the management actions work on nothing else.</summary>
     private StoreInfoModel? OwnedStore(string? cityCode, string? code) => FindStore(cityCode, code) is { IsOwn: true } s ? s : null;
 
-    public ActionOutcome UpgradeStore(string cityCode, string code)
+    /// <summary>
+    /// Raises the company one level. <paramref name="shownSalePrice"/> is the sale price the
+    /// player has in front of them: the cost on the button is worked out from it, and the figures
+    /// may have moved since (a new season) without the pop-up being drawn again.
+    /// </summary>
+    public ActionOutcome UpgradeStore(string cityCode, string code, double? shownSalePrice = null)
     {
         var p = P;
         var store = OwnedStore(cityCode, code);
         if (store == null) return ActionOutcome.Refused("");
-        var cost = StoreUpgradeSpend(StoreSalePrice(GetStoreInfoByCode(cityCode, code)), store.Level);
+        var sale = shownSalePrice ?? StoreSalePrice(GetStoreInfoByCode(cityCode, code));
+        var cost = StoreUpgradeSpend(sale, store.Level);
         if (p.Jb < cost) return ActionOutcome.Refused("当前金币不够");
 
         p.Jb -= cost;
@@ -66,15 +72,16 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>
-    /// Sells an owned company for half its price. Its leaders stay with the player as idle
-    /// employees, and the city gets a fresh, unowned company of the same kind.
+    /// Sells an owned company for half its price, or for <paramref name="shownSalePrice"/> when the
+    /// pop-up showed one: the player is paid what they read. Its leaders stay with the player as
+    /// idle employees, and the city gets a fresh, unowned company of the same kind.
     /// </summary>
-    public ActionOutcome SellStore(string cityCode, string code)
+    public ActionOutcome SellStore(string cityCode, string code, double? shownSalePrice = null)
     {
         var p = P;
         var store = OwnedStore(cityCode, code);
         if (store == null) return ActionOutcome.Refused("");
-        var salePrice = StoreSalePrice(GetStoreInfoByCode(cityCode, code));
+        var salePrice = shownSalePrice ?? StoreSalePrice(GetStoreInfoByCode(cityCode, code));
 
         p.Jb += salePrice;
         foreach (var id in new[] { store.ZcId, store.FzcId })

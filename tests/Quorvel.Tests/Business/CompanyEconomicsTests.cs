@@ -90,6 +90,9 @@ public class CompanyEconomicsTests
         game.Wear(8, effect: 5);   // final effect 5
         game.Wear(10, effect: 10); // final effect 10
         game.Wear(1, effect: 100); // a hat never counts for companies
+        // An empty yacht slot refers to nothing, not even a bag entry that lost its key.
+        game.Player.PlayerEquipmentList!.First(s => s.Category == 9).Id = null;
+        game.Player.PlayerBagList!.Add(new() { UniqueCode = null, Code = "3009", Type = 1, Category = 9, Effect = 50, Num = 1 });
 
         var notOwned = game.Context.GetStoreInfoByCode("1051", "2002");
         store.IsOwn = true;

@@ -104,13 +104,15 @@ public sealed class PopCitySelectController : BaseBehaviour
         if (p == null) return;
         var content = Element.Find(ListPath);
         var previous = p.CityCode;
+        var sameTab = p.CityCategory == k;
         var outcome = Context.MoveToCity(code, k);
         if (!outcome.Ok)
         {
             if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
             return;
         }
-        if (content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
+        // The old city's row is repainted only when it was chosen from this tab.
+        if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
         if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = Red;
         (Context.Home as HomeController)?.UpdateCityAndProfession();
         Close();

@@ -10,6 +10,7 @@ public sealed class PopStoreManageController : BaseBehaviour
     private ProfessionModel? _model;
     private string _zcId = "";
     private string _fzcId = "";
+    private double _sale;
 
     public PopStoreManageController(ScreenServices screens) => _screens = screens;
 
@@ -19,7 +20,7 @@ public sealed class PopStoreManageController : BaseBehaviour
     {
         _model = model;
         Element.SetActive(true);
-        Bind("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code)));
+        Bind("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code, _sale)));
         Bind("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code)));
         Bind("关闭按钮区域/出售按钮", Sell);
         Bind("关闭按钮区域/关闭按钮", Close);
@@ -38,7 +39,7 @@ public sealed class PopStoreManageController : BaseBehaviour
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
-        var sale = GameGlobalContext.StoreSalePrice(d);
+        var sale = _sale = GameGlobalContext.StoreSalePrice(d);
         SetText("标题/文本", d.Name);
         SetText("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
         SetText("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
@@ -76,7 +77,7 @@ public sealed class PopStoreManageController : BaseBehaviour
     {
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
-        var outcome = Context.SellStore(p.CityCode ?? "", _model.Code);
+        var outcome = Context.SellStore(p.CityCode ?? "", _model.Code, _sale);
         Say(outcome);
         if (!outcome.Ok) return;
         Close();

@@ -67,6 +67,23 @@ public class PlaceSelectPopupTests
         Assert.Equal("云溪", scene.Text(Main + "地区选择栏/城市选择按钮/文本"));
     }
 
+    [Theory]
+    [InlineData(0, 0, Blue)]
+    [InlineData(0, 5, Red)]
+    [InlineData(5, 5, Blue)]
+    [InlineData(5, 0, Red)]
+    public void Moving_repaints_the_old_city_only_when_it_was_chosen_from_the_same_tab(int chosenFrom, int tab, string oldRow)
+    {
+        var scene = Started(g => g.Player.CityCategory = chosenFrom);
+        scene.Tap(Main + "地区选择栏/城市选择按钮");
+        if (tab != 5) scene.Tap(Tabs + tab + "/按钮");
+
+        scene.Tap(Cities + "/1052/按钮");
+
+        Assert.Equal(("1052", tab), (scene.Game.Player.CityCode, scene.Game.Player.CityCategory));
+        Assert.Equal((oldRow, Red), (Fill(scene, Cities + "/1051"), Fill(scene, Cities + "/1052")));
+    }
+
     [Fact]
     public void The_city_and_industry_of_the_job_are_marked_wherever_the_player_is()
     {

@@ -130,6 +130,30 @@ public class StoreManagePopupTests
         Assert.Equal(new[] { "店铺详情弹出框" }, scene.OpenPopups);
     }
 
+    [Theory]
+    [InlineData("升级按钮")]
+    [InlineData("出售按钮")]
+    public void Upgrading_and_selling_go_by_the_sale_price_on_show_when_the_figures_moved_since(string button)
+    {
+        var scene = Opened(g => g.Player.Jb = Math.Floor(Sale * 0.1));
+        // Summer favours this company: its price rises, but the open pop-up still shows the old one.
+        scene.Game.Player.PlayerHomeAttr!.Season = "夏";
+        Assert.NotEqual(Sale, GameGlobalContext.StoreSalePrice(scene.Context.GetStoreInfoByCode("1051", "2002")));
+
+        scene.Tap(Manage + "关闭按钮区域/" + button);
+
+        if (button == "升级按钮")
+        {
+            Assert.Equal("升级成功", scene.Toasts[^1]);
+            Assert.Equal(0, scene.Game.Player.Jb);
+        }
+        else
+        {
+            Assert.Equal("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(Sale), scene.Toasts[^1]);
+            Assert.Equal(Math.Floor(Sale * 0.1) + Sale, scene.Game.Player.Jb);
+        }
+    }
+
     private static EmployeeModel Idle(UiScene scene, string id, int profession)
     {
         var e = Fixtures.Leader(scene.Game, 2, 5, 375, own: true, id: id);
