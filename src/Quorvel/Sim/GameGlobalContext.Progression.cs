@@ -14,6 +14,13 @@ public sealed partial class GameGlobalContext
         var list = p.PlayerExpList ??= new();
 
         var entry = FindExp(work.Profession);
+        if (entry == null && work.Profession <= 0)
+        {
+            // A job without an industry files under the first one; that industry may already
+            // have its entry, and a second one would split the experience in two.
+            work.Profession = 1;
+            entry = FindExp(work.Profession);
+        }
         if (entry != null)
         {
             entry.Month += rest;
@@ -27,7 +34,6 @@ public sealed partial class GameGlobalContext
         }
         else
         {
-            if (work.Profession <= 0) work.Profession = 1;
             list.Add(new PlayerExpModel
             {
                 Profession = work.Profession,

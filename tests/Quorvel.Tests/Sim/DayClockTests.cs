@@ -221,6 +221,23 @@ public class DayClockTests
     }
 
     [Fact]
+    public void A_speed_boost_cut_short_by_midnight_gives_days_their_normal_length_again()
+    {
+        var game = TestGame.Create(clock: new ManualClock(new DateTime(2026, 12, 23, 23, 59, 50)));
+        Fixtures.Event(game, "16006", finalTime: 3600);
+        Ticks(game, 1);
+        Assert.Equal(3, game.Context.FinalDaySeconds);
+
+        Ticks(game, 10);
+
+        Assert.Empty(game.Player.PlayerEventsList!);
+        Assert.Equal(6, game.Context.FinalDaySeconds);
+        game.Player.CurrentSeconds = 0;
+        Ticks(game, 6);
+        Assert.Equal(6, game.Player.CurrentSeconds);
+    }
+
+    [Fact]
     public void Midnight_during_a_run_resets_the_day_with_fresh_targets()
     {
         var game = TestGame.Create(clock: new ManualClock(new DateTime(2026, 12, 23, 23, 59, 58)));

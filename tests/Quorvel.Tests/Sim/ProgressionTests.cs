@@ -46,6 +46,19 @@ public class ProgressionTests
     }
 
     [Fact]
+    public void A_job_without_an_industry_adds_to_the_first_industrys_experience()
+    {
+        var game = TestGame.Create();
+        game.Player.PlayerExpList!.Add(new PlayerExpModel { Profession = 1, Name = "互联网", Month = 11, Year = 2, Effect = 2 });
+        game.Player.PlayerWorkInfo!.Profession = 0;
+
+        game.Context.GiveExpAndAttrPreMonth(2);
+
+        var entry = Assert.Single(game.Player.PlayerExpList);
+        Assert.Equal((1, 1, 3, 3.0), (game.Player.PlayerWorkInfo.Profession, entry.Month, entry.Year, entry.Effect));
+    }
+
+    [Fact]
     public void Points_grow_with_insight_and_vip_and_the_months_are_counted()
     {
         var game = TestGame.Create();
