@@ -57,9 +57,15 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>One experience point buys one month of experience in an industry.</summary>
-    public ItemActionResult SpendExpPoint(PlayerExpModel exp)
+    public ItemActionResult SpendExpPoint(PlayerExpModel exp) => SpendExpPoint(exp, Math.Floor(P.ExpPoint));
+
+    /// <summary>
+    /// Spends a point by the whole points the list showed when it was built; the monthly grant
+    /// may add to them meanwhile, and the player is held to what the page said.
+    /// </summary>
+    public ItemActionResult SpendExpPoint(PlayerExpModel exp, double shownPoints)
     {
-        if (Math.Floor(P.ExpPoint) <= 0) return ItemActionResult.Refused("当前经验点不够");
+        if (shownPoints <= 0) return ItemActionResult.Refused("当前经验点不够");
 
         P.ExpPoint -= 1;
         exp.Month += 1;

@@ -25,15 +25,21 @@ public sealed partial class GameGlobalContext
         return history?.FirstOrDefault(h => h.Code == code)?.Num ?? 0;
     }
 
+    /// <summary>Buys one piece of a good by the limit and count that hold now.</summary>
+    public ItemActionResult BuyShopGood(ShopModel good, int shopKind) =>
+        BuyShopGood(good, shopKind, ShopDailyLimit(good, shopKind), ShopTodayPurchases(good.Code, shopKind));
+
     /// <summary>
     /// Buys one piece of a good: the day's limit, then the balance, are checked; the price is
     /// paid, the purchase counted, and the good's reward granted. The message is the reward's toast.
+    /// The limit and count are those the row showed when it was built: a trial VIP that runs out
+    /// while the shop is open does not take back a purchase the row still offers.
     /// </summary>
-    public ItemActionResult BuyShopGood(ShopModel good, int shopKind)
+    public ItemActionResult BuyShopGood(ShopModel good, int shopKind, double shownLimit, int shownPurchases)
     {
         var p = P;
         var adShop = shopKind == AdCardShop;
-        if (ShopDailyLimit(good, shopKind) <= ShopTodayPurchases(good.Code, shopKind)) return ItemActionResult.Refused("今日已售完");
+        if (shownLimit <= shownPurchases) return ItemActionResult.Refused("今日已售完");
         var price = ShopPrice(good, shopKind);
         if ((adShop ? p.AdCard : p.Zs) < price) return ItemActionResult.Refused(adShop ? "广告卡不够购买" : "钻石不够购买");
 

@@ -108,7 +108,8 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var p = Context.Player;
         var content = Element.Find(ExpListPath);
         if (p == null || content == null) return;
-        GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(Math.Floor(p.ExpPoint)));
+        var shownPoints = Math.Floor(p.ExpPoint);
+        GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 
         DestroyChild(content);
         var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
@@ -120,7 +121,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             GameHelper.SetText(row.Find("名称/文本"), exp.Name);
             GameHelper.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
             GameHelper.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
-            row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp));
+            row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp, shownPoints));
         }
         Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);
     }
@@ -157,9 +158,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         ShowAttrList();
     }
 
-    private void SpendExpPoint(PlayerExpModel exp)
+    private void SpendExpPoint(PlayerExpModel exp, double shownPoints)
     {
-        var result = Context.SpendExpPoint(exp);
+        var result = Context.SpendExpPoint(exp, shownPoints);
         Context.Toast(result.Message);
         if (result.Done) ShowExpList();
     }

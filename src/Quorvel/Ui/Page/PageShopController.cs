@@ -51,16 +51,16 @@ public sealed class PageShopController : BaseBehaviour, IPage
             if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = _screens.Palette.Resolve("muted", buyText.Color);
             var model = good;
             var shop = Type;
-            buy?.AddButton().AddListener(() => Buy(model, shop));
+            buy?.AddButton().AddListener(() => Buy(model, shop, limit, bought));
         }
     }
 
     /// <summary>Grants the reward of a good's kind and shows what it gave.</summary>
     public void GetGoodsByCategory(int Category) => Context.Toast(Context.GetGoodsByCategory(Category));
 
-    private void Buy(ShopModel good, int shop)
+    private void Buy(ShopModel good, int shop, double limit, int bought)
     {
-        var result = Context.BuyShopGood(good, shop);
+        var result = Context.BuyShopGood(good, shop, limit, bought);
         Context.Toast(result.Message);
         if (result.Done) ShowGoodsList(shop);
     }

@@ -161,4 +161,29 @@ public class AttributePageTests
         Assert.Equal("当前经验点不够", scene.LastToast());
         AssertUnchanged(before, scene.Game);
     }
+
+    [Fact]
+    public void An_experience_point_is_judged_by_the_points_the_list_showed()
+    {
+        var scene = Start();
+        var p = scene.Context.Player!;
+        p.ExpPoint = 0.5;
+        p.PlayerExpList!.Add(new PlayerExpModel { Profession = 1, Name = "互联网", Year = 0, Month = 3 });
+        scene.OpenMenu("属性");
+        scene.Press(Attr + "分页/技能");
+        Assert.Equal("当前技能点:0", scene.Text(Attr + "技能区域/技能标题/技能点"));
+
+        // A month's grant arrives while the page stays open; the list has not shown it yet.
+        p.ExpPoint = 1.5;
+        var before = Snapshot(scene.Game);
+        scene.Press(ExpRows + "/0/操作/升级");
+
+        Assert.Equal("当前经验点不够", scene.LastToast());
+        AssertUnchanged(before, scene.Game);
+
+        scene.OpenMenu("属性");
+        scene.Press(Attr + "分页/技能");
+        scene.Press(ExpRows + "/0/操作/升级");
+        Assert.Equal(("互联网行业经验获得提升", "0年/4月"), (scene.LastToast(), scene.Text(ExpRows + "/0/工龄/文本")));
+    }
 }

@@ -68,6 +68,30 @@ public class ShopPageTests
     }
 
     [Fact]
+    public void A_purchase_is_judged_by_the_limit_its_row_showed()
+    {
+        var scene = Start(WithShop(Goods));
+        var p = scene.Context.Player!;
+        p.Id += "vsp1";
+        p.VipFinalSeconds = 600;
+        scene.OpenMenu("商城");
+        scene.Press(ShopRows + "/4001/购买按钮");
+        Assert.Equal("限购(1/2)", scene.Text(ShopRows + "/4001/限购"));
+
+        // The trial runs out while the shop stays open; the row still offers a second purchase.
+        p.VipFinalSeconds = 0;
+        scene.Press(ShopRows + "/4001/购买按钮");
+
+        Assert.Equal("获得金币：500", scene.LastToast());
+        Assert.Equal(2, scene.Context.ShopTodayPurchases("4001", GameGlobalContext.DiamondShop));
+        Assert.Equal("限购(2/1)", scene.Text(ShopRows + "/4001/限购"));
+        var before = Snapshot(scene.Game);
+        scene.Press(ShopRows + "/4001/购买按钮");
+        Assert.Equal("今日已售完", scene.LastToast());
+        AssertUnchanged(before, scene.Game);
+    }
+
+    [Fact]
     public void The_ad_card_shop_lists_its_goods_at_ad_card_prices_and_refuses_without_cards()
     {
         var scene = OpenShop();
