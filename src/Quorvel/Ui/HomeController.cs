@@ -51,9 +51,10 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     protected internal override void OnEnable()
     {
         ShowFirstTime();
-        // The kit's loop only pauses while the screen is hidden, so one loop serves every showing;
-        // a second one would make game days pass twice as fast.
-        if (_clock is { IsRunning: true } || Element.Root == null) return;
+        if (Element.Root == null) return;
+        // Every showing starts its own run, which waits a whole second before its first tick.
+        // The run of the earlier showing ends here: two runs would make game days pass twice as fast.
+        _clock?.Stop();
         _clock = Element.Root.Every(Element, 1f, OnClock);
     }
 
@@ -64,7 +65,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         // Shown before a record exists (the start screen has not finished): build on the next showing or tick.
         if (_shown || _context.Player == null || _context.State == 0) return;
         _shown = true;
-        _context.Home = this;
+        _context.Home ??= this;
         CalcOffline();
         InitializedHeader();
     }

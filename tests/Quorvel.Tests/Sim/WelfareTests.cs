@@ -83,6 +83,31 @@ public class WelfareTests
         Assert.Equal("领取成功", game.Toasts.Last);
     }
 
+    // Type, views before, then what one more view leaves: time left, views, diamonds and ad cards gained.
+    [Theory]
+    [InlineData(0, 0, 7200, 1, 0, 0)]
+    [InlineData(3, 1, 7200 + 100, 2, 0, 0)]
+    [InlineData(6, 2, 7200 + 100, 3, 0, 0)]
+    [InlineData(4, 0, 0, 1, 10, 0)]
+    [InlineData(4, 2, 100, 3, 20, 0)]
+    [InlineData(5, 1, 100, 2, 0, 15)]
+    [InlineData(7, 1, 100, 2, 0, 0)]
+    public void A_boost_view_acts_by_the_type_of_its_kind(int type, int viewsBefore, int finalTime, int count, double zs, double adCard)
+    {
+        var game = TestGame.Create();
+        game.Player.PlayerFlBigList = new();
+        game.Context.FlSmallList = new() { new FlSmallModel { Id = "k", Name = "k", Time = 2, Type = type, Effect = 10, Limit = 9 } };
+        if (viewsBefore > 0) game.Player.PlayerEventsList = new() { new EventsModel { Id = "k", FinalTime = 100, Count = viewsBefore } };
+        var (zs0, ad0) = (game.Player.Zs, game.Player.AdCard);
+
+        game.Context.ApplyBoostReward("k");
+
+        var ev = Assert.Single(game.Player.PlayerEventsList!);
+        Assert.Equal((finalTime, count), (ev.FinalTime, ev.Count));
+        Assert.Equal((zs, adCard), (game.Player.Zs - zs0, game.Player.AdCard - ad0));
+        Assert.Equal(1, game.Context.TodayRecordValue(RecordTypeEnum.AdView));
+    }
+
     [Fact]
     public void A_diamond_boost_pays_more_with_each_view_of_the_day()
     {

@@ -39,8 +39,9 @@ public sealed class PopEventsController : BaseBehaviour
 
     protected internal override void OnEnable()
     {
-        // The loop pauses by itself while the pop-up is closed, so one loop serves every opening.
-        if (_countdown is { IsRunning: true } || Element.Root == null) return;
+        if (Element.Root == null) return;
+        // Each opening starts its own run a whole second before its first refresh; the earlier run ends.
+        _countdown?.Stop();
         _countdown = Element.Root.Every(Element, 1f, ShowCountdown);
     }
 

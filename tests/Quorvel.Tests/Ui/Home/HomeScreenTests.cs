@@ -123,6 +123,40 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void Each_showing_waits_a_whole_second_before_its_first_tick()
+    {
+        var scene = HomeScene.Create();
+        var start = scene.Player.CurrentSeconds;
+
+        scene.Root.Update(0.6f);
+        scene.HomeElement.SetActive(false);
+        scene.HomeElement.SetActive(true);
+        scene.Root.Update(0.6f);
+        Assert.Equal(start, scene.Player.CurrentSeconds);
+
+        scene.Root.Update(0.4f);
+        Assert.Equal(start + 1, scene.Player.CurrentSeconds);
+    }
+
+    [Fact]
+    public void A_home_screen_already_registered_keeps_its_place()
+    {
+        var earlier = new StandInHome();
+        var scene = HomeScene.Create(g => g.Context.Home = earlier);
+
+        Assert.Same(earlier, scene.Context.Home);
+        scene.Seconds(1);
+        Assert.Equal(1, earlier.Refreshes);
+    }
+
+    private sealed class StandInHome : IHomeScreen
+    {
+        public int Refreshes { get; private set; }
+        public void UpdateResource(bool isAddResource) => Refreshes++;
+        public void UpdateOnlyResource(bool isAddResource) { }
+    }
+
+    [Fact]
     public void A_paused_clock_does_not_tick_and_resumes_where_it_stopped()
     {
         var scene = HomeScene.Create();

@@ -111,6 +111,23 @@ public class WelfarePopupTests
     }
 
     [Fact]
+    public void Each_opening_waits_a_whole_second_before_its_first_refresh()
+    {
+        var scene = Opened(g => Fixtures.Event(g, "16002", 50));
+        scene.Home.Paused = true;
+
+        scene.Root.Update(0.6f);
+        HomeScene.Press(Pop(scene), "关闭按钮");
+        scene.PressHome("公告栏/福利");
+        scene.Context.FindEvent("16002")!.FinalTime = 42;
+        scene.Root.Update(0.6f);
+        Assert.Equal("剩余:50秒", HomeScene.TextOf(Pop(scene), Boosts + "16002/时间"));
+
+        scene.Root.Update(0.4f);
+        Assert.Equal("剩余:42秒", HomeScene.TextOf(Pop(scene), Boosts + "16002/时间"));
+    }
+
+    [Fact]
     public void Views_beyond_the_daily_limit_are_refused_without_an_ad()
     {
         var scene = Opened(g => Fixtures.Event(g, "16005", 0, count: 3));
