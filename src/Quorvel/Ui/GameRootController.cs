@@ -155,18 +155,11 @@ public sealed class GameRootController : BaseBehaviour, IToastSink
 
     private void BindButtons()
     {
-        Bind("主要按钮/开始游戏", StartGame);
-        Bind("主要按钮/删除存档", () => Element.Find("删除确认框")?.SetActive(true));
-        Bind("删除确认框/按钮框/取消", () => Element.Find("删除确认框")?.SetActive(false));
-        Bind("删除确认框/按钮框/确定", DeleteSave);
-        Bind("主要按钮/退出游戏", Quit);
-    }
-
-    private void Bind(string path, Action action)
-    {
-        if (Element.Find(path)?.Button is not { } button) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
+        BindButton("主要按钮/开始游戏", StartGame);
+        BindButton("主要按钮/删除存档", () => Element.Find("删除确认框")?.SetActive(true));
+        BindButton("删除确认框/按钮框/取消", () => Element.Find("删除确认框")?.SetActive(false));
+        BindButton("删除确认框/按钮框/确定", DeleteSave);
+        BindButton("主要按钮/退出游戏", Quit);
     }
 
     private void StartGame()

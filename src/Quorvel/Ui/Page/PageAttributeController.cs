@@ -36,9 +36,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         for (var i = 0; i < Panels.Length; i++)
         {
             var index = i;
-            Bind(Panels[i].Tab, () => ShowPanel(index));
+            BindButton(Panels[i].Tab, () => ShowPanel(index));
         }
-        Bind("属性区域/重置按钮", ResetByAd);
+        BindButton("属性区域/重置按钮", ResetByAd);
         ShowAttrList();
         ShowEquipmentList();
         ShowExpList();
@@ -190,12 +190,4 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
 
     private static string SlotPlaceholder(PlayerEquipmentModel slot) =>
         slot.Category >= 1 && slot.Category <= GameGlobalContext.SlotNames.Length ? GameGlobalContext.SlotNames[slot.Category - 1] : slot.Name ?? "";
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
 }

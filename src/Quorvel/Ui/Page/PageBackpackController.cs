@@ -25,13 +25,13 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
     public void Initialize()
     {
         ShowBackpackList(EquipmentTab);
-        Bind("切换按钮/装备", () => ShowBackpackList(EquipmentTab));
-        Bind("切换按钮/道具", () => ShowBackpackList(ItemTab));
-        Bind("操作区域/出售", SellAll);
+        BindButton("切换按钮/装备", () => ShowBackpackList(EquipmentTab));
+        BindButton("切换按钮/道具", () => ShowBackpackList(ItemTab));
+        BindButton("操作区域/出售", SellAll);
         // The list always shows the whole tab, so tidying and paging have nothing to move.
-        Bind("操作区域/整理背包", () => { });
-        Bind("页码区域/上一页", Context.Save);
-        Bind("页码区域/下一页", Context.Save);
+        BindButton("操作区域/整理背包", () => { });
+        BindButton("页码区域/上一页", Context.Save);
+        BindButton("页码区域/下一页", Context.Save);
     }
 
     public void ShowBackpackList(int Type)
@@ -86,13 +86,5 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
         var tab = Element.Find(path);
         if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
         if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
-    }
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

@@ -35,25 +35,25 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         if (p == null) return;
         if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("employee")) Context.PopFrm?.PopSmEmployeeFrm();
         ShowList(0);
-        SetText("招募区域/普通招募按钮/文本", "普通招募(X3)");
-        SetText("招募区域/高级招募按钮/文本", "高级招募(X10)");
+        SetTextAt("招募区域/普通招募按钮/文本", "普通招募(X3)");
+        SetTextAt("招募区域/高级招募按钮/文本", "高级招募(X10)");
         // The recruiting industry lives in the running game only; show what is chosen now.
         var industry = Context.IndustryName(Context.ZmProfession);
-        SetText("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
+        SetTextAt("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
 
         foreach (var (button, quality) in Filters)
         {
             var q = quality;
-            Bind(button, () => ShowList(q));
+            BindButton(button, () => ShowList(q));
         }
-        Bind("招募区域/选择行业", () => Context.PopFrm?.PopProfessionSelectFrm(2));
-        Bind("招募区域/普通招募按钮", () => Recruit(2));
-        Bind("招募区域/高级招募按钮", () => Recruit(3));
-        Bind(Detail + "/按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
-        Bind(Detail + "/按钮区/开除按钮", Fire);
-        Bind(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
-        Bind(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
-        Bind(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
+        BindButton("招募区域/选择行业", () => Context.PopFrm?.PopProfessionSelectFrm(2));
+        BindButton("招募区域/普通招募按钮", () => Recruit(2));
+        BindButton("招募区域/高级招募按钮", () => Recruit(3));
+        BindButton(Detail + "/按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton(Detail + "/按钮区/开除按钮", Fire);
+        BindButton(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
+        BindButton(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
+        BindButton(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
     }
 
     /// <summary>"总裁" or "副总裁", the name and the quality, as the detail screens title an employee.</summary>
@@ -81,7 +81,7 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         var employees = p.EmployeeList ?? new List<EmployeeModel>();
         var working = employees.Count(e => e.IsOwn && e.IsOnWork);
         var own = employees.Count(e => e.IsOwn);
-        SetText("雇员类型/当前数量", $"工作中人数:{working}/{own}");
+        SetTextAt("雇员类型/当前数量", $"工作中人数:{working}/{own}");
         HighlightFilter();
 
         var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", _screens.Palette);
@@ -125,22 +125,22 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         _shownId = e.Id ?? "";
         var city = Context.CityList?.FirstOrDefault(c => c.Code == e.City)?.Name ?? "";
         var company = string.IsNullOrEmpty(e.ProfessionCode) ? "" : Context.FindProfession(e.ProfessionCode)?.Name ?? "";
-        SetText("标题/名称", TitleOf(Context, e));
+        SetTextAt("标题/名称", TitleOf(Context, e));
         var d = Detail + "/详情/";
-        SetText(d + "年龄/文本", $"年龄:{e.Age}");
-        SetText(d + "行业/文本", "城市/行业:\n" + city + "/" + Context.IndustryName(e.Profession));
-        SetText(d + "经验/文本", $"经验:{e.Exp}");
-        SetText(d + "所在公司/文本", "所在公司:" + company);
-        SetText(d + "等级/文本", $"等级:{e.Level}");
-        SetText(d + "星级/文本", $"星级:{e.Star}");
-        SetText(d + "等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
-        SetText(d + "星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
-        SetText(d + "薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
-        SetText(d + "当前加成/文本", "当前加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(e)) + "%");
-        SetText(d + "领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
-        SetText(d + "在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
-        SetText(Detail + "/按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
-        SetText(Detail + "/按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
+        SetTextAt(d + "年龄/文本", $"年龄:{e.Age}");
+        SetTextAt(d + "行业/文本", "城市/行业:\n" + city + "/" + Context.IndustryName(e.Profession));
+        SetTextAt(d + "经验/文本", $"经验:{e.Exp}");
+        SetTextAt(d + "所在公司/文本", "所在公司:" + company);
+        SetTextAt(d + "等级/文本", $"等级:{e.Level}");
+        SetTextAt(d + "星级/文本", $"星级:{e.Star}");
+        SetTextAt(d + "等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
+        SetTextAt(d + "星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
+        SetTextAt(d + "薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
+        SetTextAt(d + "当前加成/文本", "当前加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(e)) + "%");
+        SetTextAt(d + "领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
+        SetTextAt(d + "在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
+        SetTextAt(Detail + "/按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
+        SetTextAt(Detail + "/按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
     }
 
     private void Recruit(int type)
@@ -184,15 +184,5 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
     private void Say(ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
-
-    private void SetText(string path, string text) => GameHelper.SetText(Element.Find(path), text);
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

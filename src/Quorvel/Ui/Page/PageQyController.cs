@@ -56,8 +56,8 @@ public sealed class PageQyController : BaseBehaviour, IPage
         ShowAdButton();
         if (FinalSecond > 0) ShowCountdown();
         else ShowGoldButton();
-        Bind("详情/按钮区域/广告游历", AdTravel);
-        Bind("详情/按钮区域/金币游历", GoldTravel);
+        BindButton("详情/按钮区域/广告游历", AdTravel);
+        BindButton("详情/按钮区域/金币游历", GoldTravel);
     }
 
     /// <summary>One second of the countdown; the travel settles when it reaches 0.</summary>
@@ -130,14 +130,6 @@ public sealed class PageQyController : BaseBehaviour, IPage
 
     private void ShowCountdown() =>
         GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
 
     private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

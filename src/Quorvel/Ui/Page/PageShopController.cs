@@ -22,8 +22,8 @@ public sealed class PageShopController : BaseBehaviour, IPage
     public void Initialize()
     {
         ShowGoodsList(GameGlobalContext.DiamondShop);
-        Bind("切换按钮/钻石商城", () => ShowGoodsList(GameGlobalContext.DiamondShop));
-        Bind("切换按钮/广告卡商城", () => ShowGoodsList(GameGlobalContext.AdCardShop));
+        BindButton("切换按钮/钻石商城", () => ShowGoodsList(GameGlobalContext.DiamondShop));
+        BindButton("切换按钮/广告卡商城", () => ShowGoodsList(GameGlobalContext.AdCardShop));
     }
 
     public void ShowGoodsList(int Type)
@@ -70,13 +70,5 @@ public sealed class PageShopController : BaseBehaviour, IPage
         var tab = Element.Find(path);
         if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
         if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
-    }
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

@@ -26,9 +26,9 @@ public sealed class PageSystemController : BaseBehaviour, IPage
     public void Initialize()
     {
         context = _screens.Context;
-        Bind("系统内容/兑换/兑换按钮", Redeem);
-        Bind("系统内容/加群/加群按钮", JoinGroup);
-        Bind(RatingButtonPath, Rate);
+        BindButton("系统内容/兑换/兑换按钮", Redeem);
+        BindButton("系统内容/加群/加群按钮", JoinGroup);
+        BindButton(RatingButtonPath, Rate);
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
@@ -151,13 +151,5 @@ public sealed class PageSystemController : BaseBehaviour, IPage
         if (_screens.App.Platform.OpenUrl(url, out var error)) return true;
         Context.Log.LogWarning("The address could not be opened: {Error}", error);
         return false;
-    }
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

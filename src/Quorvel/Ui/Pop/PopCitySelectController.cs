@@ -31,7 +31,7 @@ public sealed class PopCitySelectController : BaseBehaviour
         if (close != null)
         {
             close.RemoveAllListeners();
-            close.AddListener(Close);
+            close.AddListener(ClosePopup);
         }
 
         var tabs = Element.Find(Tabs);
@@ -115,16 +115,6 @@ public sealed class PopCitySelectController : BaseBehaviour
         if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
         if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = Red;
         (Context.Home as HomeController)?.UpdateCityAndProfession();
-        Close();
-    }
-
-    private void Close()
-    {
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            Element.Parent?.SetActive(false);
-        }
+        ClosePopup();
     }
 }

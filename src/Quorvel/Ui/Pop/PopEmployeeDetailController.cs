@@ -18,10 +18,10 @@ public sealed class PopEmployeeDetailController : BaseBehaviour
     {
         _id = id ?? "";
         Element.SetActive(true);
-        Bind("按钮区/关闭按钮", Close);
-        Bind("按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
-        Bind("按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_id)));
-        Bind("按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_id)));
+        BindButton("按钮区/关闭按钮", ClosePopup);
+        BindButton("按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton("按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_id)));
+        BindButton("按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_id)));
 
         var e = Context.Player == null ? null : Context.FindEmployee(_id);
         if (e == null)
@@ -37,59 +37,43 @@ public sealed class PopEmployeeDetailController : BaseBehaviour
         var company = Context.FindProfession(e.ProfessionCode);
         // A leader always leads a company; an employee without one still shows its own industry.
         var industry = company?.Trade ?? e.Profession;
-        SetText("标题/名称", PageEmployeeController.TitleOf(Context, e));
-        SetText("详情/年龄/文本", $"年龄:{e.Age}");
-        SetText("详情/行业/文本", "行业:" + Context.IndustryName(industry));
-        SetText("详情/经验/文本", $"经验:{e.Exp}");
-        SetText("详情/所在公司/文本", "所在公司:" + (company?.Name ?? ""));
-        SetText("详情/等级/文本", $"等级:{e.Level}");
-        SetText("详情/星级/文本", $"星级:{e.Star}");
-        SetText("详情/等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
-        SetText("详情/星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
-        SetText("详情/薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
-        SetText("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
-        SetText("详情/领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
-        SetText("详情/在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
+        SetTextAt("标题/名称", PageEmployeeController.TitleOf(Context, e));
+        SetTextAt("详情/年龄/文本", $"年龄:{e.Age}");
+        SetTextAt("详情/行业/文本", "行业:" + Context.IndustryName(industry));
+        SetTextAt("详情/经验/文本", $"经验:{e.Exp}");
+        SetTextAt("详情/所在公司/文本", "所在公司:" + (company?.Name ?? ""));
+        SetTextAt("详情/等级/文本", $"等级:{e.Level}");
+        SetTextAt("详情/星级/文本", $"星级:{e.Star}");
+        SetTextAt("详情/等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
+        SetTextAt("详情/星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
+        SetTextAt("详情/薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
+        SetTextAt("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
+        SetTextAt("详情/领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
+        SetTextAt("详情/在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
         WriteCosts(e);
     }
 
     private void WriteCosts(EmployeeModel e)
     {
-        SetText("按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
-        SetText("按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
+        SetTextAt("按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
+        SetTextAt("按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
     }
 
     private void Raise(ActionOutcome outcome)
     {
         Say(outcome);
         if (!outcome.Ok || Context.FindEmployee(_id) is not { } e) return;
-        SetText("详情/等级/文本", $"等级:{e.Level}");
-        SetText("详情/星级/文本", $"星级:{e.Star}");
-        SetText("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
+        SetTextAt("详情/等级/文本", $"等级:{e.Level}");
+        SetTextAt("详情/星级/文本", $"星级:{e.Star}");
+        SetTextAt("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
         WriteCosts(e);
         // The company beneath shows this leader's pay and bonus; keep it in step.
         if (Element.Parent?.FindChild("店铺管理弹出框") is { ActiveSelf: true } company)
             company.GetBehaviour<PopStoreManageController>()?.Redraw();
     }
 
-    private void Close()
-    {
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else Element.SetActive(false);
-    }
-
     private void Say(ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
-
-    private void SetText(string path, string text) => GameHelper.SetText(Element.Find(path), text);
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

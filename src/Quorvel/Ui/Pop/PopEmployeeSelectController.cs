@@ -26,7 +26,7 @@ public sealed class PopEmployeeSelectController : BaseBehaviour
         if (close != null)
         {
             close.RemoveAllListeners();
-            close.AddListener(Close);
+            close.AddListener(ClosePopup);
         }
 
         var content = Element.Find(ListPath);
@@ -56,13 +56,7 @@ public sealed class PopEmployeeSelectController : BaseBehaviour
         var outcome = Context.AppointEmployee(_leaderId, candidateId);
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
         if (!outcome.Ok) return;
-        Close();
+        ClosePopup();
         if (Element.Parent?.FindChild("店铺管理弹出框") is { } manage) manage.GetBehaviour<PopStoreManageController>()?.Redraw();
-    }
-
-    private void Close()
-    {
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else Element.SetActive(false);
     }
 }

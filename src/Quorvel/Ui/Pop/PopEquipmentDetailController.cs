@@ -24,13 +24,13 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         ThisEquipmentDetail = item;
         Element.SetActive(true);
         ShowTexts(item);
-        Bind("关闭/关闭按钮", Close);
-        Bind("属性/品质/按钮", () => Act(Context.RefineEquipment, refine: true));
-        Bind("属性/等级/按钮", () => Act(Context.UpgradeEquipment, refreshWorn: true));
-        Bind("属性/星级/按钮", () => Act(Context.UpgradeStarEquipment, refreshWorn: true));
-        Bind("操作按钮/穿戴", ToggleWear);
-        Bind("操作按钮/锁定", ToggleLock);
-        Bind("操作按钮/出售", Sell);
+        BindButton("关闭/关闭按钮", ClosePopup);
+        BindButton("属性/品质/按钮", () => Act(Context.RefineEquipment, refine: true));
+        BindButton("属性/等级/按钮", () => Act(Context.UpgradeEquipment, refreshWorn: true));
+        BindButton("属性/星级/按钮", () => Act(Context.UpgradeStarEquipment, refreshWorn: true));
+        BindButton("操作按钮/穿戴", ToggleWear);
+        BindButton("操作按钮/锁定", ToggleLock);
+        BindButton("操作按钮/出售", Sell);
     }
 
     private void ShowTexts(PlayerBagModel item)
@@ -41,23 +41,23 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         GameHelper.SetText(title, quality + c.CatalogueName(item.Code));
         GameHelper.SetTextColor(title, c.GetEquipmentNameColor(item.Quanity));
         ShowLock(item);
-        Text("属性/品质/文本", "品质:" + quality);
-        Text("属性/品质/花费", "洗练石:" + GameGlobalContext.RefineCost(item));
-        Text("属性/等级/文本", "等级:" + item.Level);
-        Text("属性/等级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeCost(item)));
-        Text("属性/星级/文本", "星级:" + item.Star);
-        Text("属性/星级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeStarCost(item)));
-        Text("属性/效果/文本", $"增加{c.EffectNameOf(item.Category)}:{GameGlobalContext.ItemFigure(c.GetEquipmentFinalEffect(item.Effect, item.Level, item.Star))}");
-        Text("属性/消耗/文本", $"损耗:{GameGlobalContext.ItemFigure(item.Lost)}%/月");
-        Text("属性/价值/文本", "价值:" + GameGlobalContext.ItemFigure(c.EquipmentValue(item)));
-        Text("属性/价值/花费", $"出售价:{GameGlobalContext.ItemFigure(Config.EquipmentOldSoldRate)}%");
-        Text("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
+        SetTextAt("属性/品质/文本", "品质:" + quality);
+        SetTextAt("属性/品质/花费", "洗练石:" + GameGlobalContext.RefineCost(item));
+        SetTextAt("属性/等级/文本", "等级:" + item.Level);
+        SetTextAt("属性/等级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeCost(item)));
+        SetTextAt("属性/星级/文本", "星级:" + item.Star);
+        SetTextAt("属性/星级/花费", "钻石:" + GameGlobalContext.ItemFigure(GameGlobalContext.UpgradeStarCost(item)));
+        SetTextAt("属性/效果/文本", $"增加{c.EffectNameOf(item.Category)}:{GameGlobalContext.ItemFigure(c.GetEquipmentFinalEffect(item.Effect, item.Level, item.Star))}");
+        SetTextAt("属性/消耗/文本", $"损耗:{GameGlobalContext.ItemFigure(item.Lost)}%/月");
+        SetTextAt("属性/价值/文本", "价值:" + GameGlobalContext.ItemFigure(c.EquipmentValue(item)));
+        SetTextAt("属性/价值/花费", $"出售价:{GameGlobalContext.ItemFigure(Config.EquipmentOldSoldRate)}%");
+        SetTextAt("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
     }
 
     private void ShowLock(PlayerBagModel item)
     {
-        Text("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
-        Text("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
+        SetTextAt("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
+        SetTextAt("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
         var badge = Element.Find("标题/锁定状态");
         if (badge?.Image != null) badge.Image.Color = _screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
         var badgeText = Element.Find("标题/锁定状态/文本");
@@ -80,9 +80,9 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
     {
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.ToggleWearEquipment(item);
-        Text("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
+        SetTextAt("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
         Context.Toast(result.Message);
-        Close();
+        ClosePopup();
         RefreshPages();
     }
 
@@ -101,7 +101,7 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         var result = Context.SellEquipment(item);
         Context.Toast(result.Message);
         if (!result.Done) return;
-        Close();
+        ClosePopup();
         RefreshPages();
     }
 
@@ -111,26 +111,6 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
     }
 
-    private void Close()
-    {
-        if (Element.Parent?.GetBehaviour<PopFormController>() is { } manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            Element.Parent?.SetActive(false);
-        }
-    }
-
     private T? Page<T>(string name) where T : UiBehaviour =>
         Element.Root?.Find(GameApp.PagesName + "/" + name)?.GetBehaviour<T>();
-
-    private void Text(string path, string text) => GameHelper.SetText(Element.Find(path), text);
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
 }

@@ -33,9 +33,9 @@ public sealed class PopOfflineFrmController : BaseBehaviour
         GameHelper.SetText(Element.Find("奖励内容/金币/文本"), "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
         GameHelper.SetText(Element.Find("奖励内容/声望/文本"), "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
 
-        Bind("标题区域/关闭按钮", Close);
-        Bind("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));
-        Bind("按钮区域/广告领取", () =>
+        BindButton("标题区域/关闭按钮", Close);
+        BindButton("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));
+        BindButton("按钮区域/广告领取", () =>
         {
             if (offer.Paid) return;
             Ad.SetRewardValue("", _ => Claim(offer, 2, countsAsAdView: true));
@@ -68,14 +68,6 @@ public sealed class PopOfflineFrmController : BaseBehaviour
         if (!Element.ActiveSelf) return;
         Element.SetActive(false);
         Element.Parent?.SetActive(false);
-    }
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 
     private sealed class Offer(OfflineModel model)

@@ -27,7 +27,7 @@ public sealed class PopProfessionSelectController : BaseBehaviour
         if (close != null)
         {
             close.RemoveAllListeners();
-            close.AddListener(Close);
+            close.AddListener(ClosePopup);
         }
         // Type 1 sets the home list's industry, type 2 the industry recruits receive.
         GameHelper.SetText(Element.Find("标题/文本"), type == 2 ? "选择招募行业" : "选择行业");
@@ -67,16 +67,6 @@ public sealed class PopProfessionSelectController : BaseBehaviour
             GameHelper.SetText(Element.Parent?.Parent?.Find("页面/雇员面板/招募区域/选择行业/文本"), Context.IndustryName(industry));
         else
             (Context.Home as HomeController)?.UpdateCityAndProfession();
-        Close();
-    }
-
-    private void Close()
-    {
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            Element.Parent?.SetActive(false);
-        }
+        ClosePopup();
     }
 }

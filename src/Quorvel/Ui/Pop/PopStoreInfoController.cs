@@ -23,11 +23,11 @@ public sealed class PopStoreInfoController : BaseBehaviour
         _model = model;
         Element.SetActive(true);
         Element.Find(ResignBox)?.SetActive(false);
-        Bind("关闭按钮区域/关闭按钮", Close);
-        Bind("关闭按钮区域/兼职按钮", PartTime);
-        Bind("关闭按钮区域/收购按钮", Acquire);
-        Bind(ResignBox + "/按钮框/取消", () => Element.Find(ResignBox)?.SetActive(false));
-        Bind(ResignBox + "/按钮框/确认", Resign);
+        BindButton("关闭按钮区域/关闭按钮", ClosePopup);
+        BindButton("关闭按钮区域/兼职按钮", PartTime);
+        BindButton("关闭按钮区域/收购按钮", Acquire);
+        BindButton(ResignBox + "/按钮框/取消", () => Element.Find(ResignBox)?.SetActive(false));
+        BindButton(ResignBox + "/按钮框/确认", Resign);
         Redraw();
     }
 
@@ -36,14 +36,14 @@ public sealed class PopStoreInfoController : BaseBehaviour
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
-        SetText("标题/文本", d.Name);
-        SetText("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
-        SetText("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
-        SetText("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
-        SetText("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(d.Price));
-        SetText("关闭按钮区域/兼职按钮/文本", "兼职(精力-2/次)");
+        SetTextAt("标题/文本", d.Name);
+        SetTextAt("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
+        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetTextAt("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
+        SetTextAt("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(d.Price));
+        SetTextAt("关闭按钮区域/兼职按钮/文本", "兼职(精力-2/次)");
         var owned = p.PlayerHomeAttr?.CompanyNum ?? 0;
-        SetText("关闭按钮区域/收购按钮/文本", $"收购({owned}/{HomeController.Plain(Context.CompanyOwnLimit())})");
+        SetTextAt("关闭按钮区域/收购按钮/文本", $"收购({owned}/{HomeController.Plain(Context.CompanyOwnLimit())})");
 
         var content = Element.Find(PostList);
         if (content == null) return;
@@ -85,8 +85,8 @@ public sealed class PopStoreInfoController : BaseBehaviour
     {
         var p = Context.Player;
         if (p == null) return;
-        SetText(ResignBox + "/工作天数", $"当前工作天数为：{p.CurrentWorkDays}天");
-        SetText(ResignBox + "/工资", "可领取工资为：" + HomeController.Plain(Context.ResignWage()));
+        SetTextAt(ResignBox + "/工作天数", $"当前工作天数为：{p.CurrentWorkDays}天");
+        SetTextAt(ResignBox + "/工资", "可领取工资为：" + HomeController.Plain(Context.ResignWage()));
         Element.Find(ResignBox)?.SetActive(true);
     }
 
@@ -111,31 +111,11 @@ public sealed class PopStoreInfoController : BaseBehaviour
         Say(outcome);
         if (!outcome.Ok) return;
         (Context.Home as HomeController)?.GetStoreList();
-        Close();
-    }
-
-    private void Close()
-    {
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            Element.Parent?.SetActive(false);
-        }
+        ClosePopup();
     }
 
     private void Say(ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
-
-    private void SetText(string path, string? text) => GameHelper.SetText(Element.Find(path), text);
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

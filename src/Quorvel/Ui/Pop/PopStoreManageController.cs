@@ -20,16 +20,16 @@ public sealed class PopStoreManageController : BaseBehaviour
     {
         _model = model;
         Element.SetActive(true);
-        Bind("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code, _sale)));
-        Bind("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code)));
-        Bind("关闭按钮区域/出售按钮", Sell);
-        Bind("关闭按钮区域/关闭按钮", Close);
-        Bind("雇员信息/总裁信息/换人按钮", () => Replace(_zcId));
-        Bind("雇员信息/总裁信息/详情按钮", () => Detail(_zcId));
-        Bind("雇员信息/副总裁信息/换人按钮", () => Replace(_fzcId));
-        Bind("雇员信息/副总裁信息/详情按钮", () => Detail(_fzcId));
-        Bind("雇员信息/雇员信息/普工管理/减少", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, -1)));
-        Bind("雇员信息/雇员信息/普工管理/增加", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, 1)));
+        BindButton("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code, _sale)));
+        BindButton("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code)));
+        BindButton("关闭按钮区域/出售按钮", Sell);
+        BindButton("关闭按钮区域/关闭按钮", Close);
+        BindButton("雇员信息/总裁信息/换人按钮", () => Replace(_zcId));
+        BindButton("雇员信息/总裁信息/详情按钮", () => Detail(_zcId));
+        BindButton("雇员信息/副总裁信息/换人按钮", () => Replace(_fzcId));
+        BindButton("雇员信息/副总裁信息/详情按钮", () => Detail(_fzcId));
+        BindButton("雇员信息/雇员信息/普工管理/减少", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, -1)));
+        BindButton("雇员信息/雇员信息/普工管理/增加", () => Act(c => Context.ChangeStoreStaff(c.City, c.Code, 1)));
         Redraw();
     }
 
@@ -40,13 +40,13 @@ public sealed class PopStoreManageController : BaseBehaviour
         if (p == null || _model?.Code == null) return;
         var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
         var sale = _sale = GameGlobalContext.StoreSalePrice(d);
-        SetText("标题/文本", d.Name);
-        SetText("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
-        SetText("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
-        SetText("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
-        SetText("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(sale));
-        SetText("关闭按钮区域/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeSpend(sale, d.Level)) + ")");
-        SetText("关闭按钮区域/升星按钮/文本", "升星(钻石:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeStarSpend(d.Star)) + ")");
+        SetTextAt("标题/文本", d.Name);
+        SetTextAt("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
+        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetTextAt("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
+        SetTextAt("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(sale));
+        SetTextAt("关闭按钮区域/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeSpend(sale, d.Level)) + ")");
+        SetTextAt("关闭按钮区域/升星按钮/文本", "升星(钻石:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeStarSpend(d.Star)) + ")");
 
         var lines = d.StoreEmployeeList;
         _zcId = lines[0].Id ?? "";
@@ -54,14 +54,14 @@ public sealed class PopStoreManageController : BaseBehaviour
         WriteLine("雇员信息/总裁信息/", "总裁:" + lines[0].Name, lines[0]);
         WriteLine("雇员信息/副总裁信息/", "副总裁:" + lines[1].Name, lines[1]);
         WriteLine("雇员信息/雇员信息/", lines[2].Name, lines[2]);
-        SetText("雇员信息/雇员信息/普工管理/限制人数", $"{lines[2].Num}/{lines[2].MaxNum}");
+        SetTextAt("雇员信息/雇员信息/普工管理/限制人数", $"{lines[2].Num}/{lines[2].MaxNum}");
     }
 
     private void WriteLine(string prefix, string? name, StoreEmployeeModel line)
     {
-        SetText(prefix + "名称", name);
-        SetText(prefix + "经验要求", $"经验:{line.ExpRequest}");
-        SetText(prefix + "待遇", $"薪资:{HomeController.Plain(line.Salary)}元/日");
+        SetTextAt(prefix + "名称", name);
+        SetTextAt(prefix + "经验要求", $"经验:{line.ExpRequest}");
+        SetTextAt(prefix + "待遇", $"薪资:{HomeController.Plain(line.Salary)}元/日");
     }
 
     private void Act(Func<(string City, string Code), ActionOutcome> action)
@@ -103,26 +103,11 @@ public sealed class PopStoreManageController : BaseBehaviour
         // The leader pop-ups opened from here belong to this company and go with it.
         Sibling("店长详情弹出框")?.SetActive(false);
         Sibling("雇员选择弹出框")?.SetActive(false);
-        if (Context.PopFrm is PopFormController manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            Element.Parent?.SetActive(false);
-        }
+        ClosePopup();
     }
 
     private void Say(ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
-
-    private void SetText(string path, string? text) => GameHelper.SetText(Element.Find(path), text);
-
-    private void Bind(string path, Action action)
-    {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }
