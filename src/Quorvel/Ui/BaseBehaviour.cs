@@ -23,6 +23,20 @@ public abstract class BaseBehaviour : UiBehaviour
 
     protected void SetTextAt(string path, string? text) => GameHelper.SetText(Element.Find(path), text);
 
+    /// <summary>Dresses a tab (or menu button) as chosen or not, in the palette's tab roles.</summary>
+    protected static void MarkTab(UiElement? tab, bool on, UiPalette palette)
+    {
+        if (tab?.Image is { } image) image.Color = palette.Resolve(on ? "tabOn" : "tabOff", image.Color);
+        if (tab?.FindChild("文本")?.Text is { } text) text.Color = palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+    }
+
+    /// <summary>Marks the one tab of a tab bar that is chosen, by its element name.</summary>
+    protected void MarkTabs(string barPath, string onTab, UiPalette palette)
+    {
+        if (Element.Find(barPath) is not { } bar) return;
+        foreach (var tab in bar.Children) MarkTab(tab, tab.Name == onTab, palette);
+    }
+
     /// <summary>Hides this pop-up; the layer goes too unless another pop-up is still open on it.</summary>
     protected void ClosePopup()
     {

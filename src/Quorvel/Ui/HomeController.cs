@@ -224,15 +224,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     /// <summary>Marks the menu button of what is showing, so the player sees where they are.</summary>
     private void HighlightTab(string tab)
     {
-        var menu = IsAttached ? Element.FindChild("底部菜单栏") : null;
-        if (menu == null) return;
-        var palette = Palette();
-        foreach (var button in menu.Children)
-        {
-            var on = button.Name == tab;
-            if (button.Image != null) button.Image.Color = palette.Resolve(on ? "tabOn" : "tabOff", button.Image.Color);
-            if (button.FindChild("文本")?.Text is { } text) text.Color = palette.Resolve(on ? "accentText" : "buttonText", text.Color);
-        }
+        if (IsAttached) MarkTabs("底部菜单栏", tab, Palette());
     }
 
     private void WriteHeader(GameFileModel p)

@@ -183,8 +183,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             var on = i == index;
             Element.Find(Panels[i].Area)?.SetActive(on);
             var tab = Element.Find(Panels[i].Tab);
-            if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
-            if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+            MarkTab(tab, on, _screens.Palette);
         }
     }
 

@@ -84,7 +84,6 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
     private void MarkTab(string path, bool on)
     {
         var tab = Element.Find(path);
-        if (tab?.Image != null) tab.Image.Color = _screens.Palette.Resolve(on ? "tabOn" : "tabOff", tab.Image.Color);
-        if (tab?.FindChild("文本")?.Text is { } text) text.Color = _screens.Palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+        MarkTab(tab, on, _screens.Palette);
     }
 }

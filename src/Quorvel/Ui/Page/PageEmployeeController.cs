@@ -172,10 +172,7 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
     {
         foreach (var (button, quality) in Filters)
         {
-            var element = Element.Find(button);
-            var on = quality == _filter;
-            if (element?.Image is { } image) image.Color = Role(on ? "tabOn" : "tabOff", image.Color);
-            if (element?.FindChild("文本")?.Text is { } text) text.Color = Role(on ? "accentText" : "buttonText", text.Color);
+            MarkTab(Element.Find(button), quality == _filter, _screens.Palette);
         }
     }
 

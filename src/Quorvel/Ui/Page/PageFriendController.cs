@@ -25,15 +25,15 @@ public sealed class PageFriendController : BaseBehaviour, IPage
     {
         var p = Context.Player;
         if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("firend")) Context.PopFrm?.PopSmFirendFrm();
-        ActivityPageTabs.Bind(Element, "切换按钮/人脉圈", () => ShowFriendList(1));
-        ActivityPageTabs.Bind(Element, "切换按钮/我的好友", () => ShowFriendList(2));
+        BindButton("切换按钮/人脉圈", () => ShowFriendList(1));
+        BindButton("切换按钮/我的好友", () => ShowFriendList(2));
         ShowFriendList(1);
     }
 
     public void ShowFriendList(int showType)
     {
         ShowType = showType;
-        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "人脉圈" : "我的好友");
+        MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", _screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null) return;
         DestroyChild(content);

@@ -22,15 +22,15 @@ public sealed class PageTaskController : BaseBehaviour, IPage
 
     public void Initialize()
     {
-        ActivityPageTabs.Bind(Element, "切换按钮/日常", () => ShowTaskList(1));
-        ActivityPageTabs.Bind(Element, "切换按钮/成就", () => ShowTaskList(2));
+        BindButton("切换按钮/日常", () => ShowTaskList(1));
+        BindButton("切换按钮/成就", () => ShowTaskList(2));
         ShowTaskList(1);
     }
 
     public void ShowTaskList(int showType)
     {
         ShowType = showType;
-        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "日常" : "成就");
+        MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", _screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);

@@ -25,15 +25,15 @@ public sealed class PageTzController : BaseBehaviour, IPage
     {
         var p = Context.Player;
         if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("lc")) Context.PopFrm?.PopSmLcFrm();
-        ActivityPageTabs.Bind(Element, "切换按钮/稳定类型", () => ShowTzList(1));
-        ActivityPageTabs.Bind(Element, "切换按钮/风险类型", () => ShowTzList(2));
+        BindButton("切换按钮/稳定类型", () => ShowTzList(1));
+        BindButton("切换按钮/风险类型", () => ShowTzList(2));
         ShowTzList(1);
     }
 
     public void ShowTzList(int showType)
     {
         ShowType = showType;
-        ActivityPageTabs.Highlight(Element, _screens.Palette, "切换按钮", showType == 1 ? "稳定类型" : "风险类型");
+        MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", _screens.Palette);
         var p = Context.Player;
         var content = Element.Find(ListPath);
         if (content == null || p == null) return;
