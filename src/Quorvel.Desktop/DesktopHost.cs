@@ -47,8 +47,11 @@ internal sealed class DesktopHost : IScriptTarget
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
         if (bench == null) flags |= ConfigFlags.VSyncHint;
+        // Off unless asked for: a software renderer gains nothing from it and pays twice the
+        // drawing time and some 15 MB; on a graphics card it smooths the rounded corners.
+        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
         if (!Raylib.IsWindowReady())

@@ -26,6 +26,9 @@ public sealed class GameSettings
     public string AdCodeId { get; set; } = "";
     public double AdLengthSeconds { get; set; } = 5;
 
+    /// <summary>Four-sample anti-aliasing of the window's drawing (worth it on a graphics card).</summary>
+    public bool Multisampling { get; set; }
+
     /// <summary>Off behaves as a cancelled login.</summary>
     public bool LoginEnabled { get; set; } = true;
     public string AccountName { get; set; } = "";
