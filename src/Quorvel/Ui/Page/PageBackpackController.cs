@@ -52,26 +52,41 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
             if (entry.Type != Type || entry.IsUsed) continue;
             shown++;
             var row = UiElement.Instantiate(template, content, entry.UniqueCode ?? "");
-            var name = row.Find("名称");
             var details = row.Find("详情按钮");
             if (Type == EquipmentTab)
             {
-                GameHelper.SetText(name, Context.EquipmentShownName(entry));
-                GameHelper.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
-                GameHelper.SetText(row.Find("信息"), $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
-                row.Find("锁定")?.SetActive(entry.Islock);
+                ShowEquipmentRow(row, entry);
                 var piece = entry;
                 details?.AddButton().AddListener(() => Context.PopFrm?.PopEquipmentDetailFrm(piece));
             }
             else
             {
-                GameHelper.SetText(name, $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+                GameHelper.SetText(row.Find("名称"), $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
                 GameHelper.SetText(row.Find("信息"), "道具");
                 // Items open nothing; a button that does nothing is better not shown.
                 details?.SetActive(false);
             }
         }
         Element.Find("背包区域/空提示")?.SetActive(shown == 0);
+    }
+
+    /// <summary>
+    /// Rewrites the row of one piece after the detail pop-up changed it, so the list behind the
+    /// pop-up never shows the old level, stars or quality; the rest of the list stays where it is.
+    /// </summary>
+    public void ShowEquipmentEntry(PlayerBagModel entry)
+    {
+        if (ShownTab != EquipmentTab || string.IsNullOrEmpty(entry.UniqueCode)) return;
+        if (Element.Find(ListPath + "/" + entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
+    }
+
+    private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
+    {
+        var name = row.Find("名称");
+        GameHelper.SetText(name, Context.EquipmentShownName(entry));
+        GameHelper.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
+        GameHelper.SetText(row.Find("信息"), $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
+        row.Find("锁定")?.SetActive(entry.Islock);
     }
 
     private void SellAll()

@@ -73,6 +73,7 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);
         else ShowTexts(item);
+        Page<PageBackpackController>("背包面板")?.ShowEquipmentEntry(item);
         if (refreshWorn || item.IsUsed) Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
     }
 

@@ -67,6 +67,31 @@ public class EquipmentDetailPopupTests
         Assert.Equal(new[] { "装备详情弹出框" }, scene.OpenPopups);
     }
 
+    [Fact]
+    public void The_bag_row_behind_the_pop_up_follows_upgrades_star_ups_and_refines()
+    {
+        var scene = OpenFromBag(out var hat, effect: 5);
+        var other = Piece(scene.Game, 2);
+        scene.OpenMenu("背包");
+        scene.Press(BagRows + "/" + hat.UniqueCode + "/详情按钮");
+        scene.Context.Player!.Zs = 800;
+        Stack(scene.Game, "3013", 1);
+        var row = BagRows + "/" + hat.UniqueCode + "/";
+
+        scene.Press(Pop + "属性/等级/按钮");
+        Assert.Equal("等级:1  星级:0  体力+6", scene.Text(row + "信息"));
+        scene.Press(Pop + "属性/星级/按钮");
+        Assert.Equal("等级:1  星级:1  体力+7.2", scene.Text(row + "信息"));
+        scene.Random().Then(0, 3, 4, 6);
+        scene.Press(Pop + "属性/品质/按钮");
+        Assert.Equal("洗练成功", scene.LastToast());
+        Assert.Equal(scene.Text(Pop + "标题/名称"), scene.Text(row + "名称"));
+        Assert.Equal(scene.Find(Pop + "标题/名称").Text!.Color, scene.Find(row + "名称").Text!.Color);
+
+        Assert.Equal(new[] { hat.UniqueCode, other.UniqueCode }, scene.Rows(BagRows));
+        Assert.Equal("等级:0  星级:0  命格+5", scene.Text(BagRows + "/" + other.UniqueCode + "/信息"));
+    }
+
     [Theory]
     [InlineData("属性/品质/按钮", "当前洗练石不够洗练")]
     [InlineData("属性/等级/按钮", "当前钻石不够升级")]
