@@ -13,6 +13,7 @@ public sealed class PageTzController : BaseBehaviour, IPage
     private readonly ScreenServices _screens;
     private readonly Dictionary<string, int> _multipliers = new(StringComparer.Ordinal);
     private UiElement? _rowTemplate;
+    private UiLoop? _progressLoop;
 
     public PageTzController(ScreenServices screens) => _screens = screens;
 
@@ -55,23 +56,46 @@ public sealed class PageTzController : BaseBehaviour, IPage
             GameHelper.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
             ShowMultiplier(row, product);
 
-            var lc = Context.FindLc(code);
-            var running = lc is { FinalTime: > 0 };
-            var progress = lc == null ? ""
-                : running ? $"进度:{Plain(Context.LcProgress(product, lc))}%"
-                : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
-            var progressText = row.Find("标题区域/进度/文本");
-            GameHelper.SetText(progressText, progress);
-            if (progressText?.Text != null)
-                progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
-            row.Find("理财按钮")?.SetActive(!running);
-            row.Find("倍数区域")?.SetActive(!running);
+            ShowProgress(row, product);
 
             var model = product;
             Bind(row, "倍数区域/减少", () => Step(row, model, -1));
             Bind(row, "倍数区域/增加", () => Step(row, model, +1));
             Bind(row, "理财按钮", () => Buy(code));
         }
+    }
+
+    protected internal override void OnEnable()
+    {
+        // The day clock moves every purchase on and settles it while the page is open; the rows
+        // follow it so that a finished product can be bought again without leaving the page.
+        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
+        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
+    }
+
+    /// <summary>Rewrites the progress of every row on show, keeping each row's multiplier.</summary>
+    public void ShowAllProgress()
+    {
+        var content = Element.Find(ListPath);
+        if (content == null || Context.Player == null) return;
+        foreach (var product in Context.TzList ?? Enumerable.Empty<TzModel>())
+            if (product.Type == ShowType && content.FindChild(product.Code ?? "") is { } row)
+                ShowProgress(row, product);
+    }
+
+    private void ShowProgress(UiElement row, TzModel product)
+    {
+        var lc = Context.FindLc(product.Code ?? "");
+        var running = lc is { FinalTime: > 0 };
+        var progress = lc == null ? ""
+            : running ? $"进度:{Plain(Context.LcProgress(product, lc))}%"
+            : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
+        var progressText = row.Find("标题区域/进度/文本");
+        GameHelper.SetText(progressText, progress);
+        if (progressText?.Text != null)
+            progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
+        row.Find("理财按钮")?.SetActive(!running);
+        row.Find("倍数区域")?.SetActive(!running);
     }
 
     /// <summary>The multiplier a row shows now; 1 when the row is not on show.</summary>

@@ -119,4 +119,34 @@ public class WealthPageTests
         Assert.False(scene.IsShown(Row + "/理财按钮"));
         Assert.False(scene.IsShown(Row + "/倍数区域"));
     }
+
+    [Fact]
+    public void A_product_that_settles_while_the_page_is_open_offers_itself_again_at_once()
+    {
+        var scene = Scene();
+        scene.Player.PlayerLcList = new() { new LcModel { Code = "6001", Num = 1, FinalTime = 1, TotalTime = 2160 } };
+        scene.Open("理财");
+        Assert.False(scene.IsShown(Row + "/理财按钮"));
+        scene.Random.Then(99);
+
+        scene.Run(2.5);
+
+        Assert.Equal(0, scene.Player.PlayerLcList[0].FinalTime, 6);
+        Assert.Equal("上次结果:盈利", scene.Text(Row + "/标题区域/进度/文本"));
+        Assert.True(scene.IsShown(Row + "/理财按钮"));
+        Assert.True(scene.IsShown(Row + "/倍数区域"));
+    }
+
+    [Fact]
+    public void Following_the_clock_keeps_the_multiplier_a_row_is_set_to()
+    {
+        var scene = Scene();
+        scene.Open("理财");
+        scene.Press(Row + "/倍数区域/增加");
+
+        scene.Run(3);
+
+        Assert.Equal("2", scene.Text(Row + "/倍数区域/倍数"));
+        Assert.Equal("金额:2万", scene.Text(Row + "/数值说明/金额"));
+    }
 }
