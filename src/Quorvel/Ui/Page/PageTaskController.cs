@@ -12,6 +12,7 @@ public sealed class PageTaskController : BaseBehaviour, IPage
 
     private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
+    private UiLoop? _progressLoop;
 
     public PageTaskController(ScreenServices screens) => _screens = screens;
 
@@ -41,15 +42,38 @@ public sealed class PageTaskController : BaseBehaviour, IPage
             var row = UiElement.Instantiate(template, content, code);
             GameHelper.SetText(row.Find("名称"), task.Name);
             GameHelper.SetText(row.Find("奖励"), $"奖励:{Plain(task.AwardValue)}钻石");
-            GameHelper.SetText(row.Find("进度"), $"进度:{Plain(task.ProcessValue)}/{Plain(task.Value)}");
-            var reached = task.Status == 2;
-            row.Find("领取按钮")?.SetActive(reached);
-            ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
+            ShowProgress(row, task);
             var button = row.Find("领取按钮")?.AddButton();
             if (button == null) continue;
             button.RemoveAllListeners();
             button.AddListener(() => Claim(code));
         }
+    }
+
+    protected internal override void OnEnable()
+    {
+        // Work, part-time jobs and the like move tasks on while the page is open; a task that is
+        // reached then must offer its claim button without the player leaving the page.
+        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
+        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
+    }
+
+    /// <summary>Rewrites the progress and state of every row on show; the order stays.</summary>
+    public void ShowAllProgress()
+    {
+        var content = Element.Find(ListPath);
+        if (content == null || Context.Player?.PlayerTaskList is not { } tasks) return;
+        foreach (var row in content.Children)
+            if (tasks.FirstOrDefault(t => t.Code == row.Name) is { } task)
+                ShowProgress(row, task);
+    }
+
+    private void ShowProgress(UiElement row, TaskModel task)
+    {
+        GameHelper.SetText(row.Find("进度"), $"进度:{Plain(task.ProcessValue)}/{Plain(task.Value)}");
+        var reached = task.Status == 2;
+        row.Find("领取按钮")?.SetActive(reached);
+        ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
     }
 
     /// <summary>Marks the row of a claimed task as done; the order stays until the list is shown again.</summary>

@@ -77,4 +77,24 @@ public class TaskPageTests
         Assert.Equal(zs, scene.Player.Zs);
         Assert.Equal(1, task.Status);
     }
+
+    [Fact]
+    public void A_task_reached_while_the_page_is_open_offers_its_claim_in_place()
+    {
+        var scene = ActivityScene.Start();
+        scene.Open("任务");
+        Assert.Equal(new[] { "5001", "5002" }, scene.Rows(List));
+        Assert.False(scene.IsShown(List + "/5002/领取按钮"));
+
+        scene.Context.AddPlayerRecord(RecordTypeEnum.SoldEquipment, 3);
+        scene.Run(1.5);
+
+        Assert.Equal("进度:3/3", scene.Text(List + "/5002/进度"));
+        Assert.True(scene.IsShown(List + "/5002/领取按钮"));
+        Assert.False(scene.IsShown(List + "/5002/状态"));
+        Assert.Equal(new[] { "5001", "5002" }, scene.Rows(List));
+        var zs = scene.Player.Zs;
+        scene.Tap(List + "/5002/领取按钮");
+        Assert.Equal(zs + 30, scene.Player.Zs);
+    }
 }
