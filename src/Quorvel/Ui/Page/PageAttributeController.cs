@@ -24,6 +24,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
     private UiElement? _attrTemplate;
     private UiElement? _slotTemplate;
     private UiElement? _expTemplate;
+    private UiLoop? _followLoop;
+    private string? _shownAttrs;
+    private string? _shownExps;
 
     public PageAttributeController(ScreenServices screens) => _screens = screens;
 
@@ -44,11 +47,34 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         ShowExpList();
     }
 
+    protected internal override void OnEnable()
+    {
+        // Attributes and experience grow with the months while the page is open; the lists are
+        // rebuilt only when what they show has changed.
+        if (_followLoop is { IsRunning: true } || Element.Root == null) return;
+        _followLoop = Element.Root.Every(Element, 1f, FollowGrowth);
+    }
+
+    /// <summary>Re-shows the attribute and skill lists when their figures moved since last shown.</summary>
+    public void FollowGrowth()
+    {
+        if (Context.Player is not { } p) return;
+        if (AttrFigures(p) != _shownAttrs) ShowAttrList();
+        if (ExpFigures(p) != _shownExps) ShowExpList();
+    }
+
+    private static string AttrFigures(GameFileModel p) =>
+        $"{Math.Floor(p.AttrPoint)}|{p.AttrAdCount}|" + string.Join(",", (p.PlayerAttrList ?? new()).Select(a => a.Name + ":" + a.Value));
+
+    private static string ExpFigures(GameFileModel p) =>
+        $"{Math.Floor(p.ExpPoint)}|" + string.Join(",", (p.PlayerExpList ?? new()).Select(e => $"{e.Name}:{e.Year}:{e.Month}:{e.Effect}"));
+
     public void ShowAttrList()
     {
         var p = Context.Player;
         var content = Element.Find(AttrListPath);
         if (p == null || content == null) return;
+        _shownAttrs = AttrFigures(p);
         GameHelper.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
         GameHelper.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
 
@@ -108,6 +134,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var p = Context.Player;
         var content = Element.Find(ExpListPath);
         if (p == null || content == null) return;
+        _shownExps = ExpFigures(p);
         var shownPoints = Math.Floor(p.ExpPoint);
         GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 

@@ -186,4 +186,28 @@ public class AttributePageTests
         scene.Press(ExpRows + "/0/操作/升级");
         Assert.Equal(("互联网行业经验获得提升", "0年/4月"), (scene.LastToast(), scene.Text(ExpRows + "/0/工龄/文本")));
     }
+
+    [Fact]
+    public void Growth_that_arrives_while_the_page_is_open_is_shown_and_can_be_spent()
+    {
+        var scene = Start();
+        var p = scene.Context.Player!;
+        p.ExpPoint = 0.5;
+        p.PlayerExpList!.Add(new PlayerExpModel { Profession = 1, Name = "互联网", Year = 0, Month = 3 });
+        scene.OpenMenu("属性");
+        var firstAttr = scene.Text(AttrRows + "/0/名称");
+
+        p.ExpPoint = 1.5;
+        p.AttrPoint += 2;
+        p.PlayerAttrList![0].Value += 4;
+        scene.Run(1.5);
+
+        Assert.Equal($"{p.PlayerAttrList[0].Name}:{p.PlayerAttrList[0].Value}", scene.Text(AttrRows + "/0/名称"));
+        Assert.NotEqual(firstAttr, scene.Text(AttrRows + "/0/名称"));
+        Assert.Equal("当前属性点:" + Math.Floor(p.AttrPoint), scene.Text(Attr + "属性区域/当前属性点"));
+        Assert.Equal("当前技能点:1", scene.Text(Attr + "技能区域/技能标题/技能点"));
+        scene.Press(Attr + "分页/技能");
+        scene.Press(ExpRows + "/0/操作/升级");
+        Assert.Equal(("互联网行业经验获得提升", "0年/4月"), (scene.LastToast(), scene.Text(ExpRows + "/0/工龄/文本")));
+    }
 }
