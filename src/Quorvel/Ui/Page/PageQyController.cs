@@ -95,8 +95,6 @@ public sealed class PageQyController : BaseBehaviour, IPage
         IsAd = true;
         FinalSecond = 3;
         Context.QyAdWatched();
-        // The loop's first step is a second away; the button says at once that a travel runs.
-        ShowCountdown();
     }
 
     private void AdTravel()
@@ -121,7 +119,6 @@ public sealed class PageQyController : BaseBehaviour, IPage
         }
         IsAd = false;
         FinalSecond = 3;
-        ShowCountdown();
     }
 
     private void ShowAdButton() =>

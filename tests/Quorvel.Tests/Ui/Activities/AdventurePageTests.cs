@@ -62,22 +62,6 @@ public class AdventurePageTests
         Assert.Equal(1, scene.Context.TodayRecordValue(RecordTypeEnum.MakeQy));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_gold_button_says_a_travel_runs_as_soon_as_it_starts(bool byAd)
-    {
-        var scene = Scene();
-        scene.Open("奇遇");
-        var page = scene.Page<PageQyController>("奇遇面板");
-
-        if (byAd) page.Ad_OnVedioComplateReward("");
-        else scene.Tap(Gold);
-
-        Assert.Equal("游历中...（倒计时:3）", scene.Text(Gold + "/文本"));
-        Assert.Equal(3, page.FinalSecond);
-    }
-
     [Fact]
     public void Leaving_the_page_pauses_the_countdown_and_coming_back_goes_on()
     {
