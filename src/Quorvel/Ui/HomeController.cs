@@ -30,6 +30,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     private readonly Dictionary<string, UiElement?> _elements = new(StringComparer.Ordinal);
 
     private UiElement? _storeTemplate;
+    private int _listedRelive;
     private UiLoop? _clock;
     private UiPalette? _fallbackPalette;
     private bool _shown;
@@ -104,6 +105,8 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var p = _context.Player!;
         WriteHeader(p);
         WriteInformationBar(p);
+        // A rebirth on the day step ends the job, so the row of that company loses its mark.
+        if (p.Relive != _listedRelive) GetStoreList();
         _context.ApplyDailyResetIfDue();
         _context.Save();
     }
@@ -141,6 +144,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var p = _context.Player;
         var content = Element.Find(StoreListPath);
         if (p == null || content == null) return;
+        _listedRelive = p.Relive;
         DestroyChild(content);
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
         foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
