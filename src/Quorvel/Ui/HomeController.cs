@@ -30,6 +30,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     private readonly Dictionary<string, UiElement?> _elements = new(StringComparer.Ordinal);
 
     private UiElement? _storeTemplate;
+    private int _listedRelive;
     private UiLoop? _clock;
     private UiPalette? _fallbackPalette;
     private bool _shown;
@@ -104,6 +105,8 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var p = _context.Player!;
         WriteHeader(p);
         WriteInformationBar(p);
+        // A rebirth on the day step ends the job, so the row of that company loses its mark.
+        if (p.Relive != _listedRelive) GetStoreList();
         _context.ApplyDailyResetIfDue();
         _context.Save();
     }
@@ -141,27 +144,47 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var p = _context.Player;
         var content = Element.Find(StoreListPath);
         if (p == null || content == null) return;
+        _listedRelive = p.Relive;
         DestroyChild(content);
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
-        var work = p.PlayerWorkInfo;
         foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
         {
             if (type.Trade != p.ProfessionCategory) continue;
             var row = UiElement.Instantiate(template, content, type.Code ?? "");
-            var store = _context.FindStore(p.CityCode, type.Code);
-            var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
-            var owned = store is { IsOwn: true };
-            GameHelper.SetText(row.Find("名称"), (type.Name ?? "") + (worksHere ? "(在职)" : ""));
-            GameHelper.SetText(row.Find("星级/文本"), $"{store?.Star ?? 0}星");
-            GameHelper.SetText(row.Find("等级"), $"Lv.{store?.Level ?? 0}");
-            row.Find("状态")?.SetActive(owned);
-            GameHelper.SetText(row.Find("按钮/文本"), owned ? "管理" : "详情");
+            WriteStoreRow(row, type, p);
             var button = row.Find("按钮")?.AddButton();
             if (button == null) continue;
             button.RemoveAllListeners();
             var model = type;
             button.AddListener(() => OpenCompany(model));
         }
+    }
+
+    /// <summary>
+    /// Rewrites one company's row in place after the pop-ups change its job mark, level or star,
+    /// so the list shows what changed without being rebuilt (and scrolled back to the top).
+    /// </summary>
+    public void UpdateStoreRow(string? code)
+    {
+        var p = _context.Player;
+        if (p == null || code == null) return;
+        var row = Element.Find(StoreListPath)?.FindChild(code);
+        var type = _context.ProfessionList?.FirstOrDefault(t => t.Code == code && t.Trade == p.ProfessionCategory);
+        if (row == null || type == null) return;
+        WriteStoreRow(row, type, p);
+    }
+
+    private void WriteStoreRow(UiElement row, ProfessionModel type, GameFileModel p)
+    {
+        var work = p.PlayerWorkInfo;
+        var store = _context.FindStore(p.CityCode, type.Code);
+        var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
+        var owned = store is { IsOwn: true };
+        GameHelper.SetText(row.Find("名称"), (type.Name ?? "") + (worksHere ? "(在职)" : ""));
+        GameHelper.SetText(row.Find("星级/文本"), $"{store?.Star ?? 0}星");
+        GameHelper.SetText(row.Find("等级"), $"Lv.{store?.Level ?? 0}");
+        row.Find("状态")?.SetActive(owned);
+        GameHelper.SetText(row.Find("按钮/文本"), owned ? "管理" : "详情");
     }
 
     private void OpenCompany(ProfessionModel model)

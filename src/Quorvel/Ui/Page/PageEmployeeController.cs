@@ -10,6 +10,9 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
 {
     private const string ListPath = "雇员列表/Viewport/Content";
     private const string Detail = "雇员详情";
+    private const string PickHint = "点击雇员查看详情";
+    private const string NoEmployeesHint = "还没有雇员：选择行业后用人才卡招募";
+    private const string NoneOfQualityHint = "没有这个品质的雇员";
 
     /// <summary>The filter buttons and the quality each lists (0 = every quality).</summary>
     private static readonly (string Button, int Quality)[] Filters =
@@ -109,7 +112,15 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
             button.AddListener(() => OpenDetail(id));
         }
         Element.Find("空列表提示")?.SetActive(first == null);
-        if (first != null) FillDetail(first);
+        if (first != null)
+        {
+            FillDetail(first);
+            return;
+        }
+        // An empty tab must not go on naming the employee of the tab before it.
+        _shownId = "";
+        SetTextAt("标题/名称", PickHint);
+        SetTextAt("空列表提示", own == 0 ? NoEmployeesHint : NoneOfQualityHint);
     }
 
     private void OpenDetail(string? id)

@@ -78,7 +78,10 @@ public sealed class PopStoreInfoController : BaseBehaviour
         if (_model?.Code == null) return;
         var outcome = Context.ApplyForPost(_model.Code, position);
         Say(outcome);
-        if (outcome.Ok) Redraw();
+        if (!outcome.Ok) return;
+        Redraw();
+        // The home row carries the job mark.
+        (Context.Home as HomeController)?.UpdateStoreRow(_model.Code);
     }
 
     private void OpenResignBox()
@@ -95,6 +98,7 @@ public sealed class PopStoreInfoController : BaseBehaviour
         var outcome = Context.Resign();
         Element.Find(ResignBox)?.SetActive(false);
         Redraw();
+        (Context.Home as HomeController)?.UpdateStoreRow(_model?.Code);
         Say(outcome);
     }
 

@@ -70,7 +70,10 @@ public sealed class PopStoreManageController : BaseBehaviour
         if (p == null || _model?.Code == null) return;
         var outcome = action((p.CityCode ?? "", _model.Code));
         Say(outcome);
-        if (outcome.Ok) Redraw();
+        if (!outcome.Ok) return;
+        Redraw();
+        // The home row shows the level and the star.
+        (Context.Home as HomeController)?.UpdateStoreRow(_model.Code);
     }
 
     private void Sell()

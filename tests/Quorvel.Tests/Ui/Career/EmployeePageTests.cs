@@ -41,6 +41,7 @@ public class EmployeePageTests
         Assert.Equal("工作中人数:0/0", scene.Text(Page + "雇员类型/当前数量"));
         Assert.Empty(RowNames(scene));
         Assert.False(scene.IsShown(Page + "雇员详情"));
+        Assert.Equal("还没有雇员：选择行业后用人才卡招募", scene.Text(Page + "空列表提示"));
         Assert.Equal("普通招募(X3)", scene.Text(Page + "招募区域/普通招募按钮/文本"));
         Assert.Equal("高级招募(X10)", scene.Text(Page + "招募区域/高级招募按钮/文本"));
 
@@ -147,6 +148,19 @@ public class EmployeePageTests
         scene.Tap(Page + "雇员类型/品质选择/精英");
         Assert.Empty(RowNames(scene));
         Assert.Equal("工作中人数:1/3", scene.Text(Page + "雇员类型/当前数量"));
+    }
+
+    [Fact]
+    public void An_empty_quality_tab_names_no_employee_and_says_why_it_is_empty()
+    {
+        var scene = Opened(g => Own(g, "a", 3));
+        Assert.Contains("(精英)", scene.Text(Page + "标题/名称"));
+
+        scene.Tap(Page + "雇员类型/品质选择/普通");
+
+        Assert.Equal("点击雇员查看详情", scene.Text(Page + "标题/名称"));
+        Assert.True(scene.IsShown(Page + "空列表提示"));
+        Assert.Equal("没有这个品质的雇员", scene.Text(Page + "空列表提示"));
     }
 
     [Fact]

@@ -106,6 +106,20 @@ public class StoreInfoPopupTests
     }
 
     [Fact]
+    public void The_home_row_gains_and_loses_the_job_mark_with_the_job()
+    {
+        var scene = Opened();
+
+        scene.Tap(Posts + "2/应聘");
+        Assert.Equal("夏风网络(在职)", scene.Text(StoreRows + "2002/名称"));
+        Assert.DoesNotContain("(在职)", scene.Text(StoreRows + "2001/名称"));
+
+        scene.Tap(Posts + "2/应聘");
+        scene.Tap(Info + "离职确认框/按钮框/确认");
+        Assert.Equal("夏风网络", scene.Text(StoreRows + "2002/名称"));
+    }
+
+    [Fact]
     public void Part_time_work_pays_and_tired_players_are_refused()
     {
         var scene = Opened();

@@ -67,6 +67,20 @@ public class StoreManagePopupTests
     }
 
     [Fact]
+    public void The_home_row_shows_the_new_level_and_star_while_the_pop_up_is_still_open()
+    {
+        var scene = Opened(g => { g.Player.Jb = 1e9; g.Player.Zs = 10000; });
+
+        scene.Tap(Manage + "关闭按钮区域/升级按钮");
+        scene.Tap(Manage + "关闭按钮区域/升星按钮");
+
+        Assert.Equal("Lv.1", scene.Text(StoreRows + "2002/等级"));
+        Assert.Equal("1星", scene.Text(StoreRows + "2002/星级/文本"));
+        Assert.Equal("管理", scene.Text(StoreRows + "2002/按钮/文本"));
+        Assert.Equal("Lv.0", scene.Text(StoreRows + "2001/等级"));
+    }
+
+    [Fact]
     public void Upgrading_without_the_gold_is_refused()
     {
         var scene = Opened(g => g.Player.Jb = 0);

@@ -40,4 +40,25 @@ public class HomeInGameTests
         scene.Press("弹出框/福利弹出框/关闭按钮");
         Assert.False(scene.Layer.ActiveSelf);
     }
+
+    [Fact]
+    public void A_rebirth_during_play_takes_the_job_mark_off_the_home_row()
+    {
+        var scene = UiScene.Create().StartGame();
+        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
+        scene.Press("弹出框/首页引导弹出框/面板/关闭");
+        var p = scene.Game.Player;
+        p.PlayerWorkInfo = new Quorvel.Model.PlayerWorkInfoModel { IsWork = true, CityCode = "1051", Profession = 1, Code = "2002", Position = 3 };
+        scene.App.Home!.GetStoreList();
+        Assert.EndsWith("(在职)", scene.Text("游戏主页/产业列表/内容/Viewport/Content/2002/名称"));
+
+        // The last day of the last month of the last year: the next month change is the death.
+        p.AgeSumDays = 70 * 360 - 1;
+        p.PlayerHomeAttr!.NowDay = 30;
+        p.CurrentSeconds = 6;
+        scene.Run(2);
+
+        Assert.Equal(1, p.Relive);
+        Assert.DoesNotContain("(在职)", scene.Text("游戏主页/产业列表/内容/Viewport/Content/2002/名称"));
+    }
 }
