@@ -16,11 +16,11 @@ public sealed class CloudDateServiceTests : IDisposable
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
     private readonly List<(string Method, string Path, string? Id, string? Key)> _requests = new();
-    private Func<HttpListenerContext, Task> _reply = c => Write(c, 200, "{}");
+    private Func<HttpListenerContext, Task> _reply = c => LocalHttp.WriteJson(c, 200, "{}");
 
     public CloudDateServiceTests()
     {
-        Port = FreePort();
+        Port = LocalHttp.FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Serve();
@@ -41,7 +41,7 @@ public sealed class CloudDateServiceTests : IDisposable
     [InlineData("{\"iso\":\"2024-01-31T16:00:00\"}", "2024-01-31T16:00:00.0000000")]
     public async Task Reply_iso_is_read_as_utc(string body, string expected)
     {
-        _reply = c => Write(c, 200, body);
+        _reply = c => LocalHttp.WriteJson(c, 200, body);
 
         var result = await new CloudDateService(_http, Settings(), _log).GetUtcNowAsync();
 
@@ -54,7 +54,7 @@ public sealed class CloudDateServiceTests : IDisposable
     [Fact]
     public async Task Trailing_slash_of_the_address_is_not_doubled()
     {
-        _reply = c => Write(c, 200, "{\"iso\":\"2024-01-31T16:00:00Z\"}");
+        _reply = c => LocalHttp.WriteJson(c, 200, "{\"iso\":\"2024-01-31T16:00:00Z\"}");
 
         Assert.NotNull(await new CloudDateService(_http, Settings($"http://127.0.0.1:{Port}/"), _log).GetUtcNowAsync());
         Assert.Equal("/1.1/date", Assert.Single(_requests).Path);
@@ -71,7 +71,7 @@ public sealed class CloudDateServiceTests : IDisposable
     [InlineData(200, "[\"2024-01-31T16:00:00Z\"]")]
     public async Task Failed_or_malformed_replies_give_null_and_a_log_line_without_the_key(int status, string body)
     {
-        _reply = c => Write(c, status, body);
+        _reply = c => LocalHttp.WriteJson(c, status, body);
 
         var result = await new CloudDateService(_http, Settings(), _log).GetUtcNowAsync();
 
@@ -87,7 +87,7 @@ public sealed class CloudDateServiceTests : IDisposable
         _reply = async c =>
         {
             await release.WaitAsync(TimeSpan.FromSeconds(30));
-            await Write(c, 200, "{\"iso\":\"2024-01-31T16:00:00Z\"}");
+            await LocalHttp.WriteJson(c, 200, "{\"iso\":\"2024-01-31T16:00:00Z\"}");
         };
 
         var result = await new CloudDateService(_http, Settings(), _log, TimeSpan.FromMilliseconds(200)).GetUtcNowAsync();
@@ -100,7 +100,7 @@ public sealed class CloudDateServiceTests : IDisposable
     [Fact]
     public async Task Nobody_listening_gives_null()
     {
-        var closed = FreePort();
+        var closed = LocalHttp.FreePort();
 
         var result = await new CloudDateService(_http, Settings($"http://127.0.0.1:{closed}"), _log).GetUtcNowAsync();
 
@@ -154,24 +154,5 @@ public sealed class CloudDateServiceTests : IDisposable
         {
             // The client gave up (the timeout test); nothing to answer.
         }
-    }
-
-    private static async Task Write(HttpListenerContext c, int status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        c.Response.StatusCode = status;
-        c.Response.ContentType = "application/json";
-        c.Response.ContentLength64 = bytes.Length;
-        await c.Response.OutputStream.WriteAsync(bytes);
-        c.Response.Close();
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

@@ -17,11 +17,11 @@ public sealed class GiftCodeServiceTests : IDisposable
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
     private readonly List<(string Method, string Path, string? ContentType, string Body)> _requests = new();
-    private Func<HttpListenerContext, Task> _reply = c => Write(c, 200, "{\"content\":[]}");
+    private Func<HttpListenerContext, Task> _reply = c => LocalHttp.WriteJson(c, 200, "{\"content\":[]}");
 
     public GiftCodeServiceTests()
     {
-        Port = FreePort();
+        Port = LocalHttp.FreePort();
         _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
         _listener.Start();
         _ = Serve();
@@ -44,7 +44,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     [Fact]
     public async Task A_request_posts_the_signed_body_in_order_and_a_success_brings_its_content_items()
     {
-        _reply = c => Write(c, 200, """{"content":[{"Name":"金币","Number":500},{"Name":"钻石","Number":20}]}""");
+        _reply = c => LocalHttp.WriteJson(c, 200, """{"content":[{"Name":"金币","Number":500},{"Name":"钻石","Number":20}]}""");
 
         var reply = await Service().StartRequest("码\"}, \"x\":1", "open-1");
 
@@ -71,7 +71,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     [InlineData("""{"content":[{"Name":"金币"},{"Number":3},{"Name":"钻石","Number":"9"},7]}""")]   // unreadable items
     public async Task A_success_without_readable_items_grants_nothing(string body)
     {
-        _reply = c => Write(c, 200, body);
+        _reply = c => LocalHttp.WriteJson(c, 200, body);
 
         var reply = await Service().StartRequest("CODE", "open-1");
 
@@ -89,7 +89,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     [InlineData(200, "", null)]
     public async Task Failures_and_malformed_bodies_grant_nothing_and_carry_the_message_when_there_is_one(int status, string body, string? message)
     {
-        _reply = c => Write(c, status, body);
+        _reply = c => LocalHttp.WriteJson(c, status, body);
 
         var reply = await Service().StartRequest("CODE", "open-1");
 
@@ -106,7 +106,7 @@ public sealed class GiftCodeServiceTests : IDisposable
         _reply = async c =>
         {
             await release.WaitAsync(TimeSpan.FromSeconds(30));
-            await Write(c, 200, """{"content":[{"Name":"金币","Number":500}]}""");
+            await LocalHttp.WriteJson(c, 200, """{"content":[{"Name":"金币","Number":500}]}""");
         };
 
         var reply = await Service(timeout: TimeSpan.FromMilliseconds(200)).StartRequest("CODE", "open-1");
@@ -120,7 +120,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     public async Task A_reply_beyond_the_size_limit_is_a_failure()
     {
         var big = """{"content":[{"Name":"金币","Number":500}],"pad":" """ + new string('x', 5000) + "\"}";
-        _reply = c => Write(c, 200, big);
+        _reply = c => LocalHttp.WriteJson(c, 200, big);
 
         var reply = await Service(maxReplyBytes: 1024).StartRequest("CODE", "open-1");
 
@@ -143,7 +143,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     [Fact]
     public async Task Nobody_listening_is_a_failure()
     {
-        var reply = await Service($"http://127.0.0.1:{FreePort()}").StartRequest("CODE", "open-1");
+        var reply = await Service($"http://127.0.0.1:{LocalHttp.FreePort()}").StartRequest("CODE", "open-1");
 
         Assert.False(reply.Success);
     }
@@ -186,24 +186,5 @@ public sealed class GiftCodeServiceTests : IDisposable
         {
             // The client gave up (the timeout test); nothing to answer.
         }
-    }
-
-    private static async Task Write(HttpListenerContext c, int status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        c.Response.StatusCode = status;
-        c.Response.ContentType = "application/json";
-        c.Response.ContentLength64 = bytes.Length;
-        await c.Response.OutputStream.WriteAsync(bytes);
-        c.Response.Close();
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }
