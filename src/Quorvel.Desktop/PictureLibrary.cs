@@ -43,6 +43,20 @@ internal sealed class PictureLibrary : IDisposable
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
+    /// <summary>Gives the window the game's icon (app/icon-256, with its smaller drawings for title bars and task bars).</summary>
+    public static void SetWindowIcon(string folder)
+    {
+        var files = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
+            .Select(n => PathOf(folder, n)).Where(p => p != null && File.Exists(p)).ToList();
+        if (files.Count == 0) return;
+        var image = Raylib.LoadImage(files[0]!);
+        if (!Raylib.IsImageValid(image)) return;
+        // raylib wants 32-bit RGBA for a window icon; the PNGs are written that way.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     public void Dispose()
     {
         foreach (var t in _cache.Values)
