@@ -168,3 +168,26 @@ public class AudioLibraryTests
         Assert.False(NoSoundCues.Instance.MusicPlaying);
     }
 }
+
+public class AudioSettingsTests
+{
+    [Fact]
+    public void The_volumes_and_the_music_switch_are_read_from_settings_json_and_default_when_absent()
+    {
+        using var folder = new Support.TempFolder();
+        File.WriteAllText(folder.File(GameSettings.FileName), """{ "AdLengthSeconds": 5 }""");
+        var old = GameSettings.LoadOrCreate(folder.Path);
+        Assert.Equal((0.8, 0.4, true), (old.EffectsVolume, old.MusicVolume, old.MusicOn));
+
+        File.WriteAllText(folder.File(GameSettings.FileName), """{ "EffectsVolume": 0.25, "MusicVolume": 0, "MusicOn": false }""");
+        var set = GameSettings.LoadOrCreate(folder.Path);
+        Assert.Equal((0.25, 0.0, false), (set.EffectsVolume, set.MusicVolume, set.MusicOn));
+
+        // A first run writes them out, so a player finds the keys to change.
+        using var fresh = new Support.TempFolder();
+        GameSettings.LoadOrCreate(fresh.Path);
+        var written = File.ReadAllText(fresh.File(GameSettings.FileName));
+        Assert.Contains("\"EffectsVolume\": 0.8", written);
+        Assert.Contains("\"MusicOn\": true", written);
+    }
+}
