@@ -510,13 +510,13 @@ ICONS = [
 ] + [("quality", str(q), QUALITY_NAMES[q], quality_tile(q)) for q in range(1, 8)]
 
 NOTES = {
-    "header": "coloured; beside the header's figures (金币:…, 钻石:…), on any dark panel",
-    "menu": "white, tintable with the image colour (e.g. tabOn for the open page); the ten bottom-menu entries in their order",
-    "industry": "white on its own coloured tile; named by industry number 1–9 (Trade / ProfessionCategory index + 1)",
-    "equipment": "white, meant to sit on the quality tile of the piece; named by equipment Category 1–10",
-    "item": "coloured; named by item Category 11–15 (理财券 … 人才卡)",
-    "row": "coloured; the task list (task), the achievement list (achievement), wealth products (wealth)",
-    "quality": "a tile in the tier's own colour, named by quality 1–7; put an equipment icon on top",
+    "header": "Coloured; beside the header's figures (金币:…, 钻石:…), on any dark panel",
+    "menu": "White, tintable with the image colour (e.g. tabOn for the open page); the ten bottom-menu entries in their order",
+    "industry": "White on its own coloured tile; named by industry number 1–9 (Trade / ProfessionCategory index + 1)",
+    "equipment": "White, meant to sit on the quality tile of the piece; named by equipment Category 1–10",
+    "item": "Coloured; named by item Category 11–15 (理财券 … 人才卡)",
+    "row": "Coloured; the task list (task), the achievement list (achievement), wealth products (wealth)",
+    "quality": "A tile in the tier's own colour, named by quality 1–7; put an equipment icon on top",
 }
 
 
@@ -535,7 +535,7 @@ def write_index(entries):
              "Drawn by `tools/icongen.py` (run `python3 tools/build_assets.py` to rebuild every generated asset).",
              "Each icon is `<group>/<name>.png` (64 px) and `<group>/<name>@2x.png` (128 px), drawn on a",
              "16-unit grid with one stroke weight (1.5 units). A layout shows one as a picture by name,",
-             "for example `image: {picture: icons/header/gold}`. `icons.json` lists the same set for code.", ""]
+             "for example `image: {picture: icons/header/gold}`. `icons.json` lists the same set for code."]
     group = None
     for e in entries:
         if e["group"] != group:

@@ -8,7 +8,8 @@ public sealed partial class UiRoot
     /// Why a click on the element would not reach it, in words for a script's failure message,
     /// or null when a player could press it: it is shown, its centre lies inside every scroll
     /// view that clips it and inside the canvas, and the topmost element hit there is the
-    /// element itself, one of its children, or an ancestor whose tap it shares.
+    /// element itself, one of its children, or an ancestor whose tap it shares (the point
+    /// checked is the one <see cref="Tap"/> clicks).
     /// </summary>
     public string? PressProblem(UiElement element)
     {
@@ -20,13 +21,20 @@ public sealed partial class UiRoot
 
         var cx = b.X + b.W / 2;
         var cy = b.Y + b.H / 2;
+        var visible = b;
         for (var p = element.Parent; p != null; p = p.Parent)
         {
-            if (!IsViewport(p) || p.Bounds.Contains(cx, cy)) continue;
-            return $"is clipped out of view by the scroll view '{PathFromCanvas(p.Parent!)}' (scroll it into view first)";
+            if (!IsViewport(p)) continue;
+            if (!p.Bounds.Contains(cx, cy))
+                return $"is clipped out of view by the scroll view '{PathFromCanvas(p.Parent!)}' (scroll it into view first)";
+            visible = visible.Intersect(p.Bounds);
         }
         if (!Canvas.Bounds.Contains(cx, cy)) return "lies outside the screen";
+        visible = visible.Intersect(Canvas.Bounds);
 
+        // Where Tap will click: the middle of the part that shows.
+        cx = visible.X + visible.W / 2;
+        cy = visible.Y + visible.H / 2;
         var hit = Hit(Canvas, cx, cy, Canvas.Bounds, scrolls: false);
         if (hit == null) return "takes no taps (nothing under its centre does)";
         if (IsSelfOrAncestor(element, hit) || IsSelfOrAncestor(hit, element)) return null;
