@@ -16,7 +16,7 @@ import wave
 
 RATE = 22050
 OUT = os.path.join("assets", "sounds")
-EFFECT_PEAK = 0.85   # about -1.4 dBFS
+EFFECT_PEAK = 0.85   # about -1.4 dBFS; the press and the refusal sit lower (heard often / held tone)
 MUSIC_PEAK = 0.6     # the loop sits under the effects
 TAU = 2 * math.pi
 
@@ -174,18 +174,19 @@ def noise_burst(seconds, seed, amp=1.0):
 
 # ---- the effects ----
 
-def effect(seconds, parts, fade_out=0.03):
+def effect(seconds, parts, fade_out=0.03, peak=EFFECT_PEAK):
     t = Track(seconds)
     for start, samples in parts:
         t.add(start, samples)
-    t.normalise(EFFECT_PEAK)
+    t.normalise(peak)
     t.fade(0.002, fade_out)
     return t
 
 
 def press():
     # A short, soft tick: high enough to read as a button, quiet enough to hear a hundred times.
-    return effect(0.07, [(0, bell(1500, 0.07, decay=40, bright=0.3)), (0, tone(700, 500, 0.03, 0.4))], fade_out=0.015)
+    return effect(0.07, [(0, bell(1500, 0.07, decay=40, bright=0.3)), (0, tone(700, 500, 0.03, 0.4))], fade_out=0.015,
+                  peak=0.6)
 
 
 def coin():
@@ -199,7 +200,9 @@ def diamond():
 
 
 def refuse():
-    return effect(0.3, [(0, tone(hz("E3"), hz("D3"), 0.13, shape="soft")), (0.14, tone(hz("C3"), hz("B2"), 0.16, shape="soft"))])
+    # a held tone carries more energy than a struck one at the same peak, so it peaks lower
+    return effect(0.3, [(0, tone(hz("E3"), hz("D3"), 0.13, shape="soft")), (0.14, tone(hz("C3"), hz("B2"), 0.16, shape="soft"))],
+                  peak=0.45)
 
 
 def level_up():
