@@ -90,6 +90,9 @@ internal sealed class DesktopHost : IScriptTarget
                 Settings = settings,
                 Logger = _log,
             });
+            _audio = new AudioLibrary(new RaylibAudioDevice(), Path.Combine(AppContext.BaseDirectory, "assets", "sounds"),
+                settings, () => context.Player?.IsAudioOn ?? true, _log);
+            _audio.Open();
             var services = new GameAppServices
             {
                 Date = StandIns.DateService(settings, _log),
@@ -99,9 +102,6 @@ internal sealed class DesktopHost : IScriptTarget
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.
             SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
-            _audio = new AudioLibrary(new RaylibAudioDevice(), Path.Combine(AppContext.BaseDirectory, "assets", "sounds"),
-                settings, () => context.Player?.IsAudioOn ?? true, _log);
-            _audio.Open();
             app = new GameApp(context, root, services);
             app.Start();
 
