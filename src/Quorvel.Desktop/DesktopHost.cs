@@ -26,6 +26,7 @@ internal sealed class DesktopHost : IScriptTarget
     private readonly ILogger _log;
     private UiRoot? _root;
     private string? _pendingShot;
+    private AudioLibrary? _audio;
 
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
     {
@@ -66,6 +67,7 @@ internal sealed class DesktopHost : IScriptTarget
         try
         {
             FitToMonitor();
+            PictureLibrary.SetWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
             Raylib.SetTargetFPS(bench == null ? 60 : 0);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
@@ -88,6 +90,9 @@ internal sealed class DesktopHost : IScriptTarget
                 Settings = settings,
                 Logger = _log,
             });
+            _audio = new AudioLibrary(new RaylibAudioDevice(), Path.Combine(AppContext.BaseDirectory, "assets", "sounds"),
+                settings, () => context.Player?.IsAudioOn ?? true, _log);
+            _audio.Open();
             var services = new GameAppServices
             {
                 Date = StandIns.DateService(settings, _log),
@@ -112,6 +117,7 @@ internal sealed class DesktopHost : IScriptTarget
         finally
         {
             app?.Shutdown();
+            _audio?.Dispose();
             pictures?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
@@ -148,6 +154,7 @@ internal sealed class DesktopHost : IScriptTarget
             }
 
             root.Update(dt);
+            _audio?.Update();
             var last = (_options.Frames is { } n && frames >= n) || (_script?.Finished ?? false) || platform.QuitRequested;
 
             if (paused && !last)

@@ -12,4 +12,10 @@ internal interface IScriptTarget
 
     /// <summary>Writes a PNG of the frame drawn after this call.</summary>
     void RequestShot(string path);
+
+    /// <summary>Why a player could not press the element (clipped, covered, off the screen), or null when a press reaches it.</summary>
+    string? PressProblem(UiElement element) => element.Root is { } root ? root.PressProblem(element) : "is not on the screen";
+
+    /// <summary>Scrolls the element's scroll views until it shows whole; false when none holds it.</summary>
+    bool ScrollIntoView(UiElement element) => element.Root is { } root && root.ScrollIntoView(element);
 }

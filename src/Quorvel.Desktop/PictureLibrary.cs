@@ -25,13 +25,37 @@ internal sealed class PictureLibrary : IDisposable
             var t = Raylib.LoadTexture(path);
             if (Raylib.IsTextureValid(t))
             {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                // Icons are drawn at many sizes below their own (a 64 px icon in a 26 px header
+                // cell); without mipmaps a bilinear shrink drops whole strokes.
+                if (IsIcon(name))
+                {
+                    Raylib.GenTextureMipmaps(ref t);
+                    Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                }
+                else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
                 texture = t;
             }
         }
         _cache[name] = texture;
         return texture;
     }
+
+    /// <summary>
+    /// The picture for a place drawn <paramref name="drawnPixels"/> tall on the screen: an icon's
+    /// 128 px drawing (name@2x) when the 64 px one would be enlarged, else the picture itself.
+    /// </summary>
+    public Texture2D? Get(string? name, float drawnPixels) => Get(name == null ? null : NameFor(_folder, name, drawnPixels));
+
+    /// <summary>The picture name Get(name, drawnPixels) loads.</summary>
+    public static string NameFor(string folder, string name, float drawnPixels) =>
+        drawnPixels > IconSize && !name.EndsWith(DoubleSuffix, StringComparison.Ordinal) && PathOf(folder, name + DoubleSuffix) is { } p && File.Exists(p)
+            ? name + DoubleSuffix
+            : name;
+
+    public const int IconSize = 64;
+    public const string DoubleSuffix = "@2x";
+
+    private static bool IsIcon(string name) => name.StartsWith("icons/", StringComparison.Ordinal) || name.StartsWith("app/", StringComparison.Ordinal);
 
     /// <summary>The file of a picture name, or null when the name is not a plain relative name inside the folder.</summary>
     public static string? PathOf(string folder, string name)
@@ -41,6 +65,20 @@ internal sealed class PictureLibrary : IDisposable
         var root = Path.GetFullPath(folder);
         var full = Path.GetFullPath(Path.Combine(root, name + ".png"));
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>Gives the window the game's icon (app/icon-256, with its smaller drawings for title bars and task bars).</summary>
+    public static void SetWindowIcon(string folder)
+    {
+        var files = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
+            .Select(n => PathOf(folder, n)).Where(p => p != null && File.Exists(p)).ToList();
+        if (files.Count == 0) return;
+        var image = Raylib.LoadImage(files[0]!);
+        if (!Raylib.IsImageValid(image)) return;
+        // raylib wants 32-bit RGBA for a window icon; the PNGs are written that way.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     public void Dispose()

@@ -4,7 +4,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), type TEXT,
+/// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), scroll PATH, type TEXT,
 /// key NAME, expect PATH TEXT, shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
 /// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
 /// </summary>
@@ -36,6 +36,10 @@ internal static class ScriptParser
                 case "tap":
                     if (rest.Length == 0) return Fail(n, verb + " needs an element path", out error);
                     list.Add(new ScriptCommand(ScriptOp.Tap, n, rest));
+                    break;
+                case "scroll":
+                    if (rest.Length == 0) return Fail(n, "scroll needs an element path", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Scroll, n, rest));
                     break;
                 case "type":
                     if (rest.Length == 0) return Fail(n, "type needs some text", out error);

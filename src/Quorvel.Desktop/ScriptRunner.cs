@@ -40,7 +40,17 @@ internal sealed class ScriptRunner
                     var element = target.Find(c.Text);
                     if (element == null) return $"script line {c.Line}: no element '{c.Text}'";
                     if (!element.ActiveInHierarchy) return $"script line {c.Line}: element '{c.Text}' is not shown";
+                    // A click the player could not make (below the fold, under another layer)
+                    // would change nothing, and the play would pass without having done its step.
+                    if (target.PressProblem(element) is { } why) return $"script line {c.Line}: element '{c.Text}' {why}";
                     target.Tap(element);
+                    _next++;
+                    return null;
+                case ScriptOp.Scroll:
+                    var row = target.Find(c.Text);
+                    if (row == null) return $"script line {c.Line}: no element '{c.Text}'";
+                    if (!row.ActiveInHierarchy) return $"script line {c.Line}: element '{c.Text}' is not shown";
+                    if (!target.ScrollIntoView(row)) return $"script line {c.Line}: element '{c.Text}' is in no scroll view";
                     _next++;
                     return null;
                 case ScriptOp.Type:

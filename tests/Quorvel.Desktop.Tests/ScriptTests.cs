@@ -51,6 +51,17 @@ public class ScriptRunnerTests
     {
         public readonly Dictionary<string, UiElement> Elements = new();
         public readonly List<string> Log = new();
+        public readonly UiRoot Root = new();
+
+        /// <summary>A pressable element on the canvas, in plain view, found at the given path.</summary>
+        public UiElement Shown(string path)
+        {
+            var e = new UiElement(path.Split('/')[^1]) { Rect = UiRect.Fixed(20, 20 + 60 * Elements.Count, 200, 50) };
+            e.AddButton();
+            Root.Canvas.AddChild(e);
+            Elements[path] = e;
+            return e;
+        }
 
         public UiElement? Find(string path) => Elements.GetValueOrDefault(path);
         public void Tap(UiElement element) => Log.Add("tap " + element.Name);
@@ -69,7 +80,7 @@ public class ScriptRunnerTests
     public void Waits_run_on_frame_time_and_each_action_gets_a_frame_of_its_own()
     {
         var target = new Target();
-        target.Elements["开始界面/开始"] = new UiElement("开始");
+        target.Shown("开始界面/开始");
         var runner = Runner("wait 0.5\ntap 开始界面/开始\nshot a.png\nwait 0.2\nkey Escape");
 
         Assert.Null(runner.Step(0.3f, target));
@@ -132,7 +143,7 @@ public class ScriptRunnerTests
     public void Press_is_the_same_click_as_tap()
     {
         var target = new Target();
-        target.Elements["开始界面/开始"] = new UiElement("开始");
+        target.Shown("开始界面/开始");
         var runner = Runner("press 开始界面/开始");
         Assert.Null(runner.Step(0, target));
         Assert.Equal(["tap 开始"], target.Log);

@@ -29,6 +29,15 @@ public sealed class GameSettings
     /// <summary>Four-sample anti-aliasing of the window's drawing (worth it on a graphics card).</summary>
     public bool Multisampling { get; set; }
 
+    /// <summary>Loudness of the effects, 0 (silent) to 1.</summary>
+    public double EffectsVolume { get; set; } = 0.8;
+
+    /// <summary>Loudness of the music loop, 0 (silent) to 1; kept below the effects so presses stay clear.</summary>
+    public double MusicVolume { get; set; } = 0.4;
+
+    /// <summary>The calm music loop plays while the record's audio switch is on.</summary>
+    public bool MusicOn { get; set; } = true;
+
     /// <summary>Off behaves as a cancelled login.</summary>
     public bool LoginEnabled { get; set; } = true;
     public string AccountName { get; set; } = "";
