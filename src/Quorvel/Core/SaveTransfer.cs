@@ -120,13 +120,14 @@ public static class SaveTransfer
         {
             save = Decompress(payload);
         }
-        catch (InvalidDataException)
-        {
-            return SaveImportResult.Refused(Unreadable);
-        }
         catch (SaveTooLargeException)
         {
             return SaveImportResult.Refused(TooLarge);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+        {
+            // The checksum held, so this is a line made to look like ours, not a damaged one.
+            return SaveImportResult.Refused(Unreadable);
         }
 
         return ReadAsAStartWould(save, serializer ?? MessagePackSaveSerializer.Instance);

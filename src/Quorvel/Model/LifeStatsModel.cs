@@ -7,7 +7,7 @@ public sealed class LifeStatsModel
     public double PlayedSeconds { get; set; }
 
     /// <summary>Game days lived; for the current life the record's age is the truth, so it is filled at its rebirth.</summary>
-    public long GameDays { get; set; }
+    public int GameDays { get; set; }
 
     public int Rebirths { get; set; }
     public double HighestGold { get; set; }

@@ -47,7 +47,7 @@ public sealed partial class GameGlobalContext
         return new LifeStatsModel
         {
             PlayedSeconds = past.PlayedSeconds + now.PlayedSeconds,
-            GameDays = past.GameDays + now.GameDays,
+            GameDays = SaturatingSum(past.GameDays, now.GameDays),
             // A save from before the statistics knows its rebirths but not their figures.
             Rebirths = Math.Max(past.Rebirths, P.Relive),
             HighestGold = Math.Max(past.HighestGold, now.HighestGold),
@@ -93,6 +93,8 @@ public sealed partial class GameGlobalContext
         if (over > 0) series.RemoveRange(0, over);
     }
 
+    private static int SaturatingSum(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
+
     public void CountStatCompanyBought() => Life.CompaniesBought += 1;
 
     public void CountStatCompanySold() => Life.CompaniesSold += 1;
@@ -115,7 +117,7 @@ public sealed partial class GameGlobalContext
         var life = s.ThisLife!;
         var past = s.PastLives!;
         past.PlayedSeconds += life.PlayedSeconds;
-        past.GameDays += Math.Max(P.AgeSumDays, 0);
+        past.GameDays = SaturatingSum(past.GameDays, Math.Max(P.AgeSumDays, 0));
         past.Rebirths = Math.Max(past.Rebirths, P.Relive) + 1;
         past.HighestGold = Math.Max(past.HighestGold, Math.Max(life.HighestGold, P.Jb));
         past.CompaniesBought += life.CompaniesBought;

@@ -100,7 +100,7 @@ public class StatisticsTests
         Assert.Empty(s.GoldByMonth!);
         Assert.Empty(s.NetIncomeByMonth!);
         var life = c.StatsThisLife();
-        Assert.Equal((0.0, 0L, 0, 0, 0, 0, 0, 0), (life.PlayedSeconds, life.GameDays, life.CompaniesBought, life.CompaniesSold, life.EmployeesRecruited, life.AdsWatched, life.GiftCodesRedeemed, life.Travels));
+        Assert.Equal((0.0, 0, 0, 0, 0, 0, 0, 0), (life.PlayedSeconds, life.GameDays, life.CompaniesBought, life.CompaniesSold, life.EmployeesRecruited, life.AdsWatched, life.GiftCodesRedeemed, life.Travels));
         Assert.Equal(1, life.Rebirths);
 
         // The second life adds to the first.
@@ -108,7 +108,7 @@ public class StatisticsTests
         Count(c, seconds: 10, bought: 1, sold: 0, recruited: 0, ads: 1, codes: 0, travels: 0);
         var all = c.StatsAllLives();
         Assert.Equal(40, all.PlayedSeconds);
-        Assert.Equal(71L * 360, all.GameDays);
+        Assert.Equal(71 * 360, all.GameDays);
         Assert.Equal(1, all.Rebirths);
         Assert.Equal(1e6, all.HighestGold);
         Assert.Equal((3, 1, 3, 5, 1, 5), (all.CompaniesBought, all.CompaniesSold, all.EmployeesRecruited, all.AdsWatched, all.GiftCodesRedeemed, all.Travels));
@@ -116,7 +116,7 @@ public class StatisticsTests
         game.Player.AgeSumDays = 80 * 360;
         c.ReliveDeal();
         Assert.Equal(2, c.StatsAllLives().Rebirths);
-        Assert.Equal(150L * 360, c.StatsAllLives().GameDays);
+        Assert.Equal(150 * 360, c.StatsAllLives().GameDays);
         Assert.Equal(40, c.StatsAllLives().PlayedSeconds);
     }
 
