@@ -66,6 +66,7 @@ internal sealed class DesktopHost : IScriptTarget
         try
         {
             FitToMonitor();
+            SetIcon();
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
             Raylib.SetTargetFPS(bench == null ? 60 : 0);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
@@ -116,6 +117,23 @@ internal sealed class DesktopHost : IScriptTarget
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The game's picture on the title bar and the task bar, when the build carries it.</summary>
+    private void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "images", "app", "icon-256.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon))
+        {
+            _log.LogWarning("The window icon could not be read: {Path}", path);
+            return;
+        }
+        // The window system takes the icon as 8-bit RGBA only.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private int Loop(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
