@@ -22,11 +22,27 @@ zip_dir() { # zip_dir ARCHIVE DIR: DIR itself becomes the archive's top folder
   fi
 }
 
+# An .ico holding the PNG as it is (Windows reads PNG entries since Vista), made with the shell
+# alone so packaging needs nothing more than the SDK.
+le32() { local n=$1; printf '\\x%02x\\x%02x\\x%02x\\x%02x' $((n & 255)) $(((n >> 8) & 255)) $(((n >> 16) & 255)) $(((n >> 24) & 255)); }
+make_ico() { # make_ico PNG ICO
+  local size; size=$(stat -c %s "$1")
+  { printf '\x00\x00\x01\x00\x01\x00'; printf '\x00\x00\x00\x00\x01\x00\x20\x00'; printf "$(le32 "$size")"; printf "$(le32 22)"; cat "$1"; } > "$2"
+}
+
+icon_png=$root/assets/images/app/icon-256.png
+
 for rid in "${rids[@]}"; do
   case "$rid" in linux-x64|win-x64) ;; *) echo "unknown platform: $rid (linux-x64 or win-x64)" >&2; exit 2 ;; esac
   publish=$root/artifacts/publish/$rid
   rm -rf "$publish"
-  dotnet publish src/Quorvel.Desktop -p:PublishProfile="$rid" -nologo -v:q
+  extra=()
+  if [ "$rid" = win-x64 ] && [ -f "$icon_png" ]; then
+    mkdir -p "$root/artifacts"
+    make_ico "$icon_png" "$root/artifacts/quorvel.ico"
+    extra+=("-p:ApplicationIcon=$root/artifacts/quorvel.ico")
+  fi
+  dotnet publish src/Quorvel.Desktop -p:PublishProfile="$rid" -nologo -v:q "${extra[@]}"
 
   stage=$root/artifacts/package/quorvel-$rid
   rm -rf "$stage"
