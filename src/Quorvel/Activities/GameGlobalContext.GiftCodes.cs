@@ -44,7 +44,7 @@ public sealed partial class GameGlobalContext
         }
 
         used.Add(val);
-CountStatGiftCodeRedeemed();
+        CountStatGiftCodeRedeemed();
         Save();
         return 1;
     }

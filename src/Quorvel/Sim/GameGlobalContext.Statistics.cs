@@ -17,6 +17,10 @@ public sealed partial class GameGlobalContext
 
     private LifeStatsModel Life => Stats().ThisLife!;
 
+    // The counters are called from rules and from the ad's reward, which may come before a game
+    // has started; counting is never worth an error.
+    private LifeStatsModel? LifeOrNull => Player == null ? null : Life;
+
     /// <summary>
     /// The figures of the life being played, as the pop-up shows them: its game days are the
     /// record's age and its rebirth count the record's, which older saves already carry.
@@ -95,17 +99,17 @@ public sealed partial class GameGlobalContext
 
     private static int SaturatingSum(int a, int b) => (int)Math.Min((long)a + b, int.MaxValue);
 
-    public void CountStatCompanyBought() => Life.CompaniesBought += 1;
+    public void CountStatCompanyBought() { if (LifeOrNull is { } life) life.CompaniesBought += 1; }
 
-    public void CountStatCompanySold() => Life.CompaniesSold += 1;
+    public void CountStatCompanySold() { if (LifeOrNull is { } life) life.CompaniesSold += 1; }
 
-    public void CountStatEmployeeRecruited() => Life.EmployeesRecruited += 1;
+    public void CountStatEmployeeRecruited() { if (LifeOrNull is { } life) life.EmployeesRecruited += 1; }
 
-    public void CountStatAdWatched() => Life.AdsWatched += 1;
+    public void CountStatAdWatched() { if (LifeOrNull is { } life) life.AdsWatched += 1; }
 
-    public void CountStatGiftCodeRedeemed() => Life.GiftCodesRedeemed += 1;
+    public void CountStatGiftCodeRedeemed() { if (LifeOrNull is { } life) life.GiftCodesRedeemed += 1; }
 
-    public void CountStatTravel() => Life.Travels += 1;
+    public void CountStatTravel() { if (LifeOrNull is { } life) life.Travels += 1; }
 
     /// <summary>
     /// Death: the ending life's figures join the past lives' and the charts start again. Runs

@@ -1,6 +1,8 @@
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Services;
 using Quorvel.Tests.Core;
+using Quorvel.Tests.Services;
 using Quorvel.Tests.Support;
 
 namespace Quorvel.Tests.Sim;
@@ -155,6 +157,39 @@ public class StatisticsTests
 
         var life = c.StatsThisLife();
         Assert.Equal((1, 1, 1, 2, 1), (life.CompaniesBought, life.CompaniesSold, life.EmployeesRecruited, life.GiftCodesRedeemed, life.Travels));
+    }
+
+    [Fact]
+    public void A_video_watched_to_its_reward_counts_once_and_a_skipped_or_stray_one_not_at_all()
+    {
+        var game = TestGame.Create();
+        game.Context.Settings.AdCodeId = "code";
+        var sdk = new TestVideoSdk();
+        var ad = new AdController(game.Context, sdk);
+        ad.Start();
+
+        sdk.RaiseRewardEarned("code");   // no video was shown
+        ad.SetRewardValue(1, _ => { });
+        ad.ShowAd();
+        sdk.RaiseRewardEarned("code");
+        sdk.RaiseRewardEarned("code");   // the same video again
+        Assert.Equal(1, game.Context.StatsThisLife().AdsWatched);
+
+        game.Player.IsAdFree = true;     // the reward comes without a video
+        ad.SetRewardValue(2, _ => { });
+        ad.ShowAd();
+        Assert.Equal(1, game.Context.StatsThisLife().AdsWatched);
+    }
+
+    [Fact]
+    public void Counting_before_a_game_has_started_does_nothing()
+    {
+        var game = TestGame.Create(initialize: false);
+
+        game.Context.CountStatAdWatched();
+        game.Context.CountStatTravel();
+
+        Assert.Null(game.Context.Player);
     }
 
     public static TheoryData<string> Fixtures_of_older_saves() => new() { "acts-play", "career-rich", "items-play" };
