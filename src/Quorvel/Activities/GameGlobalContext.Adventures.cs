@@ -78,6 +78,7 @@ public sealed partial class GameGlobalContext
         }
 
         AddPlayerRecord(RecordTypeEnum.MakeQy);
+        CountStatTravel();
         if (isAd) p.QyAdCount += 1;
         p.QyCheckPoint += 1;
         Save();

@@ -44,6 +44,7 @@ public sealed partial class GameGlobalContext
         }
 
         used.Add(val);
+        CountStatGiftCodeRedeemed();
         Save();
         return 1;
     }
@@ -57,6 +58,7 @@ public sealed partial class GameGlobalContext
             if (item.Name == "金币") p.Jb += item.Number;
             else if (item.Name == "钻石") p.Zs += item.Number;
         }
+        CountStatGiftCodeRedeemed();
         Save();
     }
 

@@ -90,6 +90,7 @@ public sealed partial class GameGlobalContext
             ReleaseEmployee(leader);
         }
         p.StoreInfoList!.Remove(store);
+        CountStatCompanySold();
         GetStoreInfoByCode(cityCode, code);
         Save();
         UpdateHomeAttr();

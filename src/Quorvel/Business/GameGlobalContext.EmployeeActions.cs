@@ -36,6 +36,7 @@ public sealed partial class GameGlobalContext
         cards!.Num -= cost;
         var position = Random.Next(0, 100) <= 50 ? 1 : 2;
         var recruit = AddNewEmployee("", ZmProfession, "", position, type);
+        CountStatEmployeeRecruited();
         AddPlayerRecord(RecordTypeEnum.AddEmployee);
         UpdateHomeAttr();
         Save();

@@ -114,6 +114,7 @@ public sealed partial class GameGlobalContext
         p.Jb -= price;
         p.JbTotalSpend += price;
         store.IsOwn = true;
+        CountStatCompanyBought();
         if (FindEmployee(store.ZcId) is { } zc) zc.IsOwn = true;
         if (FindEmployee(store.FzcId) is { } fzc) fzc.IsOwn = true;
         UpdateHomeAttr();

@@ -73,4 +73,7 @@ public sealed class GameFileModel
 
     /// <summary>The player bought the removal of video ads.</summary>
     public bool IsAdFree { get; set; }
+
+    /// <summary>The statistics pop-up's figures and month samples; absent in older saves.</summary>
+    public PlayerStatsModel? PlayerStats { get; set; }
 }

@@ -127,6 +127,7 @@ public sealed class AdController
 
         // Cleared before the handler runs, so a handler that asks for another ad keeps that request open.
         _awaitingReward = false;
+        _context.CountStatAdWatched();
         rewardAction?.Invoke(obj);
         isPlayVedio = false;
         loadVedioType = 0;

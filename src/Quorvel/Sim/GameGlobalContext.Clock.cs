@@ -19,6 +19,7 @@ public sealed partial class GameGlobalContext
         else ApplyDailyResetIfDue();
 
         p.CurrentSeconds += 1;
+        CountStatSecond();
         if (FinalDaySeconds < p.CurrentSeconds) DayStep(p, home);
 
         var products = p.PlayerLcList;
@@ -71,6 +72,7 @@ public sealed partial class GameGlobalContext
         }
 
         p.Jb += home.NetIncome;
+        CountStatDay(home.NetIncome);
         p.JbTotalSpend += home.TotalPay;
         p.CurrentSeconds = 0;
 
@@ -101,6 +103,7 @@ public sealed partial class GameGlobalContext
         // After the year has rolled, so that the first month of a year is spring rather than
         // the "month 13" winter it would otherwise inherit.
         UpdateSeason();
+        SampleStatsMonth();
         RefreshPlayerWorkInfo();
         if (IsAgeUp(GetAttrFinalEffect(AttrValue(2), 2))) ReliveDeal();
     }

@@ -11,6 +11,7 @@ public sealed partial class GameGlobalContext
     public void ReliveDeal()
     {
         var p = P;
+        StatsRollLife();
         double estate = 0;
         foreach (var store in (p.StoreInfoList ?? new()).ToArray())
         {

@@ -1,0 +1,295 @@
+using System.Buffers;
+using System.Globalization;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.Extensions.Logging.Abstractions;
+using Quorvel.Model;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// The save as one line of text a player can keep or carry to another machine:
+/// "QVL1:" + 16 hex digits of the SHA-256 of the payload + ":" + the payload in Base64, where
+/// the payload is the save file's own bytes compressed with Brotli. Reading one checks all of
+/// it before anything is handed back: the prefix, the checksum, the sizes (a pasted line, a
+/// file and what it inflates to are each capped, so a crafted line cannot exhaust memory), then
+/// the same reading and repairs a start applies to the save.
+/// </summary>
+public static class SaveTransfer
+{
+    public const string Prefix = "QVL1:";
+
+    /// <summary>The longest line or file read; a late-game save exports to well under a megabyte.</summary>
+    public const int MaxTextLength = 16 * 1024 * 1024;
+
+    /// <summary>The most a line may inflate to; far above any real save, far below harm.</summary>
+    public const int MaxSaveBytes = 64 * 1024 * 1024;
+
+    public const string EmptyInput = "请粘贴存档文本";
+    public const string BadFormat = "存档文本格式不对";
+    public const string BadChecksum = "存档校验失败";
+    public const string TooLarge = "存档过大";
+    public const string Unreadable = "存档内容无法读取";
+    public const string FileMissing = "找不到存档文件";
+    public const string NotAFile = "这不是存档文件";
+    public const string FileUnreadable = "存档文件无法读取";
+    public const string Accepted = "存档读取成功";
+    public const string ExportFailed = "存档导出失败";
+
+    private const int HashHexLength = 16;
+
+    /// <summary>The record as one line, through the save's own serializer.</summary>
+    public static string Export(GameFileModel record, ISaveSerializer? serializer = null) =>
+        ExportBytes((serializer ?? MessagePackSaveSerializer.Instance).Serialize(record));
+
+    /// <summary>Save bytes as one line.</summary>
+    public static string ExportBytes(byte[] save)
+    {
+        var payload = Compress(save);
+        return Prefix + Checksum(payload) + ":" + Convert.ToBase64String(payload);
+    }
+
+    /// <summary>The export's file name for a moment: quorvel-save-yyyyMMdd-HHmmss.txt.</summary>
+    public static string ExportFileName(DateTime now) =>
+        "quorvel-save-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+
+    /// <summary>
+    /// Writes the line to its dated file in the data folder (whole or not at all, never over an
+    /// earlier export) and says where, in the toast's words.
+    /// </summary>
+    public static SaveExportResult WriteExportFile(string dataFolder, string line, DateTime now)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var baseName = ExportFileName(now);
+            var path = Path.Combine(dataFolder, baseName);
+            for (var n = 2; File.Exists(path); n++) path = Path.Combine(dataFolder, Path.GetFileNameWithoutExtension(baseName) + "-" + n + ".txt");
+            var temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.ASCII.GetBytes(line + "\n"));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: false);
+            return new SaveExportResult(true, "存档已导出到 " + path, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new SaveExportResult(false, ExportFailed);
+        }
+    }
+
+    /// <summary>
+    /// What the import field holds: a line, or the path of a file holding one (also quoted, as
+    /// file managers copy it, or as a file:// address).
+    /// </summary>
+    public static SaveImportResult Import(string? input, ISaveSerializer? serializer = null)
+    {
+        var text = (input ?? "").Trim().Trim('\uFEFF').Trim();
+        if (text.Length == 0) return SaveImportResult.Refused(EmptyInput);
+        if (text.Length > MaxTextLength) return SaveImportResult.Refused(TooLarge);
+        if (text.StartsWith(Prefix, StringComparison.Ordinal)) return ImportLine(text, serializer);
+        if (AsPath(text) is { } path) return ImportFile(path, serializer);
+        return SaveImportResult.Refused(BadFormat);
+    }
+
+    /// <summary>Reads an exported line; spaces and line breaks inside it (a wrapped paste) are ignored.</summary>
+    public static SaveImportResult ImportLine(string line, ISaveSerializer? serializer = null)
+    {
+        if (line.Length > MaxTextLength) return SaveImportResult.Refused(TooLarge);
+        var compact = RemoveWhitespace(line);
+        if (!compact.StartsWith(Prefix, StringComparison.Ordinal)) return SaveImportResult.Refused(BadFormat);
+        var body = compact.AsSpan(Prefix.Length);
+        if (body.Length < HashHexLength + 2 || body[HashHexLength] != ':') return SaveImportResult.Refused(BadFormat);
+        var hash = body[..HashHexLength];
+        foreach (var c in hash)
+        {
+            if (!char.IsAsciiHexDigit(c)) return SaveImportResult.Refused(BadFormat);
+        }
+
+        var encoded = body[(HashHexLength + 1)..];
+        var payload = new byte[encoded.Length / 4 * 3 + 3];
+        if (!Convert.TryFromBase64Chars(encoded, payload, out var written)) return SaveImportResult.Refused(BadFormat);
+        payload = payload[..written];
+        if (!Checksum(payload).AsSpan().Equals(hash, StringComparison.OrdinalIgnoreCase)) return SaveImportResult.Refused(BadChecksum);
+
+        byte[] save;
+        try
+        {
+            save = Decompress(payload);
+        }
+        catch (SaveTooLargeException)
+        {
+            return SaveImportResult.Refused(TooLarge);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+        {
+            // The checksum held, so this is a line made to look like ours, not a damaged one.
+            return SaveImportResult.Refused(Unreadable);
+        }
+
+        return ReadAsAStartWould(save, serializer ?? MessagePackSaveSerializer.Instance);
+    }
+
+    /// <summary>Reads an exported file: a plain file of at most <see cref="MaxTextLength"/> bytes.</summary>
+    public static SaveImportResult ImportFile(string path, ISaveSerializer? serializer = null)
+    {
+        string text;
+        try
+        {
+            if (Directory.Exists(path)) return SaveImportResult.Refused(NotAFile);
+            var info = new FileInfo(path);
+            if (!info.Exists) return SaveImportResult.Refused(FileMissing);
+            // Devices, pipes and the kernel's own files all report a length of 0, as does an
+            // empty file: none of them holds a save, and a pipe would block the opening itself.
+            if (info.Length == 0) return SaveImportResult.Refused(NotAFile);
+            if (info.Length > MaxTextLength) return SaveImportResult.Refused(TooLarge);
+            text = ReadCapped(path);
+        }
+        catch (SaveTooLargeException)
+        {
+            return SaveImportResult.Refused(TooLarge);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return SaveImportResult.Refused(FileUnreadable);
+        }
+
+        text = text.Trim().Trim('\uFEFF').Trim();
+        return text.StartsWith(Prefix, StringComparison.Ordinal) ? ImportLine(text, serializer) : SaveImportResult.Refused(BadFormat);
+    }
+
+    /// <summary>
+    /// The save's bytes go through a context of their own exactly as at a start (the reader
+    /// with its untrusted-data limits, then the repairs), so an import is refused for what
+    /// would stop a start, and the player's game is untouched until the caller loads it.
+    /// </summary>
+    private static SaveImportResult ReadAsAStartWould(byte[] save, ISaveSerializer serializer)
+    {
+        GameFileModel direct;
+        try
+        {
+            direct = serializer.Deserialize(save);
+        }
+        catch (Exception)
+        {
+            return SaveImportResult.Refused(Unreadable);
+        }
+        // Any MessagePack map reads as a record of defaults; one without an id is not a save of ours.
+        if (string.IsNullOrWhiteSpace(direct.Id)) return SaveImportResult.Refused(Unreadable);
+
+        var storage = new MemorySaveStorage();
+        storage.WriteDurable(GameSaveFile.SaveName, save);
+        var toasts = new RefusalCollector();
+        try
+        {
+            var scratch = new GameGlobalContext(new GameServices
+            {
+                SaveStorage = storage,
+                Serializer = serializer,
+                Toasts = toasts,
+                Logger = NullLogger.Instance,
+                Settings = new GameSettings(),
+            });
+            scratch.Initialize(null, null);
+            // A start that could not read the save says so and begins a new game instead.
+            if (toasts.Any || scratch.Player is not { } record || record.Id != direct.Id) return SaveImportResult.Refused(Unreadable);
+            return new SaveImportResult(true, Accepted, record, save);
+        }
+        catch (Exception)
+        {
+            return SaveImportResult.Refused(Unreadable);
+        }
+    }
+
+    private static string? AsPath(string text)
+    {
+        if (text.Length > 4096 || text.Contains('\n')) return null;
+        if (text.Length >= 2 && (text[0] == '"' || text[0] == '\'') && text[^1] == text[0]) text = text[1..^1];
+        if (text.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            return Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
+        }
+        if (text.StartsWith("~/", StringComparison.Ordinal))
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), text[2..]);
+        }
+        var shaped = Path.IsPathRooted(text) || text.StartsWith("./", StringComparison.Ordinal) || text.StartsWith("../", StringComparison.Ordinal)
+            || text.EndsWith(".txt", StringComparison.OrdinalIgnoreCase);
+        return shaped ? text : null;
+    }
+
+    private static string ReadCapped(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = ReadAtMost(stream, MaxTextLength);
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    private static string RemoveWhitespace(string text)
+    {
+        var hasSpace = false;
+        foreach (var c in text)
+        {
+            if (char.IsWhiteSpace(c)) { hasSpace = true; break; }
+        }
+        if (!hasSpace) return text;
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (!char.IsWhiteSpace(c)) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private static string Checksum(byte[] payload) =>
+        Convert.ToHexStringLower(SHA256.HashData(payload).AsSpan(0, HashHexLength / 2));
+
+    private static byte[] Compress(byte[] save)
+    {
+        using var output = new MemoryStream(save.Length / 4 + 64);
+        using (var brotli = new BrotliStream(output, CompressionLevel.Optimal, leaveOpen: true)) brotli.Write(save);
+        return output.ToArray();
+    }
+
+    private static byte[] Decompress(byte[] payload)
+    {
+        using var input = new MemoryStream(payload, writable: false);
+        using var brotli = new BrotliStream(input, CompressionMode.Decompress);
+        return ReadAtMost(brotli, MaxSaveBytes);
+    }
+
+    /// <summary>Reads a stream to its end, refusing it as soon as it passes the limit.</summary>
+    private static byte[] ReadAtMost(Stream stream, int limit)
+    {
+        using var output = new MemoryStream();
+        var buffer = ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (output.Length + n > limit) throw new SaveTooLargeException();
+                output.Write(buffer, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return output.ToArray();
+    }
+
+    private sealed class SaveTooLargeException : Exception
+    {
+    }
+
+    private sealed class RefusalCollector : IToastSink
+    {
+        public bool Any { get; private set; }
+
+        public void Msg(string text) => Any = true;
+    }
+}

@@ -1,0 +1,107 @@
+using Quorvel.Core;
+using Quorvel.Tests.Support;
+
+namespace Quorvel.Tests.Core;
+
+public sealed class SaveImportLoadTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-import-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void An_imported_save_replaces_the_game_as_a_restart_on_it_would_after_the_current_one_is_kept()
+    {
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir));
+        game.Player.Jb = 111;
+        game.Player.Name = "导出时";
+        var line = game.Context.ExportSaveLine();
+        game.Player.Jb = 999;
+        game.Player.Name = "导入前";
+
+        var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
+
+        Assert.Equal(ActionOutcome.Done("存档导入成功"), outcome);
+        Assert.Equal((111.0, "导出时"), (game.Player.Jb, game.Player.Name));
+        // The save on disk is the imported record, and the next start continues from it.
+        var next = game.Restart();
+        Assert.Equal(111, next.Player.Jb);
+        // The progress it replaced is kept in backups/.
+        var kept = Directory.GetFiles(Path.Combine(_dir, "backups"), "gmrk_1-before-import-*.txt");
+        var keptRecord = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(Assert.Single(kept)));
+        Assert.Equal((999.0, "导入前"), (keptRecord.Jb, keptRecord.Name));
+    }
+
+    [Fact]
+    public void The_export_goes_to_a_dated_file_in_the_data_folder()
+    {
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir), clock: new ManualClock(new DateTime(2026, 12, 24, 7, 8, 9)));
+
+        var (line, file) = game.Context.ExportSaveToDataFolder();
+
+        Assert.True(file.Ok);
+        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-070809.txt"), file.Path);
+        Assert.Equal(line, File.ReadAllText(file.Path!).Trim());
+        Assert.True(SaveTransfer.Import(file.Path).Ok);
+    }
+
+    [Fact]
+    public void A_refused_line_loads_nothing()
+    {
+        var game = TestGame.Create();
+        game.Player.Jb = 5;
+
+        var outcome = game.Context.LoadImportedSave(SaveTransfer.Import("QVL1:nonsense"));
+
+        Assert.Equal(ActionOutcome.Refused("存档文本格式不对"), outcome);
+        Assert.Equal(5, game.Player.Jb);
+    }
+
+    [Theory]
+    [InlineData("WriteDurable")]
+    [InlineData("Replace")]
+    public void An_import_the_disk_refuses_leaves_the_current_game_and_its_save(string failing)
+    {
+        var storage = new FaultyStorage();
+        var game = TestGame.Create(storage: storage);
+        game.Player.Jb = 111;
+        var line = game.Context.ExportSaveLine();
+        game.Player.Jb = 999;
+        game.Context.GameSave!.SaveFile(true);
+        var current = game.Player;
+
+        storage.FailNext = failing;
+        var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
+
+        Assert.Equal(ActionOutcome.Refused("存档导入失败，当前进度未改变"), outcome);
+        Assert.Same(current, game.Player);
+        Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
+    }
+
+    [Fact]
+    public void No_import_without_a_copy_of_the_current_progress()
+    {
+        Directory.CreateDirectory(_dir);
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir));
+        game.Player.Jb = 111;
+        var line = game.Context.ExportSaveLine();
+        game.Player.Jb = 999;
+        game.Context.GameSave!.SaveFile(true);
+        File.WriteAllText(Path.Combine(_dir, "backups"), "a file where the folder goes");
+
+        var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
+
+        Assert.Equal(ActionOutcome.Refused("当前存档无法保留，未导入"), outcome);
+        Assert.Equal(999, game.Player.Jb);
+        Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
+    }
+}
