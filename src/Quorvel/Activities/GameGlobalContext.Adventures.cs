@@ -91,7 +91,7 @@ public sealed partial class GameGlobalContext
     {
         var p = P;
         var v = row.Value;
-        var shown = v.ToString("0.##########", CultureInfo.InvariantCulture);
+        var shown = GameHelper.Plain(v);
         switch (row.AwardType)
         {
             case 1: p.AttrPoint += v; return "属性点:" + shown;

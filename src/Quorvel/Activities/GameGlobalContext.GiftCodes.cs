@@ -22,7 +22,7 @@ public sealed partial class GameGlobalContext
         if (used.Contains(val)) return 0;
         if (code == null) return -1;
 
-        var shown = code.Value.ToString("0.##########", CultureInfo.InvariantCulture);
+        var shown = GameHelper.Plain(code.Value);
         switch (code.Type)
         {
             case 1:

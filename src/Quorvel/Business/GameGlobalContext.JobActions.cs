@@ -122,5 +122,5 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>A number in plain decimal form, as the game's messages write them.</summary>
-    internal static string PlainDecimal(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
+    internal static string PlainDecimal(double value) => GameHelper.Plain(value);
 }

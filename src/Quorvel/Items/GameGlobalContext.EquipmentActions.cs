@@ -194,5 +194,5 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>A number in plain decimal form, as the item screens print figures.</summary>
-    public static string ItemFigure(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
+    public static string ItemFigure(double value) => GameHelper.Plain(value);
 }

@@ -54,6 +54,7 @@ public sealed partial class GameGlobalContext
         }
 
         Save();
+        AnnounceChange();
     }
 
     private void DayStep(GameFileModel p, PlayerHomeAttrModel home)

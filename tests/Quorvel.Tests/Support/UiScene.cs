@@ -75,15 +75,23 @@ public sealed class UiScene
 
     public UiElement Find(string path) => Root.Find(path) ?? throw new Xunit.Sdk.XunitException("No element at " + path);
 
-    /// <summary>Clicks a button as a tap would: nothing happens when it is hidden or unbound.</summary>
+    /// <summary>
+    /// Clicks a button as a tap would (nothing happens when it is hidden or unbound), then runs
+    /// the refresh the frame would run after it, so every open screen shows what the press did.
+    /// </summary>
     public void Press(string path)
     {
         var e = Find(path);
         (e.Button ?? throw new Xunit.Sdk.XunitException(path + " is not a button")).Click();
+        Root.RunScheduled();
     }
 
     /// <summary>Taps through the tree's hit testing, as the player's pointer does.</summary>
-    public void Tap(string path) => Root.Tap(Find(path));
+    public void Tap(string path)
+    {
+        Root.Tap(Find(path));
+        Root.RunScheduled();
+    }
 
     public string Text(string path) => Find(path).Text?.Value ?? "";
 

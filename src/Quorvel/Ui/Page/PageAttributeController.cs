@@ -5,8 +5,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/属性面板": attributes, worn slots, experience and skill points.</summary>
-public sealed class PageAttributeController : BaseBehaviour, IPage
+public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "属性面板";
+
     public const string GuideKey = "attr";
 
     private const string AttrListPath = "属性区域/内容";
@@ -24,9 +26,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
     private UiElement? _attrTemplate;
     private UiElement? _slotTemplate;
     private UiElement? _expTemplate;
-    private UiLoop? _followLoop;
     private string? _shownAttrs;
     private string? _shownExps;
+    private string? _shownSlots;
 
     public PageAttributeController(ScreenServices screens) => _screens = screens;
 
@@ -47,21 +49,23 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         ShowExpList();
     }
 
-    protected internal override void OnEnable()
-    {
-        // Attributes and experience grow with the months while the page is open; the lists are
-        // rebuilt only when what they show has changed.
-        if (_followLoop is { IsRunning: true } || Element.Root == null) return;
-        _followLoop = Element.Root.Every(Element, 1f, FollowGrowth);
-    }
-
-    /// <summary>Re-shows the attribute and skill lists when their figures moved since last shown.</summary>
-    public void FollowGrowth()
+    /// <summary>
+    /// Attributes and experience grow with the months while the page is open, and the detail
+    /// pop-up changes what is worn; each list is rebuilt only when what it shows has changed.
+    /// </summary>
+    public override void Redraw()
     {
         if (Context.Player is not { } p) return;
         if (AttrFigures(p) != _shownAttrs) ShowAttrList();
         if (ExpFigures(p) != _shownExps) ShowExpList();
+        if (SlotFigures(p) != _shownSlots) ShowEquipmentList();
     }
+
+    /// <summary>The former name of <see cref="Redraw"/>, kept for the callers that follow growth.</summary>
+    public void FollowGrowth() => Redraw();
+
+    private string SlotFigures(GameFileModel p) => string.Join(",", (p.PlayerEquipmentList ?? new()).Select(s =>
+        Context.FindBagEntry(s.Id ?? "") is { } piece ? $"{s.Id}:{piece.Level}:{piece.Star}:{piece.Quanity}:{piece.Effect}" : s.Name ?? ""));
 
     private static string AttrFigures(GameFileModel p) =>
         $"{Math.Floor(p.AttrPoint)}|{p.AttrAdCount}|" + string.Join(",", (p.PlayerAttrList ?? new()).Select(a => a.Name + ":" + a.Value));
@@ -75,8 +79,8 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var content = Element.Find(AttrListPath);
         if (p == null || content == null) return;
         _shownAttrs = AttrFigures(p);
-        GameHelper.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
-        GameHelper.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
+        ElementSetters.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
+        ElementSetters.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
 
         DestroyChild(content);
         var template = _attrTemplate ??= Layouts.Load("Rows/属性行", _screens.Palette);
@@ -86,8 +90,8 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             var attr = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var bonus = GameGlobalContext.ItemFigure(Context.GetAttrFinalEffect(attr.Value, GameGlobalContext.AttrCategoryOf(i)));
-            GameHelper.SetText(row.Find("名称"), $"{attr.Name}:{attr.Value}");
-            GameHelper.SetText(row.Find("加成"), GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
+            ElementSetters.SetText(row.Find("名称"), $"{attr.Name}:{attr.Value}");
+            ElementSetters.SetText(row.Find("加成"), GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
             row.Find("加点按钮")?.AddButton().AddListener(() => SpendAttrPoint(attr));
         }
     }
@@ -97,6 +101,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var p = Context.Player;
         var content = Element.Find(SlotListPath);
         if (p == null || content == null) return;
+        _shownSlots = SlotFigures(p);
         DestroyChild(content);
         var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", _screens.Palette);
         var slots = p.PlayerEquipmentList ?? new List<PlayerEquipmentModel>();
@@ -109,19 +114,19 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             if (piece == null)
             {
                 // The slot keeps the name of the piece last worn; an empty slot reads as the choice it offers.
-                GameHelper.SetText(name, SlotPlaceholder(slot));
+                ElementSetters.SetText(name, SlotPlaceholder(slot));
                 if (name?.Text != null) name.Text.Color = _screens.Palette.Resolve("muted", name.Text.Color);
             }
             else
             {
-                GameHelper.SetText(name, slot.Name);
+                ElementSetters.SetText(name, slot.Name);
                 var quality = row.Find("品质");
                 quality?.SetActive(true);
-                GameHelper.SetText(quality, Context.GetEquipmentName(piece.Quanity));
-                GameHelper.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
+                ElementSetters.SetText(quality, Context.GetEquipmentName(piece.Quanity));
+                ElementSetters.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
                 var effect = row.Find("效果");
                 effect?.SetActive(true);
-                GameHelper.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
+                ElementSetters.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
                     GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star)));
             }
             var category = slot.Category;
@@ -136,7 +141,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         if (p == null || content == null) return;
         _shownExps = ExpFigures(p);
         var shownPoints = Math.Floor(p.ExpPoint);
-        GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
+        ElementSetters.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 
         DestroyChild(content);
         var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
@@ -145,9 +150,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         {
             var exp = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            GameHelper.SetText(row.Find("名称/文本"), exp.Name);
-            GameHelper.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
-            GameHelper.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
+            ElementSetters.SetText(row.Find("名称/文本"), exp.Name);
+            ElementSetters.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
+            ElementSetters.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
             row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp, shownPoints));
         }
         Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);

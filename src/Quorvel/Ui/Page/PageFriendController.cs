@@ -6,8 +6,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>The friends page.</summary>
-public sealed class PageFriendController : BaseBehaviour, IPage
+public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "好友面板";
+
     private const string ListPath = "列表/Viewport/Content";
 
     private readonly ScreenServices _screens;
@@ -43,12 +45,12 @@ public sealed class PageFriendController : BaseBehaviour, IPage
         foreach (var friend in Context.GetFriendList(showType))
         {
             var row = UiElement.Instantiate(template, content, friend.Id ?? "");
-            GameHelper.SetText(row.Find("名称"), friend.Name);
-            GameHelper.SetText(row.Find("登录时间"), "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-            GameHelper.SetText(row.Find("声望"), "声望:" + Plain(friend.Repotation));
+            ElementSetters.SetText(row.Find("名称"), friend.Name);
+            ElementSetters.SetText(row.Find("登录时间"), "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            ElementSetters.SetText(row.Find("声望"), "声望:" + GameHelper.Plain(friend.Repotation));
             if (showType == 2)
             {
-                GameHelper.SetText(row.Find("状态"), $"收益:{Plain(friend.Income)}/月");
+                ElementSetters.SetText(row.Find("状态"), $"收益:{GameHelper.Plain(friend.Income)}/月");
                 continue;
             }
             ShowRequestState(row, friend.Status);
@@ -64,7 +66,7 @@ public sealed class PageFriendController : BaseBehaviour, IPage
             case 2:
                 row.Find("按钮区域")?.SetActive(false);
                 state?.SetActive(true);
-                GameHelper.SetText(state, status == 5 ? "被拒绝" : "待通过");
+                ElementSetters.SetText(state, status == 5 ? "被拒绝" : "待通过");
                 break;
             case 3:
                 row.Find("按钮区域/申请交友")?.SetActive(false);
@@ -83,5 +85,4 @@ public sealed class PageFriendController : BaseBehaviour, IPage
         }
     }
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -7,8 +7,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/奇遇面板": adventures.</summary>
-public sealed class PageQyController : BaseBehaviour, IPage
+public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "奇遇面板";
+
     public const int PictureCount = 8;
 
     private readonly ScreenServices _screens;
@@ -30,7 +32,7 @@ public sealed class PageQyController : BaseBehaviour, IPage
     {
         var p = Context.Player;
         if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
-        GameHelper.SetText(Element.Find("详情/描述/文本"), GameGlobalContext.QyIntro);
+        ElementSetters.SetText(Element.Find("详情/描述/文本"), GameGlobalContext.QyIntro);
         GetDetail();
     }
 
@@ -50,7 +52,7 @@ public sealed class PageQyController : BaseBehaviour, IPage
     public void GetDetail()
     {
         if (Context.Player is not { } p) return;
-        GameHelper.SetText(Element.Find("详情/关卡"), $"当前关卡:{p.QyCheckPoint}");
+        ElementSetters.SetText(Element.Find("详情/关卡"), $"当前关卡:{p.QyCheckPoint}");
         var picture = Element.Find("背景板/背景图")?.AddImage();
         if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
         ShowAdButton();
@@ -81,7 +83,7 @@ public sealed class PageQyController : BaseBehaviour, IPage
             Context.Toast(outcome.Refusal);
             return;
         }
-        GameHelper.SetText(Element.Find("详情/描述/文本"), outcome.Greeting);
+        ElementSetters.SetText(Element.Find("详情/描述/文本"), outcome.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
         IsAd = false;
@@ -122,14 +124,13 @@ public sealed class PageQyController : BaseBehaviour, IPage
     }
 
     private void ShowAdButton() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
-            $"游历（{Context.Player?.QyAdCount ?? 0}/{Plain(Context.QyAdLimit())}）");
+        ElementSetters.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
+            $"游历（{Context.Player?.QyAdCount ?? 0}/{GameHelper.Plain(Context.QyAdLimit())}）");
 
     private void ShowGoldButton() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
+        ElementSetters.SetText(Element.Find("详情/按钮区域/金币游历/文本"), "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
 
     private void ShowCountdown() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
+        ElementSetters.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -5,8 +5,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/商城面板": the diamond and ad-card shops.</summary>
-public sealed class PageShopController : BaseBehaviour, IPage
+public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "商城面板";
+
     private const string ListPath = "商品区域/内容/Viewport/Content";
 
     private readonly ScreenServices _screens;
@@ -41,10 +43,10 @@ public sealed class PageShopController : BaseBehaviour, IPage
             var row = UiElement.Instantiate(template, content, good.Code ?? "");
             var bought = Context.ShopTodayPurchases(good.Code, Type);
             var limit = Context.ShopDailyLimit(good, Type);
-            GameHelper.SetText(row.Find("名称/文本"), good.Name);
-            GameHelper.SetText(row.Find("数量"), "X1");
-            GameHelper.SetText(row.Find("限购"), $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
-            GameHelper.SetText(row.Find("购买按钮/文本"), "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
+            ElementSetters.SetText(row.Find("名称/文本"), good.Name);
+            ElementSetters.SetText(row.Find("数量"), "X1");
+            ElementSetters.SetText(row.Find("限购"), $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
+            ElementSetters.SetText(row.Find("购买按钮/文本"), "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
             var soldOut = limit <= bought;
             var buy = row.Find("购买按钮");
             if (soldOut && buy?.Image != null) buy.Image.Color = _screens.Palette.Resolve("tabOff", buy.Image.Color);

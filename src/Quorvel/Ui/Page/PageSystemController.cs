@@ -6,8 +6,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/系统面板": gift codes, the chat group and rating.</summary>
-public sealed class PageSystemController : BaseBehaviour, IPage
+public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "系统面板";
+
     public const string CodeFieldPath = "系统内容/兑换输入框/兑换码";
     public const string RatingButtonPath = "系统内容/好评/好评按钮";
     public const string LoginNeeded = "兑换失败：请先登录账号";
@@ -32,8 +34,8 @@ public sealed class PageSystemController : BaseBehaviour, IPage
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
-            GameHelper.SetText(rating.Find("文本"), "好评已完成");
-            GameHelper.SetTextColor(rating.Find("文本"), "#F81507");
+            ElementSetters.SetText(rating.Find("文本"), "好评已完成");
+            ElementSetters.SetTextColor(rating.Find("文本"), "#F81507");
         }
     }
 
@@ -55,7 +57,7 @@ public sealed class PageSystemController : BaseBehaviour, IPage
         var result = Context.RedeemBuiltInCode(val, out var rewardText);
         if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
         if (result != 1) return result;
-        Context.Home?.UpdateOnlyResource(false);
+        Context.Commit();
         if (Element.Find(CodeFieldPath)?.Input is { } field) field.Value = "";
         Context.Toast("兑换成功!");
         Context.Toast("获得" + rewardText + "!");
@@ -110,7 +112,7 @@ public sealed class PageSystemController : BaseBehaviour, IPage
             return;
         }
         Context.ApplyGiftItems(reply.Items);
-        Context.Home?.UpdateResource(false);
+        Context.Commit();
         Context.Toast("兑换成功");
     }
 
@@ -142,7 +144,7 @@ public sealed class PageSystemController : BaseBehaviour, IPage
             if (!OpenExternalApp(Context.Settings.StoreDeepLink ?? "")) return;
             next = "领取3000钻石?";
         }
-        GameHelper.SetText(label, next);
+        ElementSetters.SetText(label, next);
     }
 
     /// <summary>Opens an address in whichever program handles it; false when none could.</summary>

@@ -6,13 +6,14 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/任务面板": daily tasks and achievements.</summary>
-public sealed class PageTaskController : BaseBehaviour, IPage
+public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "任务面板";
+
     private const string ListPath = "列表区域/内容/Viewport/Content";
 
     private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
-    private UiLoop? _progressLoop;
 
     public PageTaskController(ScreenServices screens) => _screens = screens;
 
@@ -40,8 +41,8 @@ public sealed class PageTaskController : BaseBehaviour, IPage
         {
             var code = task.Code ?? "";
             var row = UiElement.Instantiate(template, content, code);
-            GameHelper.SetText(row.Find("名称"), task.Name);
-            GameHelper.SetText(row.Find("奖励"), $"奖励:{Plain(task.AwardValue)}钻石");
+            ElementSetters.SetText(row.Find("名称"), task.Name);
+            ElementSetters.SetText(row.Find("奖励"), $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
             ShowProgress(row, task);
             var button = row.Find("领取按钮")?.AddButton();
             if (button == null) continue;
@@ -50,13 +51,11 @@ public sealed class PageTaskController : BaseBehaviour, IPage
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        // Work, part-time jobs and the like move tasks on while the page is open; a task that is
-        // reached then must offer its claim button without the player leaving the page.
-        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
-        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
-    }
+    /// <summary>
+    /// Work, part-time jobs and the like move tasks on while the page is open; a task that is
+    /// reached then offers its claim button without the player leaving the page.
+    /// </summary>
+    public override void Redraw() => ShowAllProgress();
 
     /// <summary>Rewrites the progress and state of every row on show; the order stays.</summary>
     public void ShowAllProgress()
@@ -70,7 +69,7 @@ public sealed class PageTaskController : BaseBehaviour, IPage
 
     private void ShowProgress(UiElement row, TaskModel task)
     {
-        GameHelper.SetText(row.Find("进度"), $"进度:{Plain(task.ProcessValue)}/{Plain(task.Value)}");
+        ElementSetters.SetText(row.Find("进度"), $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
         var reached = task.Status == 2;
         row.Find("领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
@@ -93,10 +92,10 @@ public sealed class PageTaskController : BaseBehaviour, IPage
             Context.Toast(refusal);
             return;
         }
-        Context.Home?.UpdateOnlyResource(false);
+        Context.Commit();
         var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
         if (task != null) UpdateTask(task);
-        Context.Toast($"领取任务奖励：{Plain(gain)}钻石");
+        Context.Toast($"领取任务奖励：{GameHelper.Plain(gain)}钻石");
     }
 
     private void ShowState(UiElement row, string? state)
@@ -105,9 +104,8 @@ public sealed class PageTaskController : BaseBehaviour, IPage
         if (element == null) return;
         element.SetActive(state != null);
         if (state == null) return;
-        GameHelper.SetText(element, state);
+        ElementSetters.SetText(element, state);
         element.AddText().Color = _screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
     }
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -6,14 +6,15 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/理财面板": wealth-management products.</summary>
-public sealed class PageTzController : BaseBehaviour, IPage
+public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "理财面板";
+
     private const string ListPath = "理财列表/Viewport/Content";
 
     private readonly ScreenServices _screens;
     private readonly Dictionary<string, int> _multipliers = new(StringComparer.Ordinal);
     private UiElement? _rowTemplate;
-    private UiLoop? _progressLoop;
 
     public PageTzController(ScreenServices screens) => _screens = screens;
 
@@ -39,7 +40,7 @@ public sealed class PageTzController : BaseBehaviour, IPage
         var content = Element.Find(ListPath);
         if (content == null || p == null) return;
         var vouchers = p.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
-        GameHelper.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        ElementSetters.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
         DestroyChild(content);
         _multipliers.Clear();
         var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", _screens.Palette);
@@ -49,11 +50,11 @@ public sealed class PageTzController : BaseBehaviour, IPage
             var code = product.Code ?? "";
             _multipliers[code] = 1;
             var row = UiElement.Instantiate(template, content, code);
-            GameHelper.SetText(row.Find("标题区域/标题"), product.Name);
-            GameHelper.SetText(row.Find("介绍/文本"), product.Desc);
-            GameHelper.SetText(row.Find("数值说明/周期"), $"周期:{Plain(product.Year)}年");
-            GameHelper.SetText(row.Find("数值说明/回报"), $"正/负收益:{product.AwardRate}%");
-            GameHelper.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
+            ElementSetters.SetText(row.Find("标题区域/标题"), product.Name);
+            ElementSetters.SetText(row.Find("介绍/文本"), product.Desc);
+            ElementSetters.SetText(row.Find("数值说明/周期"), $"周期:{GameHelper.Plain(product.Year)}年");
+            ElementSetters.SetText(row.Find("数值说明/回报"), $"正/负收益:{product.AwardRate}%");
+            ElementSetters.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
             ShowMultiplier(row, product);
 
             ShowProgress(row, product);
@@ -65,12 +66,15 @@ public sealed class PageTzController : BaseBehaviour, IPage
         }
     }
 
-    protected internal override void OnEnable()
+    /// <summary>
+    /// The day clock moves every purchase on and settles it while the page is open; the rows
+    /// follow it so that a finished product can be bought again without leaving the page.
+    /// </summary>
+    public override void Redraw()
     {
-        // The day clock moves every purchase on and settles it while the page is open; the rows
-        // follow it so that a finished product can be bought again without leaving the page.
-        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
-        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
+        var vouchers = Context.Player?.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
+        if (Context.Player != null) ElementSetters.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        ShowAllProgress();
     }
 
     /// <summary>Rewrites the progress of every row on show, keeping each row's multiplier.</summary>
@@ -88,10 +92,10 @@ public sealed class PageTzController : BaseBehaviour, IPage
         var lc = Context.FindLc(product.Code ?? "");
         var running = lc is { FinalTime: > 0 };
         var progress = lc == null ? ""
-            : running ? $"进度:{Plain(Context.LcProgress(product, lc))}%"
+            : running ? $"进度:{GameHelper.Plain(Context.LcProgress(product, lc))}%"
             : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
         var progressText = row.Find("标题区域/进度/文本");
-        GameHelper.SetText(progressText, progress);
+        ElementSetters.SetText(progressText, progress);
         if (progressText?.Text != null)
             progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
         row.Find("理财按钮")?.SetActive(!running);
@@ -113,8 +117,8 @@ public sealed class PageTzController : BaseBehaviour, IPage
     private void ShowMultiplier(UiElement row, TzModel product)
     {
         var m = MultiplierOf(product.Code ?? "");
-        GameHelper.SetText(row.Find("倍数区域/倍数"), m.ToString(CultureInfo.InvariantCulture));
-        GameHelper.SetText(row.Find("数值说明/金额"), "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
+        ElementSetters.SetText(row.Find("倍数区域/倍数"), m.ToString(CultureInfo.InvariantCulture));
+        ElementSetters.SetText(row.Find("数值说明/金额"), "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
     }
 
     private void Buy(string code)
@@ -129,13 +133,5 @@ public sealed class PageTzController : BaseBehaviour, IPage
         ShowTzList(ShowType);
     }
 
-    private static void Bind(UiElement row, string path, Action action)
-    {
-        var button = row.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -6,14 +6,12 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"城市选择弹出框": choosing the city.</summary>
-public sealed class PopCitySelectController : BaseBehaviour
+public sealed class PopCitySelectController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "城市选择弹出框";
+
     private const string Tabs = "城市类型选择";
     private const string ListPath = "城市列表/Viewport/Content";
-
-    internal static readonly UiColor Red = new(255, 0, 0);
-    internal static readonly UiColor White = new(255, 255, 255);
-    internal static readonly UiColor Blue = new(0, 0, 255);
 
     private readonly ScreenServices _screens;
     private UiElement? _tabTemplate;
@@ -43,7 +41,7 @@ public sealed class PopCitySelectController : BaseBehaviour
         for (var i = 0; i < Context.CityCategory.Count; i++)
         {
             var tab = UiElement.Instantiate(template, tabs, i.ToString(CultureInfo.InvariantCulture));
-            GameHelper.SetText(tab.Find("文本"), Context.CityCategory[i]);
+            ElementSetters.SetText(tab.Find("文本"), Context.CityCategory[i]);
             Paint(tab, i == _tab);
             var button = tab.Find("按钮")?.AddButton();
             if (button == null) continue;
@@ -56,8 +54,8 @@ public sealed class PopCitySelectController : BaseBehaviour
     private static void Paint(UiElement? tab, bool selected)
     {
         if (tab == null) return;
-        tab.AddImage().Color = selected ? Red : White;
-        GameHelper.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
+        tab.AddImage().Color = selected ? GamePalette.SelectedRow : GamePalette.PlainRow;
+        ElementSetters.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
     }
 
     private void SelectTab(int k)
@@ -87,8 +85,8 @@ public sealed class PopCitySelectController : BaseBehaviour
         {
             var row = UiElement.Instantiate(template, content, city.Code ?? "");
             var working = work is { IsWork: true } && work.CityCode == city.Code;
-            GameHelper.SetText(row.Find("名称"), (city.Name ?? "") + (working ? "(在职)" : ""));
-            row.AddImage().Color = city.Code == p.CityCode ? Red : Blue;
+            ElementSetters.SetText(row.Find("名称"), (city.Name ?? "") + (working ? "(在职)" : ""));
+            row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
             var button = row.Find("按钮")?.AddButton();
             if (button == null) continue;
             button.RemoveAllListeners();
@@ -112,9 +110,8 @@ public sealed class PopCitySelectController : BaseBehaviour
             return;
         }
         // The old city's row is repainted only when it was chosen from this tab.
-        if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
-        if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = Red;
-        (Context.Home as HomeController)?.UpdateCityAndProfession();
+        if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = GamePalette.OtherCityRow;
+        if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = GamePalette.SelectedRow;
         ClosePopup();
     }
 }

@@ -6,8 +6,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"雇员选择弹出框": own idle employees who may replace a leader.</summary>
-public sealed class PopEmployeeSelectController : BaseBehaviour
+public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "雇员选择弹出框";
+
     private const string ListPath = "雇员列表/Viewport/Content";
 
     private readonly ScreenServices _screens;
@@ -37,11 +39,11 @@ public sealed class PopEmployeeSelectController : BaseBehaviour
         foreach (var c in candidates)
         {
             var row = UiElement.Instantiate(template, content, c.Id ?? "");
-            GameHelper.SetText(row.Find("名称"), c.Name);
-            GameHelper.SetText(row.Find("品质"), Context.GetEmployeePositionName(c.Quality));
+            ElementSetters.SetText(row.Find("名称"), c.Name);
+            ElementSetters.SetText(row.Find("品质"), Context.GetEmployeePositionName(c.Quality));
             if (row.Find("品质")?.Text is { } quality) quality.Color = _screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
-            GameHelper.SetText(row.Find("加成"), "加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
-            GameHelper.SetText(row.Find("薪资"), "基础薪资:" + HomeController.Plain(c.Salary));
+            ElementSetters.SetText(row.Find("加成"), "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
+            ElementSetters.SetText(row.Find("薪资"), "基础薪资:" + GameHelper.Plain(c.Salary));
             var appoint = row.Find("任命按钮")?.AddButton();
             if (appoint == null) continue;
             appoint.RemoveAllListeners();
@@ -57,6 +59,5 @@ public sealed class PopEmployeeSelectController : BaseBehaviour
         if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
         if (!outcome.Ok) return;
         ClosePopup();
-        if (Element.Parent?.FindChild("店铺管理弹出框") is { } manage) manage.GetBehaviour<PopStoreManageController>()?.Redraw();
     }
 }

@@ -4,8 +4,10 @@ using Quorvel.Model;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺管理弹出框": running an owned company.</summary>
-public sealed class PopStoreManageController : BaseBehaviour
+public sealed class PopStoreManageController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "店铺管理弹出框";
+
     private readonly ScreenServices _screens;
     private ProfessionModel? _model;
     private string _zcId = "";
@@ -33,8 +35,8 @@ public sealed class PopStoreManageController : BaseBehaviour
         Redraw();
     }
 
-    /// <summary>Shows the company's figures again; the selection pop-up asks for it after an appointment.</summary>
-    public void Redraw()
+    /// <summary>Shows the company's figures from the record.</summary>
+    public override void Redraw()
     {
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
@@ -42,7 +44,7 @@ public sealed class PopStoreManageController : BaseBehaviour
         var sale = _sale = GameGlobalContext.StoreSalePrice(d);
         SetTextAt("标题/文本", d.Name);
         SetTextAt("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
-        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({GameHelper.Plain(d.Rate)}%)/日");
         SetTextAt("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
         SetTextAt("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(sale));
         SetTextAt("关闭按钮区域/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeSpend(sale, d.Level)) + ")");
@@ -61,7 +63,7 @@ public sealed class PopStoreManageController : BaseBehaviour
     {
         SetTextAt(prefix + "名称", name);
         SetTextAt(prefix + "经验要求", $"经验:{line.ExpRequest}");
-        SetTextAt(prefix + "待遇", $"薪资:{HomeController.Plain(line.Salary)}元/日");
+        SetTextAt(prefix + "待遇", $"薪资:{GameHelper.Plain(line.Salary)}元/日");
     }
 
     private void Act(Func<(string City, string Code), ActionOutcome> action)
@@ -72,8 +74,6 @@ public sealed class PopStoreManageController : BaseBehaviour
         Say(outcome);
         if (!outcome.Ok) return;
         Redraw();
-        // The home row shows the level and the star.
-        (Context.Home as HomeController)?.UpdateStoreRow(_model.Code);
     }
 
     private void Sell()
@@ -84,28 +84,25 @@ public sealed class PopStoreManageController : BaseBehaviour
         Say(outcome);
         if (!outcome.Ok) return;
         Close();
-        (Context.Home as HomeController)?.GetStoreList();
     }
 
     private void Replace(string leaderId)
     {
-        Sibling("店长详情弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeDetailController>();
         Context.PopFrm?.PopEmployeeSelectFrm(leaderId);
     }
 
     private void Detail(string leaderId)
     {
-        Sibling("雇员选择弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeSelectController>();
         Context.PopFrm?.PopEmployeeDetailFrm(leaderId);
     }
-
-    private Kit.UiElement? Sibling(string name) => Element.Parent?.FindChild(name);
 
     private void Close()
     {
         // The leader pop-ups opened from here belong to this company and go with it.
-        Sibling("店长详情弹出框")?.SetActive(false);
-        Sibling("雇员选择弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeDetailController>();
+        Popups?.Close<PopEmployeeSelectController>();
         ClosePopup();
     }
 

@@ -83,9 +83,17 @@ public sealed class ActivityScene
 
     public UiElement Find(string path) => Root.Find(path) ?? throw new Xunit.Sdk.XunitException("No element at " + path);
 
-    public void Press(string path) => (Find(path).Button ?? throw new Xunit.Sdk.XunitException(path + " is not a button")).Click();
+    public void Press(string path)
+    {
+        (Find(path).Button ?? throw new Xunit.Sdk.XunitException(path + " is not a button")).Click();
+        Root.RunScheduled();
+    }
 
-    public void Tap(string path) => Root.Tap(Find(path));
+    public void Tap(string path)
+    {
+        Root.Tap(Find(path));
+        Root.RunScheduled();
+    }
 
     public string Text(string path) => Find(path).Text?.Value ?? "";
 

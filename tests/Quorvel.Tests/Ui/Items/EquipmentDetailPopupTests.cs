@@ -140,12 +140,13 @@ public class EquipmentDetailPopupTests
         Assert.Empty(scene.OpenPopups);
         Assert.False(scene.Layer.ActiveSelf);
         Assert.Equal(new[] { other.UniqueCode! }, scene.Rows(BagRows));
+
+        // A page shows the record when it is opened; hidden, it is not kept up.
+        scene.OpenMenu("属性");
+        scene.Press(Attr + "分页/装备");
         Assert.Equal(("廉价帽子", "廉价", "体力+5"),
             (scene.Text(Attr + "装备区域/内容/0/名称"), scene.Text(Attr + "装备区域/内容/0/品质"), scene.Text(Attr + "装备区域/内容/0/效果")));
         Assert.True(scene.Find(Attr + "装备区域/内容/0/品质").ActiveSelf);
-
-        scene.OpenMenu("属性");
-        scene.Press(Attr + "分页/装备");
         scene.Press(Attr + "装备区域/内容/0/按钮");
         Assert.Equal("卸下", scene.Text(Pop + "操作按钮/穿戴/文本"));
         scene.Press(Pop + "操作按钮/穿戴");
@@ -155,6 +156,7 @@ public class EquipmentDetailPopupTests
         Assert.False(hat.IsUsed);
         Assert.Equal("选择帽子", scene.Text(Attr + "装备区域/内容/0/名称"));
         Assert.False(scene.Find(Attr + "装备区域/内容/0/品质").ActiveSelf);
+        scene.OpenMenu("背包");
         Assert.Equal(new[] { hat.UniqueCode!, other.UniqueCode! }, scene.Rows(BagRows));
     }
 
