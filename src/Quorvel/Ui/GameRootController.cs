@@ -68,7 +68,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
     public void Msg(string text)
     {
         var toast = UiElement.Instantiate(TipsTemplate, TipsContainer, TipsTemplate.Name);
-        ElementSetters.SetText(toast.Find("Text"), text);
+        SetText(toast, "Text", text);
         toast.SetActive(true);
         toast.AddBehaviour(new TipsController());
     }
@@ -111,7 +111,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
             var account = await OnFrame(Login(false));
             if (account != null)
             {
-                ElementSetters.SetText(Element.Find("用户登录框/名称"), account.Name);
+                SetTextAt("用户登录框/名称", account.Name);
                 _context.Avatar = account.Avatar;
                 _context.Name = account.Name;
             }

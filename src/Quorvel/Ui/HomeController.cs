@@ -145,11 +145,11 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private void WritePlace(GameFileModel p)
     {
         var city = _context.CityList?.FirstOrDefault(c => c.Code == p.CityCode);
-        ElementSetters.SetText(Element.Find("地区选择栏/城市选择按钮/文本"), city?.Name ?? "");
+        SetTextAt("地区选择栏/城市选择按钮/文本", city?.Name ?? "");
         var categories = _context.ProfessionCategory;
         var index = p.ProfessionCategory - 1;
         // A save from another version may carry an industry this build does not know.
-        ElementSetters.SetText(Element.Find("地区选择栏/行业选择按钮/文本"), index >= 0 && index < categories.Count ? categories[index] : "");
+        SetTextAt("地区选择栏/行业选择按钮/文本", index >= 0 && index < categories.Count ? categories[index] : "");
         GetStoreList();
     }
 
@@ -192,11 +192,11 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         var store = _context.FindStore(p.CityCode, type.Code);
         var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
         var owned = store is { IsOwn: true };
-        ElementSetters.SetText(row.Find("名称"), (type.Name ?? "") + (worksHere ? "(在职)" : ""));
-        ElementSetters.SetText(row.Find("星级/文本"), $"{store?.Star ?? 0}星");
-        ElementSetters.SetText(row.Find("等级"), $"Lv.{store?.Level ?? 0}");
+        SetText(row, "名称", (type.Name ?? "") + (worksHere ? "(在职)" : ""));
+        SetText(row, "星级/文本", $"{store?.Star ?? 0}星");
+        SetText(row, "等级", $"Lv.{store?.Level ?? 0}");
         row.Find("状态")?.SetActive(owned);
-        ElementSetters.SetText(row.Find("按钮/文本"), owned ? "管理" : "详情");
+        SetText(row, "按钮/文本", owned ? "管理" : "详情");
     }
 
     private void OpenCompany(ProfessionModel model)

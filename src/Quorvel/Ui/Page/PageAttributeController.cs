@@ -79,8 +79,8 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         var content = Element.Find(AttrListPath);
         if (p == null || content == null) return;
         _shownAttrs = AttrFigures(p);
-        ElementSetters.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
-        ElementSetters.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
+        SetTextAt("属性区域/当前属性点", "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
+        SetTextAt("属性区域/重置按钮/文本", $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
 
         DestroyChild(content);
         var template = _attrTemplate ??= Layouts.Load("Rows/属性行", _screens.Palette);
@@ -90,9 +90,9 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             var attr = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var bonus = GameGlobalContext.ItemFigure(Context.GetAttrFinalEffect(attr.Value, GameGlobalContext.AttrCategoryOf(i)));
-            ElementSetters.SetText(row.Find("名称"), $"{attr.Name}:{attr.Value}");
-            ElementSetters.SetText(row.Find("加成"), GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
-            row.Find("加点按钮")?.AddButton().AddListener(() => SpendAttrPoint(attr));
+            SetText(row, "名称", $"{attr.Name}:{attr.Value}");
+            SetText(row, "加成", GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
+            Bind(row, "加点按钮", () => SpendAttrPoint(attr));
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
                     GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star)));
             }
             var category = slot.Category;
-            row.Find("按钮")?.AddButton().AddListener(() => OpenSlot(category));
+            Bind(row, "按钮", () => OpenSlot(category));
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         if (p == null || content == null) return;
         _shownExps = ExpFigures(p);
         var shownPoints = Math.Floor(p.ExpPoint);
-        ElementSetters.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
+        SetTextAt("技能区域/技能标题/技能点", "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 
         DestroyChild(content);
         var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
@@ -150,10 +150,10 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         {
             var exp = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            ElementSetters.SetText(row.Find("名称/文本"), exp.Name);
-            ElementSetters.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
-            ElementSetters.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
-            row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp, shownPoints));
+            SetText(row, "名称/文本", exp.Name);
+            SetText(row, "工龄/文本", $"{exp.Year}年/{exp.Month}月");
+            SetText(row, "加成/文本", GameGlobalContext.ItemFigure(exp.Effect) + "%");
+            Bind(row, "操作/升级", () => SpendExpPoint(exp, shownPoints));
         }
         Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);
     }

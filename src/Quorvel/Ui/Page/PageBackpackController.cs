@@ -59,12 +59,12 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
             {
                 ShowEquipmentRow(row, entry);
                 var piece = entry;
-                details?.AddButton().AddListener(() => Context.PopFrm?.PopEquipmentDetailFrm(piece));
+                Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(piece));
             }
             else
             {
-                ElementSetters.SetText(row.Find("名称"), $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-                ElementSetters.SetText(row.Find("信息"), "道具");
+                SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+                SetText(row, "信息", "道具");
                 // Items open nothing; a button that does nothing is better not shown.
                 details?.SetActive(false);
             }
@@ -99,7 +99,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         {
             if (entry.Type != ShownTab || entry.IsUsed || content.FindChild(entry.UniqueCode ?? "") is not { } row) continue;
             if (ShownTab == EquipmentTab) ShowEquipmentRow(row, entry);
-            else ElementSetters.SetText(row.Find("名称"), $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+            else SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
         }
     }
 
@@ -118,7 +118,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         var name = row.Find("名称");
         ElementSetters.SetText(name, Context.EquipmentShownName(entry));
         ElementSetters.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
-        ElementSetters.SetText(row.Find("信息"), $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
+        SetText(row, "信息", $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
         row.Find("锁定")?.SetActive(entry.Islock);
     }
 

@@ -112,22 +112,19 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
             if (!e.IsOwn || (filter > 0 && e.Quality != filter)) continue;
             first ??= e;
             var row = UiElement.Instantiate(template, content, e.Id ?? "");
-            ElementSetters.SetText(row.Find("名称"), e.Name);
-            ElementSetters.SetText(row.Find("星级"), $"{e.Star}星");
-            ElementSetters.SetText(row.Find("等级"), $"Lv.{e.Level}");
-            ElementSetters.SetText(row.Find("行业"), "行业:" + Context.IndustryName(e.Profession));
-            ElementSetters.SetText(row.Find("状态"), e.IsOnWork ? "在职" : "赋闲");
+            SetText(row, "名称", e.Name);
+            SetText(row, "星级", $"{e.Star}星");
+            SetText(row, "等级", $"Lv.{e.Level}");
+            SetText(row, "行业", "行业:" + Context.IndustryName(e.Profession));
+            SetText(row, "状态", e.IsOnWork ? "在职" : "赋闲");
             if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
             if (row.Find("品质")?.Text is { } quality)
             {
                 quality.Value = Context.GetEmployeePositionName(e.Quality);
                 quality.Color = Role(QualityRole(e.Quality), quality.Color);
             }
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var id = e.Id;
-            button.AddListener(() => OpenDetail(id));
+            Bind(row, "按钮", () => OpenDetail(id));
         }
         Element.Find("空列表提示")?.SetActive(first == null);
         if (first != null)

@@ -45,12 +45,12 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
         foreach (var friend in Context.GetFriendList(showType))
         {
             var row = UiElement.Instantiate(template, content, friend.Id ?? "");
-            ElementSetters.SetText(row.Find("名称"), friend.Name);
-            ElementSetters.SetText(row.Find("登录时间"), "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-            ElementSetters.SetText(row.Find("声望"), "声望:" + GameHelper.Plain(friend.Repotation));
+            SetText(row, "名称", friend.Name);
+            SetText(row, "登录时间", "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            SetText(row, "声望", "声望:" + GameHelper.Plain(friend.Repotation));
             if (showType == 2)
             {
-                ElementSetters.SetText(row.Find("状态"), $"收益:{GameHelper.Plain(friend.Income)}/月");
+                SetText(row, "状态", $"收益:{GameHelper.Plain(friend.Income)}/月");
                 continue;
             }
             ShowRequestState(row, friend.Status);
@@ -73,10 +73,7 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
                 state?.SetActive(false);
                 row.Find("按钮区域/拒绝按钮")?.SetActive(true);
                 row.Find("按钮区域/同意按钮")?.SetActive(true);
-                var accept = row.Find("按钮区域/同意按钮")?.AddButton();
-                if (accept == null) break;
-                accept.RemoveAllListeners();
-                accept.AddListener(() =>
+                Bind(row, "按钮区域/同意按钮", () =>
                 {
                     Context.Save();
                     Context.Toast("");

@@ -32,7 +32,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
     {
         var p = Context.Player;
         if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
-        ElementSetters.SetText(Element.Find("详情/描述/文本"), GameGlobalContext.QyIntro);
+        SetTextAt("详情/描述/文本", GameGlobalContext.QyIntro);
         GetDetail();
     }
 
@@ -52,7 +52,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
     public void GetDetail()
     {
         if (Context.Player is not { } p) return;
-        ElementSetters.SetText(Element.Find("详情/关卡"), $"当前关卡:{p.QyCheckPoint}");
+        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
         var picture = Element.Find("背景板/背景图")?.AddImage();
         if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
         ShowAdButton();
@@ -83,7 +83,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
             Context.Toast(outcome.Refusal);
             return;
         }
-        ElementSetters.SetText(Element.Find("详情/描述/文本"), outcome.Greeting);
+        SetTextAt("详情/描述/文本", outcome.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
         IsAd = false;
@@ -128,9 +128,9 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
             $"游历（{Context.Player?.QyAdCount ?? 0}/{GameHelper.Plain(Context.QyAdLimit())}）");
 
     private void ShowGoldButton() =>
-        ElementSetters.SetText(Element.Find("详情/按钮区域/金币游历/文本"), "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
+        SetTextAt("详情/按钮区域/金币游历/文本", "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
 
     private void ShowCountdown() =>
-        ElementSetters.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
+        SetTextAt("详情/按钮区域/金币游历/文本", $"游历中...（倒计时:{FinalSecond}）");
 
 }

@@ -43,17 +43,17 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
             var row = UiElement.Instantiate(template, content, good.Code ?? "");
             var bought = Context.ShopTodayPurchases(good.Code, Type);
             var limit = Context.ShopDailyLimit(good, Type);
-            ElementSetters.SetText(row.Find("名称/文本"), good.Name);
-            ElementSetters.SetText(row.Find("数量"), "X1");
-            ElementSetters.SetText(row.Find("限购"), $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
-            ElementSetters.SetText(row.Find("购买按钮/文本"), "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
+            SetText(row, "名称/文本", good.Name);
+            SetText(row, "数量", "X1");
+            SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
+            SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
             var soldOut = limit <= bought;
             var buy = row.Find("购买按钮");
             if (soldOut && buy?.Image != null) buy.Image.Color = _screens.Palette.Resolve("tabOff", buy.Image.Color);
             if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = _screens.Palette.Resolve("muted", buyText.Color);
             var model = good;
             var shop = Type;
-            buy?.AddButton().AddListener(() => Buy(model, shop, limit, bought));
+            Bind(buy, "", () => Buy(model, shop, limit, bought));
         }
     }
 

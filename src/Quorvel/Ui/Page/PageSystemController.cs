@@ -34,7 +34,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
-            ElementSetters.SetText(rating.Find("文本"), "好评已完成");
+            SetText(rating, "文本", "好评已完成");
             ElementSetters.SetTextColor(rating.Find("文本"), "#F81507");
         }
     }

@@ -41,13 +41,10 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
         {
             var code = task.Code ?? "";
             var row = UiElement.Instantiate(template, content, code);
-            ElementSetters.SetText(row.Find("名称"), task.Name);
-            ElementSetters.SetText(row.Find("奖励"), $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
+            SetText(row, "名称", task.Name);
+            SetText(row, "奖励", $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
             ShowProgress(row, task);
-            var button = row.Find("领取按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
-            button.AddListener(() => Claim(code));
+            Bind(row, "领取按钮", () => Claim(code));
         }
     }
 
@@ -69,7 +66,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 
     private void ShowProgress(UiElement row, TaskModel task)
     {
-        ElementSetters.SetText(row.Find("进度"), $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
+        SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
         var reached = task.Status == 2;
         row.Find("领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");

@@ -40,7 +40,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         var content = Element.Find(ListPath);
         if (content == null || p == null) return;
         var vouchers = p.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
-        ElementSetters.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
         DestroyChild(content);
         _multipliers.Clear();
         var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", _screens.Palette);
@@ -50,11 +50,11 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
             var code = product.Code ?? "";
             _multipliers[code] = 1;
             var row = UiElement.Instantiate(template, content, code);
-            ElementSetters.SetText(row.Find("标题区域/标题"), product.Name);
-            ElementSetters.SetText(row.Find("介绍/文本"), product.Desc);
-            ElementSetters.SetText(row.Find("数值说明/周期"), $"周期:{GameHelper.Plain(product.Year)}年");
-            ElementSetters.SetText(row.Find("数值说明/回报"), $"正/负收益:{product.AwardRate}%");
-            ElementSetters.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
+            SetText(row, "标题区域/标题", product.Name);
+            SetText(row, "介绍/文本", product.Desc);
+            SetText(row, "数值说明/周期", $"周期:{GameHelper.Plain(product.Year)}年");
+            SetText(row, "数值说明/回报", $"正/负收益:{product.AwardRate}%");
+            SetText(row, "数值说明/风险", $"亏损风险:{product.RiskRate}%");
             ShowMultiplier(row, product);
 
             ShowProgress(row, product);
@@ -73,7 +73,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
     public override void Redraw()
     {
         var vouchers = Context.Player?.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
-        if (Context.Player != null) ElementSetters.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        if (Context.Player != null) SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
         ShowAllProgress();
     }
 
@@ -117,8 +117,8 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
     private void ShowMultiplier(UiElement row, TzModel product)
     {
         var m = MultiplierOf(product.Code ?? "");
-        ElementSetters.SetText(row.Find("倍数区域/倍数"), m.ToString(CultureInfo.InvariantCulture));
-        ElementSetters.SetText(row.Find("数值说明/金额"), "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
+        SetText(row, "倍数区域/倍数", m.ToString(CultureInfo.InvariantCulture));
+        SetText(row, "数值说明/金额", "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
     }
 
     private void Buy(string code)

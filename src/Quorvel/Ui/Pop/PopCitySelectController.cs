@@ -25,12 +25,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
     public void Initialize()
     {
         Element.SetActive(true);
-        var close = Element.Find("关闭按钮区域/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("关闭按钮区域/关闭按钮", ClosePopup);
 
         var tabs = Element.Find(Tabs);
         if (tabs == null || Context.Player == null) return;
@@ -41,13 +36,10 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         for (var i = 0; i < Context.CityCategory.Count; i++)
         {
             var tab = UiElement.Instantiate(template, tabs, i.ToString(CultureInfo.InvariantCulture));
-            ElementSetters.SetText(tab.Find("文本"), Context.CityCategory[i]);
+            SetText(tab, "文本", Context.CityCategory[i]);
             Paint(tab, i == _tab);
-            var button = tab.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var k = i;
-            button.AddListener(() => SelectTab(k));
+            Bind(tab, "按钮", () => SelectTab(k));
         }
     }
 
@@ -85,14 +77,11 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         {
             var row = UiElement.Instantiate(template, content, city.Code ?? "");
             var working = work is { IsWork: true } && work.CityCode == city.Code;
-            ElementSetters.SetText(row.Find("名称"), (city.Name ?? "") + (working ? "(在职)" : ""));
+            SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
             row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var code = city.Code;
             var tab = k;
-            button.AddListener(() => Move(code, tab));
+            Bind(row, "按钮", () => Move(code, tab));
         }
     }
 

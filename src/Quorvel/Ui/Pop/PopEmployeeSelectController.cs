@@ -24,12 +24,7 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
     {
         _leaderId = id ?? "";
         Element.SetActive(true);
-        var close = Element.Find("标题/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("标题/关闭按钮", ClosePopup);
 
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
@@ -39,16 +34,13 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
         foreach (var c in candidates)
         {
             var row = UiElement.Instantiate(template, content, c.Id ?? "");
-            ElementSetters.SetText(row.Find("名称"), c.Name);
-            ElementSetters.SetText(row.Find("品质"), Context.GetEmployeePositionName(c.Quality));
+            SetText(row, "名称", c.Name);
+            SetText(row, "品质", Context.GetEmployeePositionName(c.Quality));
             if (row.Find("品质")?.Text is { } quality) quality.Color = _screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
-            ElementSetters.SetText(row.Find("加成"), "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
-            ElementSetters.SetText(row.Find("薪资"), "基础薪资:" + GameHelper.Plain(c.Salary));
-            var appoint = row.Find("任命按钮")?.AddButton();
-            if (appoint == null) continue;
-            appoint.RemoveAllListeners();
+            SetText(row, "加成", "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
+            SetText(row, "薪资", "基础薪资:" + GameHelper.Plain(c.Salary));
             var candidateId = c.Id;
-            appoint.AddListener(() => Appoint(candidateId));
+            Bind(row, "任命按钮", () => Appoint(candidateId));
         }
         Element.Find("空列表提示")?.SetActive(candidates.Count == 0);
     }

@@ -29,10 +29,7 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
     {
         Element.SetActive(true);
         BuildLists();
-        var close = Element.Find("关闭按钮")?.AddButton();
-        if (close == null) return;
-        close.RemoveAllListeners();
-        close.AddListener(() =>
+        BindButton("关闭按钮", () =>
         {
             Element.SetActive(false);
             Element.Parent?.SetActive(false);
@@ -78,8 +75,8 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
             var reward = target.RewardType == 3
                 ? $"2小时{target.Name}(vip{_context.TrialLevelOf(target)})"
                 : target.Name ?? "";
-            ElementSetters.SetText(row.Find("奖励"), reward);
-            ElementSetters.SetText(row.Find("目标"), $"{GameHelper.Plain(views)}/{target.AdRequest}");
+            SetText(row, "奖励", reward);
+            SetText(row, "目标", $"{GameHelper.Plain(views)}/{target.AdRequest}");
             var status = row.Find("状态");
             ElementSetters.SetText(status, target.IsComplete ? "已完成" : "未完成");
             if (status != null) status.AddText().Color = Role(target.IsComplete ? "success" : "muted");
@@ -98,16 +95,13 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
             var row = UiElement.Instantiate(template, content, id);
             var views = _context.BoostViewsToday(id);
             var timed = GameGlobalContext.IsTimedBoost(kind);
-            ElementSetters.SetText(row.Find("名称"), kind.Name);
-            ElementSetters.SetText(row.Find("效果"), timed
+            SetText(row, "名称", kind.Name);
+            SetText(row, "效果", timed
                 ? (kind.Type == 6 ? "X" : "+") + GameHelper.Plain(kind.Effect) + (kind.Type == 6 ? "" : "%")
                 : "+" + GameHelper.Plain(kind.Effect * (1 + 0.5 * views)));
-            ElementSetters.SetText(row.Find("时间"), timed ? $"剩余:{_context.FindEvent(id)?.FinalTime ?? 0}秒" : "");
-            ElementSetters.SetText(row.Find("观看/文本"), $"观看({views}/{GameHelper.Plain(kind.Limit)})");
-            var button = row.Find("观看")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
-            button.AddListener(() => Watch(id));
+            SetText(row, "时间", timed ? $"剩余:{_context.FindEvent(id)?.FinalTime ?? 0}秒" : "");
+            SetText(row, "观看/文本", $"观看({views}/{GameHelper.Plain(kind.Limit)})");
+            Bind(row, "观看", () => Watch(id));
         }
     }
 

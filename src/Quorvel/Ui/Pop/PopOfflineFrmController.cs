@@ -29,11 +29,11 @@ public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
         var offer = new Offer(model);
         Element.SetActive(true);
 
-        ElementSetters.SetText(Element.Find("奖励内容/离线时间/文本"), "离线时间：" + model.OfflineTime);
+        SetTextAt("奖励内容/离线时间/文本", "离线时间：" + model.OfflineTime);
         // Both lines carry the same label: the second gives the span in game years, months and days.
-        ElementSetters.SetText(Element.Find("奖励内容/系统时间/文本"), "离线时间：" + model.SystemTime);
-        ElementSetters.SetText(Element.Find("奖励内容/金币/文本"), "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
-        ElementSetters.SetText(Element.Find("奖励内容/声望/文本"), "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
+        SetTextAt("奖励内容/系统时间/文本", "离线时间：" + model.SystemTime);
+        SetTextAt("奖励内容/金币/文本", "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
+        SetTextAt("奖励内容/声望/文本", "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
 
         BindButton("标题区域/关闭按钮", Close);
         BindButton("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));

@@ -25,14 +25,9 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
     {
         _type = type;
         Element.SetActive(true);
-        var close = Element.Find("关闭按钮区域/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("关闭按钮区域/关闭按钮", ClosePopup);
         // Type 1 sets the home list's industry, type 2 the industry recruits receive.
-        ElementSetters.SetText(Element.Find("标题/文本"), type == 2 ? "选择招募行业" : "选择行业");
+        SetTextAt("标题/文本", type == 2 ? "选择招募行业" : "选择行业");
 
         var p = Context.Player;
         var content = Element.Find(ListPath);
@@ -45,15 +40,12 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
         {
             var row = UiElement.Instantiate(template, content, i.ToString(CultureInfo.InvariantCulture));
             var working = work is { IsWork: true } && work.Profession == i;
-            ElementSetters.SetText(row.Find("名称"), Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
+            SetText(row, "名称", Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
             var highlighted = i == p.ProfessionCategory && type == 1;
             row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
             ElementSetters.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var industry = i;
-            button.AddListener(() => Choose(industry));
+            Bind(row, "按钮", () => Choose(industry));
         }
     }
 

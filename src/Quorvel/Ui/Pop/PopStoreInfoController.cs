@@ -59,21 +59,18 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
             var position = i + 1;
             var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var row = content.FindChild(name) ?? UiElement.Instantiate(template, content, name);
-            ElementSetters.SetText(row.Find("名称"), line.Name);
-            ElementSetters.SetText(row.Find("数量"), $"岗位数量:{line.Num}/{line.MaxNum}");
-            ElementSetters.SetText(row.Find("经验要求"), $"经验要求:{line.ExpRequest}年");
-            ElementSetters.SetText(row.Find("待遇"), $"待遇:{GameHelper.Plain(line.Salary)}/日");
+            SetText(row, "名称", line.Name);
+            SetText(row, "数量", $"岗位数量:{line.Num}/{line.MaxNum}");
+            SetText(row, "经验要求", $"经验要求:{line.ExpRequest}年");
+            SetText(row, "待遇", $"待遇:{GameHelper.Plain(line.Salary)}/日");
 
             var apply = row.Find("应聘");
             if (apply == null) continue;
             var current = Context.IsCurrentJob(p.CityCode, d.Code, position);
             apply.SetActive(!hasJob || current);
-            ElementSetters.SetText(apply.Find("文本"), current ? "(离职)工作中..." : "应聘");
+            SetText(apply, "文本", current ? "(离职)工作中..." : "应聘");
             ElementSetters.SetTextColor(apply.Find("文本"), current ? "#EF0202" : "#FFFFFF");
-            var button = apply.AddButton();
-            button.RemoveAllListeners();
-            if (current) button.AddListener(OpenResignBox);
-            else button.AddListener(() => Apply(position));
+            Bind(apply, "", current ? OpenResignBox : () => Apply(position));
         }
     }
 

@@ -24,9 +24,8 @@ public abstract class SmGuideController : ScreenBehaviour
     public void Initialize()
     {
         Element.SetActive(true);
-        if (FindByName(Element, ButtonName)?.Button is not { } button) return;
-        button.RemoveAllListeners();
-        button.AddListener(OnButton);
+        // Only a button the layout made: a guide without one stays as it is.
+        if (FindByName(Element, ButtonName) is { Button: not null } button) Bind(button, "", OnButton);
     }
 
     private void OnButton()
