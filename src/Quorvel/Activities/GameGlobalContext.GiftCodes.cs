@@ -61,13 +61,13 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>Pays the one-time rating reward; the refusal when it was claimed before.</summary>
-    public string? ClaimRatingReward()
+    public ActionOutcome ClaimRatingReward()
     {
         var p = P;
-        if (p.IsGetGood) return RatingAlreadyClaimed;
+        if (p.IsGetGood) return ActionOutcome.Refused(RatingAlreadyClaimed);
         p.IsGetGood = true;
         p.Zs += RatingReward;
         Save();
-        return null;
+        return ActionOutcome.Done();
     }
 }

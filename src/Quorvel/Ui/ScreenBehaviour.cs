@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Ui.Kit;
 
 namespace Quorvel.Ui;
@@ -14,6 +15,16 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// which the record changed, for every screen that is open; rows keep their order and place.
     /// </summary>
     public virtual void Redraw() { }
+
+    /// <summary>
+    /// Shows what an action answered: its toast, when it has one. True when the action went
+    /// through, so a screen goes on to redraw what it changed.
+    /// </summary>
+    protected static bool Show(GameGlobalContext context, ActionOutcome outcome)
+    {
+        if (outcome.Message.Length > 0) context.Toast(outcome.Message);
+        return outcome.Ok;
+    }
 
     /// <summary>Empties a list container before its rows are built again; gone before the next frame is drawn.</summary>
     public void DestroyChild(UiElement? element) => element?.DestroyChildren();

@@ -163,14 +163,14 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     {
         if (Context.Player == null) return;
         var result = Context.ResetAttrPoints();
-        if (!result.Done) Context.Toast(result.Message);
+        if (!result.Ok) Context.Toast(result.Message);
         ShowAttrList();
     }
 
     private void ResetByAd()
     {
         var check = Context.CanResetAttr();
-        if (!check.Done)
+        if (!check.Ok)
         {
             Context.Toast(check.Message);
             return;
@@ -182,7 +182,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     private void SpendAttrPoint(PlayerAttrModel attr)
     {
         var result = Context.SpendAttrPoint(attr);
-        if (!result.Done)
+        if (!result.Ok)
         {
             Context.Toast(result.Message);
             return;
@@ -194,7 +194,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     {
         var result = Context.SpendExpPoint(exp, shownPoints);
         Context.Toast(result.Message);
-        if (result.Done) ShowExpList();
+        if (result.Ok) ShowExpList();
     }
 
     private void OpenSlot(int category)

@@ -126,7 +126,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     {
         var result = Context.SellAllEquipment();
         Context.Toast(result.Message);
-        if (result.Done) ShowBackpackList(EquipmentTab);
+        if (result.Ok) ShowBackpackList(EquipmentTab);
     }
 
     private void MarkTab(string path, bool on)

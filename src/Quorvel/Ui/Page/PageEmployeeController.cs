@@ -54,7 +54,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         BindButton("招募区域/选择行业", () => Context.PopFrm?.PopProfessionSelectFrm(2));
         BindButton("招募区域/普通招募按钮", () => Recruit(2));
         BindButton("招募区域/高级招募按钮", () => Recruit(3));
-        BindButton(Detail + "/按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton(Detail + "/按钮区/洗髓按钮", () => Show(Context, Context.EmployeeXiSui()));
         BindButton(Detail + "/按钮区/开除按钮", Fire);
         BindButton(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
         BindButton(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
@@ -172,20 +172,20 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     private void Recruit(int type)
     {
         var outcome = Context.RecruitEmployee(type);
-        Say(outcome);
+        Show(Context, outcome);
         if (outcome.Ok) ShowList(1);
     }
 
     private void Fire()
     {
         var outcome = Context.FireEmployee(_shownId);
-        Say(outcome);
+        Show(Context, outcome);
         if (outcome.Ok) ShowList(1);
     }
 
     private void Raise(ActionOutcome outcome)
     {
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok || Context.FindEmployee(_shownId) is not { } e) return;
         FillDetail(e);
         // The row shows level and star too.
@@ -204,8 +204,4 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
 
     private UiColor Role(string role, UiColor fallback) => _screens.Palette.Resolve(role, fallback);
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

@@ -76,18 +76,19 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
         if (Context.Player == null) return;
         var isAd = IsAd;
         var outcome = Context.DealQyResult(isAd);
-        if (outcome.Refusal != null)
+        // The travel ends on the countdown, not on a press: the other screens hear of it here.
+        Context.AnnounceChange();
+        if (!Show(Context, outcome))
         {
             // The travel is over either way; an unpaid one leaves the gold button as it was.
             ShowGoldButton();
-            Context.Toast(outcome.Refusal);
             return;
         }
-        SetTextAt("详情/描述/文本", outcome.Greeting);
+        SetTextAt("详情/描述/文本", outcome.Value.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
         IsAd = false;
-        Context.Toast("获得了" + outcome.RewardText);
+        Context.Toast("获得了" + outcome.Value.RewardText);
         GetDetail();
     }
 
@@ -101,24 +102,14 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     private void AdTravel()
     {
-        var refusal = Context.CheckAdTravel(FinalSecond > 0);
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.CheckAdTravel(FinalSecond > 0))) return;
         Ad.SetRewardValue("", Ad_OnVedioComplateReward);
         Ad.ShowAd();
     }
 
     private void GoldTravel()
     {
-        var refusal = Context.CheckGoldTravel(FinalSecond > 0);
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.CheckGoldTravel(FinalSecond > 0))) return;
         IsAd = false;
         FinalSecond = 3;
     }

@@ -64,7 +64,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
     {
         var result = Context.BuyShopGood(good, shop, limit, bought);
         Context.Toast(result.Message);
-        if (result.Done) ShowGoodsList(shop);
+        if (result.Ok) ShowGoodsList(shop);
     }
 
     private void MarkTab(string path, bool on)

@@ -135,7 +135,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         string next;
         if ((label?.Text?.Value ?? "").Contains("领取", StringComparison.Ordinal))
         {
-            if (Context.ClaimRatingReward() != null) return;
+            if (!Context.ClaimRatingReward().Ok) return;
             Context.Toast("获得钻石：3000");
             next = "好评已完成";
         }

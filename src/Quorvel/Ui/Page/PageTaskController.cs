@@ -83,16 +83,16 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 
     private void Claim(string code)
     {
-        var refusal = Context.ClaimTask(code, out var gain);
-        if (refusal != null)
+        var outcome = Context.ClaimTask(code);
+        if (!outcome.Ok)
         {
-            Context.Toast(refusal);
+            Show(Context, outcome);
             return;
         }
         Context.Commit();
         var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
         if (task != null) UpdateTask(task);
-        Context.Toast($"领取任务奖励：{GameHelper.Plain(gain)}钻石");
+        Show(Context, outcome);
     }
 
     private void ShowState(UiElement row, string? state)

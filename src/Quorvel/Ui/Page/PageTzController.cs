@@ -123,12 +123,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 
     private void Buy(string code)
     {
-        var refusal = Context.BuyLc(code, MultiplierOf(code));
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.BuyLc(code, MultiplierOf(code)))) return;
         Context.Toast("理财成功");
         ShowTzList(ShowType);
     }

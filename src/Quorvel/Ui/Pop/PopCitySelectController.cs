@@ -95,7 +95,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         var outcome = Context.MoveToCity(code, k);
         if (!outcome.Ok)
         {
-            if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+            Show(Context, outcome);
             return;
         }
         // The old city's row is repainted only when it was chosen from this tab.

@@ -21,7 +21,7 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
         _id = id ?? "";
         Element.SetActive(true);
         BindButton("按钮区/关闭按钮", ClosePopup);
-        BindButton("按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton("按钮区/洗髓按钮", () => Show(Context, Context.EmployeeXiSui()));
         BindButton("按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_id)));
         BindButton("按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_id)));
 
@@ -63,7 +63,7 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
 
     private void Raise(ActionOutcome outcome)
     {
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok || Context.FindEmployee(_id) is not { } e) return;
         SetTextAt("详情/等级/文本", $"等级:{e.Level}");
         SetTextAt("详情/星级/文本", $"星级:{e.Star}");
@@ -71,8 +71,4 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
         WriteCosts(e);
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

@@ -48,7 +48,7 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
     private void Appoint(string? candidateId)
     {
         var outcome = Context.AppointEmployee(_leaderId, candidateId);
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         ClosePopup();
     }

@@ -65,12 +65,12 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (badgeText?.Text != null) badgeText.Text.Color = _screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }
 
-    private void Act(Func<PlayerBagModel, ItemActionResult> action, bool refine = false, bool refreshWorn = false)
+    private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false)
     {
         if (ThisEquipmentDetail is not { } item) return;
         var result = action(item);
         Context.Toast(result.Message);
-        if (!result.Done) return;
+        if (!result.Ok) return;
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);
         else ShowTexts(item);
@@ -98,7 +98,7 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.SellEquipment(item);
         Context.Toast(result.Message);
-        if (!result.Done) return;
+        if (!result.Ok) return;
         ClosePopup();
     }
 }

@@ -78,7 +78,7 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
     {
         if (_model?.Code == null) return;
         var outcome = Context.ApplyForPost(_model.Code, position);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Redraw();
     }
@@ -97,26 +97,22 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
         var outcome = Context.Resign();
         Element.Find(ResignBox)?.SetActive(false);
         Redraw();
-        Say(outcome);
+        Show(Context, outcome);
     }
 
     private void PartTime()
     {
         if (_model?.Code == null) return;
-        Say(Context.PartTimeWork(_model.Code));
+        Show(Context, Context.PartTimeWork(_model.Code));
     }
 
     private void Acquire()
     {
         if (_model?.Code == null) return;
         var outcome = Context.AcquireCompany(_model.Code);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         ClosePopup();
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

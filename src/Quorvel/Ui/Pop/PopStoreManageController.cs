@@ -71,7 +71,7 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var outcome = action((p.CityCode ?? "", _model.Code));
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Redraw();
     }
@@ -81,7 +81,7 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var outcome = Context.SellStore(p.CityCode ?? "", _model.Code, _sale);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Close();
     }
@@ -106,8 +106,4 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
         ClosePopup();
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }
