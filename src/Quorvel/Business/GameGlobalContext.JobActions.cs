@@ -78,7 +78,7 @@ public sealed partial class GameGlobalContext
         // Only makes sure the company's record exists, as every company looked at has one.
         GetStoreInfoByCode(p.CityCode ?? "", code);
         var pay = home.TotalIncome * PartTimeRate();
-        if (IsEventRunning("16002")) pay *= 1 + (BoostKind("16002")?.Effect ?? 0) * 0.01;
+        pay *= 1 + BoostBonus(BoostIds.PartTime);
         pay = GameHelper.Round2(pay);
 
         p.Jb += pay;
