@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 

@@ -5,6 +5,7 @@ using Quorvel.Tests.Ui.Activities;
 using Quorvel.Tests.Ui.Career;
 using Quorvel.Tests.Ui.Items;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.LongPlay;
 

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Ui.Career;
 
@@ -34,8 +35,6 @@ internal static class CareerScene
     }
 
     public static ProfessionModel Company(UiScene scene, string code) => scene.Context.ProfessionList!.First(c => c.Code == code);
-
-    public static byte[] Snapshot(UiScene scene) => MessagePackSaveSerializer.Instance.Serialize(scene.Game.Player);
 
     /// <summary>The draws the next actions take, after whatever the game has drawn so far.</summary>
     public static void Draws(UiScene scene, params int[] values) => ((ScriptedRandom)scene.Game.Random).Then(values);
