@@ -23,11 +23,6 @@ public class RapidPressTests
         for (var i = 0; i < Presses; i++) scene.Press(path);
     }
 
-    private static void PressTimes(ActivityScene scene, string path)
-    {
-        for (var i = 0; i < Presses; i++) scene.Press(path);
-    }
-
     private static int Count(IEnumerable<string> toasts, string text) => toasts.Count(t => t == text);
 
     [Fact]

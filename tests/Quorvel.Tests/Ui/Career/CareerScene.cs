@@ -23,9 +23,7 @@ internal static class CareerScene
 
     public static UiScene Started(Action<TestGame>? arrange = null)
     {
-        var scene = UiScene.Create().StartGame();
-        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
-        scene.Press("弹出框/首页引导弹出框/面板/关闭");
+        var scene = UiScene.Create().StartPastGuides();
         scene.Game.Player.MyPopGuideList!.Add("employee");
         Fixtures.SetAllFactors(scene.Game, 1.0);
         arrange?.Invoke(scene.Game);

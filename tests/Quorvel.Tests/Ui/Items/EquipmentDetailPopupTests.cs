@@ -83,7 +83,7 @@ public class EquipmentDetailPopupTests
         Assert.Equal("等级:1  星级:0  体力+6", scene.Text(row + "信息"));
         scene.Press(Pop + "属性/星级/按钮");
         Assert.Equal("等级:1  星级:1  体力+7.2", scene.Text(row + "信息"));
-        scene.Random().Then(0, 3, 4, 6);
+        scene.Random.Then(0, 3, 4, 6);
         scene.Press(Pop + "属性/品质/按钮");
         Assert.Equal("洗练成功", scene.LastToast());
         Assert.Equal(scene.Text(Pop + "标题/名称"), scene.Text(row + "名称"));
@@ -116,7 +116,7 @@ public class EquipmentDetailPopupTests
     {
         var scene = OpenFromBag(out var hat);
         Stack(scene.Game, "3013", 1);
-        scene.Random().Then(0, 3, 4, 6);
+        scene.Random.Then(0, 3, 4, 6);
 
         scene.Press(Pop + "属性/品质/按钮");
 
