@@ -10,6 +10,19 @@ namespace Quorvel.Ui;
 /// </summary>
 public abstract class ScreenBehaviour : UiBehaviour
 {
+    private readonly ScreenServices? _screens;
+
+    /// <summary>For the shell's own screens (home, start screen, guides, toasts), which are built with the context alone.</summary>
+    protected ScreenBehaviour() { }
+
+    /// <summary>For the pages and pop-ups, built with what every screen shares.</summary>
+    protected ScreenBehaviour(ScreenServices screens) => _screens = screens;
+
+    /// <summary>The context, the ad front, the app's services and the palette of a page or pop-up.</summary>
+    protected ScreenServices Screens => _screens ?? throw new InvalidOperationException(GetType().Name + " was built without the screen services.");
+
+    protected GameGlobalContext Context => Screens.Context;
+
     /// <summary>
     /// Rewrites what the screen shows from the record. The shell calls it once in a frame in
     /// which the record changed, for every screen that is open; rows keep their order and place.

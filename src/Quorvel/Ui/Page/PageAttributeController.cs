@@ -22,7 +22,6 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         ("分页/技能", "技能区域"),
     };
 
-    private readonly ScreenServices _screens;
     private UiElement? _attrTemplate;
     private UiElement? _slotTemplate;
     private UiElement? _expTemplate;
@@ -30,9 +29,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     private string? _shownExps;
     private string? _shownSlots;
 
-    public PageAttributeController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageAttributeController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
@@ -83,7 +80,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         SetTextAt("属性区域/重置按钮/文本", $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
 
         DestroyChild(content);
-        var template = _attrTemplate ??= Layouts.Load("Rows/属性行", _screens.Palette);
+        var template = _attrTemplate ??= Layouts.Load("Rows/属性行", Screens.Palette);
         var list = p.PlayerAttrList ?? new List<PlayerAttrModel>();
         for (var i = 0; i < list.Count; i++)
         {
@@ -103,7 +100,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         if (p == null || content == null) return;
         _shownSlots = SlotFigures(p);
         DestroyChild(content);
-        var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", _screens.Palette);
+        var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", Screens.Palette);
         var slots = p.PlayerEquipmentList ?? new List<PlayerEquipmentModel>();
         for (var i = 0; i < slots.Count; i++)
         {
@@ -115,7 +112,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             {
                 // The slot keeps the name of the piece last worn; an empty slot reads as the choice it offers.
                 ElementSetters.SetText(name, SlotPlaceholder(slot));
-                if (name?.Text != null) name.Text.Color = _screens.Palette.Resolve("muted", name.Text.Color);
+                if (name?.Text != null) name.Text.Color = Screens.Palette.Resolve("muted", name.Text.Color);
             }
             else
             {
@@ -144,7 +141,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         SetTextAt("技能区域/技能标题/技能点", "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 
         DestroyChild(content);
-        var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
+        var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", Screens.Palette);
         var list = p.PlayerExpList ?? new List<PlayerExpModel>();
         for (var i = 0; i < list.Count; i++)
         {
@@ -175,8 +172,8 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             Context.Toast(check.Message);
             return;
         }
-        _screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
-        _screens.Ad.ShowAd();
+        Screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
+        Screens.Ad.ShowAd();
     }
 
     private void SpendAttrPoint(PlayerAttrModel attr)
@@ -215,7 +212,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             var on = i == index;
             Element.Find(Panels[i].Area)?.SetActive(on);
             var tab = Element.Find(Panels[i].Tab);
-            MarkTab(tab, on, _screens.Palette);
+            MarkTab(tab, on, Screens.Palette);
         }
     }
 

@@ -14,12 +14,9 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
 
     private const string ListPath = "背包区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
 
-    public PageBackpackController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageBackpackController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab last shown.</summary>
     public int ShownTab { get; private set; } = EquipmentTab;
@@ -47,7 +44,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         MarkTab("切换按钮/道具", Type == ItemTab);
 
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/背包行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/背包行", Screens.Palette);
         var shown = 0;
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
         {
@@ -132,6 +129,6 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     private void MarkTab(string path, bool on)
     {
         var tab = Element.Find(path);
-        MarkTab(tab, on, _screens.Palette);
+        MarkTab(tab, on, Screens.Palette);
     }
 }

@@ -25,14 +25,11 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         ("雇员类型/品质选择/精英", 3),
     };
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private string _shownId = "";
     private int _filter;
 
-    public PageEmployeeController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageEmployeeController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
@@ -105,7 +102,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         SetTextAt("雇员类型/当前数量", $"工作中人数:{working}/{own}");
         HighlightFilter();
 
-        var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", Screens.Palette);
         EmployeeModel? first = null;
         foreach (var e in employees)
         {
@@ -198,10 +195,10 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     {
         foreach (var (button, quality) in Filters)
         {
-            MarkTab(Element.Find(button), quality == _filter, _screens.Palette);
+            MarkTab(Element.Find(button), quality == _filter, Screens.Palette);
         }
     }
 
-    private UiColor Role(string role, UiColor fallback) => _screens.Palette.Resolve(role, fallback);
+    private UiColor Role(string role, UiColor fallback) => Screens.Palette.Resolve(role, fallback);
 
 }

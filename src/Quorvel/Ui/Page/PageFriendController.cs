@@ -12,13 +12,10 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 
     private const string ListPath = "列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _networkTemplate;
     private UiElement? _friendTemplate;
 
-    public PageFriendController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageFriendController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 the wider network, 2 the friends.</summary>
     public int ShowType { get; private set; } = 1;
@@ -35,13 +32,13 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
     public void ShowFriendList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", Screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null) return;
         DestroyChild(content);
         var template = showType == 1
-            ? _networkTemplate ??= Layouts.Load("Rows/好友人脉行", _screens.Palette)
-            : _friendTemplate ??= Layouts.Load("Rows/好友好友行", _screens.Palette);
+            ? _networkTemplate ??= Layouts.Load("Rows/好友人脉行", Screens.Palette)
+            : _friendTemplate ??= Layouts.Load("Rows/好友好友行", Screens.Palette);
         foreach (var friend in Context.GetFriendList(showType))
         {
             var row = UiElement.Instantiate(template, content, friend.Id ?? "");

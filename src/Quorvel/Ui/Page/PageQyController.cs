@@ -13,14 +13,11 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     public const int PictureCount = 8;
 
-    private readonly ScreenServices _screens;
     private UiLoop? _countdown;
 
-    public PageQyController(ScreenServices screens) => _screens = screens;
+    public PageQyController(ScreenServices screens) : base(screens) { }
 
-    private GameGlobalContext Context => _screens.Context;
-
-    public AdController Ad => _screens.Ad;
+    public AdController Ad => Screens.Ad;
 
     /// <summary>Seconds left in the countdown; 0 when no travel runs.</summary>
     public int FinalSecond { get; private set; }

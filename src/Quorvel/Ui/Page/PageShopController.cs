@@ -11,12 +11,9 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 
     private const string ListPath = "商品区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
 
-    public PageShopController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageShopController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The shop kind last shown: 1 diamonds, 2 ad cards.</summary>
     public int ShownShop { get; private set; } = GameGlobalContext.DiamondShop;
@@ -37,7 +34,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
         MarkTab("切换按钮/广告卡商城", Type == GameGlobalContext.AdCardShop);
 
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/商城行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/商城行", Screens.Palette);
         foreach (var good in Context.ShopGoods(Type))
         {
             var row = UiElement.Instantiate(template, content, good.Code ?? "");
@@ -49,8 +46,8 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
             SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
             var soldOut = limit <= bought;
             var buy = row.Find("购买按钮");
-            if (soldOut && buy?.Image != null) buy.Image.Color = _screens.Palette.Resolve("tabOff", buy.Image.Color);
-            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = _screens.Palette.Resolve("muted", buyText.Color);
+            if (soldOut && buy?.Image != null) buy.Image.Color = Screens.Palette.Resolve("tabOff", buy.Image.Color);
+            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = Screens.Palette.Resolve("muted", buyText.Color);
             var model = good;
             var shop = Type;
             Bind(buy, "", () => Buy(model, shop, limit, bought));
@@ -70,6 +67,6 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
     private void MarkTab(string path, bool on)
     {
         var tab = Element.Find(path);
-        MarkTab(tab, on, _screens.Palette);
+        MarkTab(tab, on, Screens.Palette);
     }
 }

@@ -14,20 +14,15 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
     public const string RatingButtonPath = "系统内容/好评/好评按钮";
     public const string LoginNeeded = "兑换失败：请先登录账号";
 
-    private readonly ScreenServices _screens;
     private IGiftCodeService? _defaultService;
-    private GameGlobalContext? context;
 
-    public PageSystemController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => context ?? _screens.Context;
+    public PageSystemController(ScreenServices screens) : base(screens) { }
 
     private IGiftCodeService GiftCodes =>
-        _screens.App.GiftCodes ?? (_defaultService ??= GiftCodeService.CreateDefault(Context.Settings, Context.Random, Context.Log));
+        Screens.App.GiftCodes ?? (_defaultService ??= GiftCodeService.CreateDefault(Context.Settings, Context.Random, Context.Log));
 
     public void Initialize()
     {
-        context = _screens.Context;
         BindButton("系统内容/兑换/兑换按钮", Redeem);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
@@ -118,7 +113,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 
     private void JoinGroup()
     {
-        if (!_screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
+        if (!Screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
             Context.Log.LogWarning("The chat group could not be opened: {Error}", error);
     }
 
@@ -150,7 +145,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
     /// <summary>Opens an address in whichever program handles it; false when none could.</summary>
     public bool OpenExternalApp(string url)
     {
-        if (_screens.App.Platform.OpenUrl(url, out var error)) return true;
+        if (Screens.App.Platform.OpenUrl(url, out var error)) return true;
         Context.Log.LogWarning("The address could not be opened: {Error}", error);
         return false;
     }

@@ -12,12 +12,9 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 
     private const string ListPath = "列表区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
 
-    public PageTaskController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageTaskController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
     public int ShowType { get; private set; } = 1;
@@ -32,11 +29,11 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     public void ShowTaskList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", Screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", Screens.Palette);
         foreach (var task in Context.GetTaskList(showType))
         {
             var code = task.Code ?? "";
@@ -102,7 +99,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
         element.SetActive(state != null);
         if (state == null) return;
         ElementSetters.SetText(element, state);
-        element.AddText().Color = _screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
+        element.AddText().Color = Screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
     }
 
 }

@@ -12,13 +12,10 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 
     private const string ListPath = "理财列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private readonly Dictionary<string, int> _multipliers = new(StringComparer.Ordinal);
     private UiElement? _rowTemplate;
 
-    public PageTzController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageTzController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 stable, 2 risky.</summary>
     public int ShowType { get; private set; } = 1;
@@ -35,7 +32,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
     public void ShowTzList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", Screens.Palette);
         var p = Context.Player;
         var content = Element.Find(ListPath);
         if (content == null || p == null) return;
@@ -43,7 +40,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
         DestroyChild(content);
         _multipliers.Clear();
-        var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", Screens.Palette);
         foreach (var product in Context.TzList ?? Enumerable.Empty<TzModel>())
         {
             if (product.Type != showType) continue;
@@ -97,7 +94,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         var progressText = row.Find("标题区域/进度/文本");
         ElementSetters.SetText(progressText, progress);
         if (progressText?.Text != null)
-            progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
+            progressText.Text.Color = Screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
         row.Find("理财按钮")?.SetActive(!running);
         row.Find("倍数区域")?.SetActive(!running);
     }
@@ -127,6 +124,5 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         Context.Toast("理财成功");
         ShowTzList(ShowType);
     }
-
 
 }

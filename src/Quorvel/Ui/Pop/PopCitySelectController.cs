@@ -13,14 +13,11 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
     private const string Tabs = "城市类型选择";
     private const string ListPath = "城市列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _tabTemplate;
     private UiElement? _rowTemplate;
     private int _tab = 5;
 
-    public PopCitySelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopCitySelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
@@ -32,7 +29,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         DestroyChild(tabs);
         _tab = 5;
         BuildCities(_tab);
-        var template = _tabTemplate ??= Layouts.Load("Rows/城市选择类型页签", _screens.Palette);
+        var template = _tabTemplate ??= Layouts.Load("Rows/城市选择类型页签", Screens.Palette);
         for (var i = 0; i < Context.CityCategory.Count; i++)
         {
             var tab = UiElement.Instantiate(template, tabs, i.ToString(CultureInfo.InvariantCulture));
@@ -71,7 +68,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
             return;
         }
 
-        var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", Screens.Palette);
         var work = p.PlayerWorkInfo;
         foreach (var city in Context.CitiesOfTab(k))
         {

@@ -9,12 +9,9 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
 {
     public static string LayoutName => "店长详情弹出框";
 
-    private readonly ScreenServices _screens;
     private string _id = "";
 
-    public PopEmployeeDetailController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEmployeeDetailController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(string id)
     {

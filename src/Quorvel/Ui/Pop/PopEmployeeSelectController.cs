@@ -12,13 +12,10 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
 
     private const string ListPath = "雇员列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private string _leaderId = "";
 
-    public PopEmployeeSelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEmployeeSelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(string id)
     {
@@ -29,14 +26,14 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/雇员选择候选行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/雇员选择候选行", Screens.Palette);
         var candidates = Context.AppointmentCandidates(_leaderId);
         foreach (var c in candidates)
         {
             var row = UiElement.Instantiate(template, content, c.Id ?? "");
             SetText(row, "名称", c.Name);
             SetText(row, "品质", Context.GetEmployeePositionName(c.Quality));
-            if (row.Find("品质")?.Text is { } quality) quality.Color = _screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
+            if (row.Find("品质")?.Text is { } quality) quality.Color = Screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
             SetText(row, "加成", "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
             SetText(row, "薪资", "基础薪资:" + GameHelper.Plain(c.Salary));
             var candidateId = c.Id;

@@ -10,12 +10,7 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
 {
     public static string LayoutName => "装备详情弹出框";
 
-
-    private readonly ScreenServices _screens;
-
-    public PopEquipmentDetailController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEquipmentDetailController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The entry shown; every action changes it in place.</summary>
     public PlayerBagModel? ThisEquipmentDetail { get; private set; }
@@ -60,9 +55,9 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         SetTextAt("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
         SetTextAt("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
         var badge = Element.Find("标题/锁定状态");
-        if (badge?.Image != null) badge.Image.Color = _screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
+        if (badge?.Image != null) badge.Image.Color = Screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
         var badgeText = Element.Find("标题/锁定状态/文本");
-        if (badgeText?.Text != null) badgeText.Text.Color = _screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
+        if (badgeText?.Text != null) badgeText.Text.Color = Screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }
 
     private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false)

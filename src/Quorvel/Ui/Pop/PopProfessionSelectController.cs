@@ -12,14 +12,11 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
 
     private const string ListPath = "行业列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private int _type;
     private int _selected;
 
-    public PopProfessionSelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopProfessionSelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(int type)
     {
@@ -34,7 +31,7 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
         if (p == null || content == null) return;
         DestroyChild(content);
         _selected = p.ProfessionCategory;
-        var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", Screens.Palette);
         var work = p.PlayerWorkInfo;
         for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
         {

@@ -12,13 +12,10 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
     private const string PostList = "雇员信息";
     private const string ResignBox = "离职确认框";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private ProfessionModel? _model;
 
-    public PopStoreInfoController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopStoreInfoController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(ProfessionModel model)
     {
@@ -49,7 +46,7 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
 
         var content = Element.Find(PostList);
         if (content == null) return;
-        var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", Screens.Palette);
         // Rows are rewritten where they stand: a redraw while a finger is on 应聘 must not take the button away.
         for (var i = content.Children.Count - 1; i >= d.StoreEmployeeList.Count; i--) content.Children[i].Destroy();
         var hasJob = p.PlayerWorkInfo is { IsWork: true };

@@ -8,15 +8,12 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
 {
     public static string LayoutName => "店铺管理弹出框";
 
-    private readonly ScreenServices _screens;
     private ProfessionModel? _model;
     private string _zcId = "";
     private string _fzcId = "";
     private double _sale;
 
-    public PopStoreManageController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopStoreManageController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(ProfessionModel model)
     {
