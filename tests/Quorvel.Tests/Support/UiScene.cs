@@ -18,15 +18,25 @@ public sealed class UiScene
 
     public const string Pages = "页面/";
 
-    private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video, FakeGiftCodes giftCodes)
+    private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video, FakeGiftCodes giftCodes, Options options)
     {
         Game = game;
         Date = date;
         Login = login;
         GiftCodes = giftCodes;
         Root = new UiRoot(FixedAdvanceMeasurer.Instance, GamePalette.Create());
-        App = new GameApp(game.Context, Root, new GameAppServices { Date = date, Login = login, Platform = Platform, Video = video, GiftCodes = giftCodes });
+        App = new GameApp(game.Context, Root, new GameAppServices
+        {
+            Date = options.DateService ?? date,
+            Login = login,
+            Platform = options.Platform ?? Platform,
+            Video = video,
+            GiftCodes = options.GiftService?.Invoke(game) ?? giftCodes,
+        });
     }
+
+    /// <summary>Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).</summary>
+    public sealed record Options(IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;
@@ -55,12 +65,13 @@ public sealed class UiScene
         bool start = true,
         IRandomSource? random = null,
         FakeGiftCodes? giftCodes = null,
-        bool loggedIn = true)
+        bool loggedIn = true,
+        Options? options = null)
     {
         var game = TestGame.Create(random: random, catalogues: catalogues, storage: storage, clock: clock, initialize: false);
         game.Context.CurrentDateTime = DateTime.MinValue;
         var scene = new UiScene(game, new FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)),
-            new FakeLogin { Cancel = !loggedIn }, video, giftCodes ?? new FakeGiftCodes());
+            new FakeLogin { Cancel = !loggedIn }, video, giftCodes ?? new FakeGiftCodes(), options ?? new Options());
         arrange?.Invoke(scene);
         if (start)
         {
