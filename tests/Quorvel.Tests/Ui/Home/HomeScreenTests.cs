@@ -153,7 +153,6 @@ public class HomeScreenTests
     {
         public int Refreshes { get; private set; }
         public void UpdateResource(bool isAddResource) => Refreshes++;
-        public void UpdateOnlyResource(bool isAddResource) { }
     }
 
     [Fact]
