@@ -66,10 +66,14 @@ public sealed class UiScene
         IRandomSource? random = null,
         FakeGiftCodes? giftCodes = null,
         bool loggedIn = true,
-        Options? options = null)
+        Options? options = null,
+        TestGame? game = null)
     {
-        var game = TestGame.Create(random: random, catalogues: catalogues, storage: storage, clock: clock, initialize: false);
-        game.Context.CurrentDateTime = DateTime.MinValue;
+        if (game == null)
+        {
+            game = TestGame.Create(random: random, catalogues: catalogues, storage: storage, clock: clock, initialize: false);
+            game.Context.CurrentDateTime = DateTime.MinValue;
+        }
         var scene = new UiScene(game, new FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)),
             new FakeLogin { Cancel = !loggedIn }, video, giftCodes ?? new FakeGiftCodes(), options ?? new Options());
         arrange?.Invoke(scene);
