@@ -17,13 +17,6 @@ public class SameFrameTests
     private const string Header = "游戏主页/头部/头部信息/详情/";
     private const string Info = "游戏主页/玩家信息栏/详情内容/";
 
-    /// <summary>The texts drawn by one frame of dt seconds.</summary>
-    private static List<string> DrawnFrame(UiRoot root, float dt = 0)
-    {
-        root.Update(dt);
-        return root.DrawList().Where(c => c.Kind == DrawKind.Text).Select(c => c.Value ?? "").ToList();
-    }
-
     private static void TapOnly(UiScene scene, string path) => scene.Root.Tap(scene.Find(path));
 
     [Fact]
@@ -37,7 +30,7 @@ public class SameFrameTests
         scene.Context.Player!.AdCard = 12;
 
         TapOnly(scene, ItemsScene.ShopRows + "/4016/购买按钮");
-        var drawn = DrawnFrame(scene.Root);
+        var drawn = scene.DrawnTexts();
 
         Assert.Contains("获得普通装备宝箱", drawn);
         Assert.Contains("广告卡:2", drawn);
@@ -50,10 +43,10 @@ public class SameFrameTests
         var scene = CareerScene.Started();
         scene.Context.Player!.Jb = 10600;
         scene.Context.PopFrm!.PopOfflineFrm(new OfflineModel { OfflineTime = "1小时0分钟0秒", NormalIncome = 400, NormalReputation = 0 });
-        DrawnFrame(scene.Root);
+        scene.DrawnTexts();
 
         TapOnly(scene, "弹出框/离线收益弹出框/按钮区域/普通领取");
-        var drawn = DrawnFrame(scene.Root);
+        var drawn = scene.DrawnTexts();
 
         Assert.Equal(11000, scene.Context.Player.Jb);
         Assert.Contains("金币:1.1万", drawn);
@@ -70,7 +63,7 @@ public class SameFrameTests
         scene.Tap(CareerScene.StoreRows + "2002/按钮");
 
         TapOnly(scene, CareerScene.Manage + "关闭按钮区域/出售按钮");
-        var drawn = DrawnFrame(scene.Root);
+        var drawn = scene.DrawnTexts();
 
         Assert.Contains(drawn, t => t.StartsWith("出售成功", StringComparison.Ordinal));
         Assert.Contains("公司数量:0", drawn);
@@ -86,7 +79,7 @@ public class SameFrameTests
         scene.Random.Then(99);
         const string row = "页面/理财面板/理财列表/Viewport/Content/6001";
 
-        for (var i = 0; i < 3 && scene.Player.PlayerLcList[0].FinalTime > 0; i++) DrawnFrame(scene.Root, 1f);
+        for (var i = 0; i < 3 && scene.Player.PlayerLcList[0].FinalTime > 0; i++) scene.DrawnTexts(1f);
 
         Assert.Equal(0, scene.Player.PlayerLcList[0].FinalTime, 6);
         Assert.Equal("上次结果:盈利", scene.Text(row + "/标题区域/进度/文本"));
@@ -103,7 +96,7 @@ public class SameFrameTests
 
         scene.Context.AddPlayerRecord(RecordTypeEnum.SoldEquipment, 3);
         scene.Context.AnnounceChange();
-        var drawn = DrawnFrame(scene.Root);
+        var drawn = scene.DrawnTexts();
 
         Assert.True(scene.Context.RecordVersion > version);
         Assert.Contains("进度:3/3", drawn);
@@ -122,7 +115,7 @@ public class SameFrameTests
         // The tick announces the change; the page follows in the frame the tick ran in.
         var ticks = 0;
         var before = scene.Context.RecordVersion;
-        while (scene.Context.RecordVersion == before && ticks++ < 3) DrawnFrame(scene.Root, 1f);
+        while (scene.Context.RecordVersion == before && ticks++ < 3) scene.DrawnTexts(1f);
 
         Assert.Equal(expected, scene.Text(ItemsScene.Attr + "属性区域/当前属性点"));
     }
@@ -137,7 +130,7 @@ public class SameFrameTests
         scene.Context.Player!.Zs = 800;
 
         TapOnly(scene, "弹出框/装备详情弹出框/属性/等级/按钮");
-        var drawn = DrawnFrame(scene.Root);
+        var drawn = scene.DrawnTexts();
 
         Assert.Contains("装备已升级", drawn);
         Assert.StartsWith("等级:1  星级:0", scene.Text(ItemsScene.BagRows + "/" + hat.UniqueCode + "/信息"));
