@@ -3,8 +3,8 @@ using Quorvel.Model;
 
 namespace Quorvel.Core;
 
-/// <summary>What a finished travel brought: the refusal, or the city greeting and the reward text.</summary>
-public sealed record QyOutcome(string? Refusal, string Greeting, string RewardText);
+/// <summary>What a finished travel brought: the city greeting and the reward text.</summary>
+public sealed record QyReward(string Greeting, string RewardText);
 
 public sealed partial class GameGlobalContext
 {
@@ -20,17 +20,17 @@ public sealed partial class GameGlobalContext
     public double QyAdLimit() => Config.QyAdCount + GetVipQyLimitRise();
 
     /// <summary>Whether an ad travel may start; the refusal to show otherwise.</summary>
-    public string? CheckAdTravel(bool countingDown)
+    public ActionOutcome CheckAdTravel(bool countingDown)
     {
-        if (QyAdLimit() <= P.QyAdCount) return QyNoAdTravelsLeft;
-        return countingDown ? QyRunning : null;
+        if (QyAdLimit() <= P.QyAdCount) return ActionOutcome.Refused(QyNoAdTravelsLeft);
+        return countingDown ? ActionOutcome.Refused(QyRunning) : ActionOutcome.Done();
     }
 
     /// <summary>Whether a gold travel may start; the gold is only taken when the travel ends.</summary>
-    public string? CheckGoldTravel(bool countingDown)
+    public ActionOutcome CheckGoldTravel(bool countingDown)
     {
-        if (P.Jb < GetQySpend()) return QyNoGold;
-        return countingDown ? QyRunning : null;
+        if (P.Jb < GetQySpend()) return ActionOutcome.Refused(QyNoGold);
+        return countingDown ? ActionOutcome.Refused(QyRunning) : ActionOutcome.Done();
     }
 
     /// <summary>The ad of an ad travel has been watched: it counts as a view for the welfare targets.</summary>
@@ -45,14 +45,14 @@ public sealed partial class GameGlobalContext
     /// Ends a travel: charges a paid one, draws the city and the reward, pays it (or the
     /// consolation), counts the adventure and moves the checkpoint on.
     /// </summary>
-    public QyOutcome DealQyResult(bool isAd)
+    public ActionOutcome<QyReward> DealQyResult(bool isAd)
     {
         var p = P;
         if (!isAd)
         {
             var price = GetQySpend();
             // The gold may have gone elsewhere during the countdown.
-            if (p.Jb < price) return new QyOutcome(QyNoGold, "", "");
+            if (p.Jb < price) return ActionOutcome<QyReward>.Refused(QyNoGold);
             p.Jb -= price;
             p.QyCount += 1;
             p.JbTotalSpend += price;
@@ -82,7 +82,7 @@ public sealed partial class GameGlobalContext
         if (isAd) p.QyAdCount += 1;
         p.QyCheckPoint += 1;
         Save();
-        return new QyOutcome(null, greeting, reward);
+        return ActionOutcome<QyReward>.Done(new QyReward(greeting, reward));
     }
 
     private static readonly string[] QyEquipmentNames = { "帽子", "上衣", "手表", "腰带", "裤子", "鞋子", "住宅", "汽车", "游艇", "飞机" };
@@ -92,7 +92,7 @@ public sealed partial class GameGlobalContext
     {
         var p = P;
         var v = row.Value;
-        var shown = v.ToString("0.##########", CultureInfo.InvariantCulture);
+        var shown = GameHelper.Plain(v);
         switch (row.AwardType)
         {
             case 1: p.AttrPoint += v; return "属性点:" + shown;

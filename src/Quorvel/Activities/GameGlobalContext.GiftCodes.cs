@@ -22,7 +22,7 @@ public sealed partial class GameGlobalContext
         if (used.Contains(val)) return 0;
         if (code == null) return -1;
 
-        var shown = code.Value.ToString("0.##########", CultureInfo.InvariantCulture);
+        var shown = GameHelper.Plain(code.Value);
         switch (code.Type)
         {
             case 1:
@@ -63,13 +63,13 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>Pays the one-time rating reward; the refusal when it was claimed before.</summary>
-    public string? ClaimRatingReward()
+    public ActionOutcome ClaimRatingReward()
     {
         var p = P;
-        if (p.IsGetGood) return RatingAlreadyClaimed;
+        if (p.IsGetGood) return ActionOutcome.Refused(RatingAlreadyClaimed);
         p.IsGetGood = true;
         p.Zs += RatingReward;
         Save();
-        return null;
+        return ActionOutcome.Done();
     }
 }

@@ -18,18 +18,17 @@ public sealed partial class GameGlobalContext
     public double TaskGain(TaskModel task) => Math.Floor(task.AwardValue * (1 + GetVipTaskRise() / 100));
 
     /// <summary>
-    /// Pays a reached task once. Returns the refusal to show, or null with the diamonds paid;
+    /// Pays a reached task once. The outcome carries the diamonds paid and the toast;
     /// a stale row (already claimed, or not reached) changes nothing.
     /// </summary>
-    public string? ClaimTask(string code, out double gain)
+    public ActionOutcome<double> ClaimTask(string code)
     {
-        gain = 0;
         var task = P.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
-        if (task == null || task.Status != 2) return TaskNotClaimable;
+        if (task == null || task.Status != 2) return ActionOutcome<double>.Refused(TaskNotClaimable);
         task.Status = 3;
-        gain = TaskGain(task);
+        var gain = TaskGain(task);
         P.Zs += gain;
         Save();
-        return null;
+        return ActionOutcome<double>.Done(gain, "领取任务奖励：" + GameHelper.Plain(gain) + "钻石");
     }
 }

@@ -20,22 +20,21 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>
-    /// Stakes gold and vouchers on a product for its term. Returns the refusal to show, or null
-    /// when the purchase runs; a refusal changes nothing.
+    /// Stakes gold and vouchers on a product for its term. A refusal changes nothing.
     /// </summary>
-    public string? BuyLc(string code, int multiplier)
+    public ActionOutcome BuyLc(string code, int multiplier)
     {
         var product = TzList?.FirstOrDefault(t => t.Code == code);
-        if (product == null) return "理财产品不存在";
+        if (product == null) return ActionOutcome.Refused("理财产品不存在");
         // The page never offers less than one unit; a zero stake would run a free purchase.
         var m = Math.Max(1, multiplier);
         var stake = product.Value * m;
         var p = P;
-        if (p.Jb < stake) return "当前金额不足";
+        if (p.Jb < stake) return ActionOutcome.Refused("当前金额不足");
         var entry = FindLc(code);
-        if (entry is { FinalTime: > 0 }) return "当前理财已购买";
+        if (entry is { FinalTime: > 0 }) return ActionOutcome.Refused("当前理财已购买");
         var voucher = p.PlayerBagList?.FirstOrDefault(b => b.Code == VoucherCode);
-        if (voucher == null || voucher.Num < m) return "当前理财券不足";
+        if (voucher == null || voucher.Num < m) return ActionOutcome.Refused("当前理财券不足");
 
         p.Jb -= stake;
         voucher.Num -= m;
@@ -50,6 +49,6 @@ public sealed partial class GameGlobalContext
             (p.PlayerLcList ??= new()).Add(new LcModel { Code = code, Num = m, FinalTime = term, TotalTime = term, PreResult = false });
         }
         AddPlayerRecord(RecordTypeEnum.BuyLc);
-        return null;
+        return ActionOutcome.Done();
     }
 }

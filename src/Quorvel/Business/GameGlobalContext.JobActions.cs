@@ -78,7 +78,7 @@ public sealed partial class GameGlobalContext
         // Only makes sure the company's record exists, as every company looked at has one.
         GetStoreInfoByCode(p.CityCode ?? "", code);
         var pay = home.TotalIncome * PartTimeRate();
-        if (IsEventRunning("16002")) pay *= 1 + (BoostKind("16002")?.Effect ?? 0) * 0.01;
+        pay *= 1 + BoostBonus(BoostIds.PartTime);
         pay = GameHelper.Round2(pay);
 
         p.Jb += pay;
@@ -123,5 +123,5 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>A number in plain decimal form, as the game's messages write them.</summary>
-    internal static string PlainDecimal(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
+    internal static string PlainDecimal(double value) => GameHelper.Plain(value);
 }

@@ -148,7 +148,7 @@ public sealed partial class GameGlobalContext
 
         Repair(record);
 
-        var speed = record.PlayerEventsList!.FirstOrDefault(e => e.Id == "16006");
+        var speed = record.PlayerEventsList!.FirstOrDefault(e => e.Id == BoostIds.Speed);
         FinalDaySeconds = speed is { FinalTime: > 0 } ? SpeedDayLength() : Config.DaySeconds;
 
         AwardCodeList = AwardCodeHelper.GetAwardList(Settings);
@@ -162,7 +162,7 @@ public sealed partial class GameGlobalContext
     /// </summary>
     internal double SpeedDayLength()
     {
-        var kind = FlSmallList?.FirstOrDefault(k => k.Id == "16006");
+        var kind = FlSmallList?.FirstOrDefault(k => k.Id == BoostIds.Speed);
         return kind is { Effect: > 0 } ? Config.DaySeconds / kind.Effect : Config.DaySeconds;
     }
 

@@ -26,6 +26,9 @@ public static partial class GameHelper
     /// <summary>Rounds money to cents with halves to even, as every money figure of the game is.</summary>
     public static double Round2(double value) => Math.Round(value, 2, MidpointRounding.ToEven);
 
+    /// <summary>A number as a plain decimal: whole values without a fraction, never in exponent form.</summary>
+    public static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
+
     /// <summary>The display form of an amount, with Chinese myriad units.</summary>
     public static string FormatNumberWithUnit(double number)
     {

@@ -5,7 +5,4 @@ public interface IHomeScreen
 {
     /// <summary>Refreshes the header, applies the calendar-day reset when due, and saves.</summary>
     void UpdateResource(bool isAddResource);
-
-    /// <summary>Makes sure a record exists, then saves; the next tick refreshes.</summary>
-    void UpdateOnlyResource(bool isAddResource);
 }

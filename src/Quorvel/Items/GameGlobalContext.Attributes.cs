@@ -16,31 +16,31 @@ public sealed partial class GameGlobalContext
     public static bool AttrBonusIsPercent(int position) => AttrCategoryOf(position) is not (1 or 2 or 6);
 
     /// <summary>Puts one attribute point into an attribute.</summary>
-    public ItemActionResult SpendAttrPoint(PlayerAttrModel attr)
+    public ActionOutcome SpendAttrPoint(PlayerAttrModel attr)
     {
         // Points are shown rounded down, so a fraction of a point is not yet a point to spend.
-        if (P.AttrPoint < 1) return ItemActionResult.Refused("属性点不足");
+        if (P.AttrPoint < 1) return ActionOutcome.Refused("属性点不足");
 
         P.AttrPoint -= 1;
         attr.Value += 1;
         AddPlayerRecord(RecordTypeEnum.ManagerAttr);
         Save();
-        return ItemActionResult.Ok();
+        return ActionOutcome.Done();
     }
 
     /// <summary>The check before the reset's ad is shown: at most three resets a calendar day.</summary>
-    public ItemActionResult CanResetAttr() =>
-        P.AttrAdCount >= Config.AttrAdCount ? ItemActionResult.Refused("今日次数已用完") : ItemActionResult.Ok();
+    public ActionOutcome CanResetAttr() =>
+        P.AttrAdCount >= Config.AttrAdCount ? ActionOutcome.Refused("今日次数已用完") : ActionOutcome.Done();
 
     /// <summary>
     /// The reward of the reset ad: every attribute back to 0 and its points back to spend. The
     /// limit is checked again, since a reward may arrive after the day's resets were used up.
     /// </summary>
-    public ItemActionResult ResetAttrPoints()
+    public ActionOutcome ResetAttrPoints()
     {
         var p = P;
         var check = CanResetAttr();
-        if (!check.Done) return check;
+        if (!check.Ok) return check;
 
         double sum = 0;
         foreach (var attr in p.PlayerAttrList ?? Enumerable.Empty<PlayerAttrModel>())
@@ -53,19 +53,19 @@ public sealed partial class GameGlobalContext
         AddPlayerRecord(RecordTypeEnum.AdView);
         CheckEventStatus();
         Save();
-        return ItemActionResult.Ok();
+        return ActionOutcome.Done();
     }
 
     /// <summary>One experience point buys one month of experience in an industry.</summary>
-    public ItemActionResult SpendExpPoint(PlayerExpModel exp) => SpendExpPoint(exp, Math.Floor(P.ExpPoint));
+    public ActionOutcome SpendExpPoint(PlayerExpModel exp) => SpendExpPoint(exp, Math.Floor(P.ExpPoint));
 
     /// <summary>
     /// Spends a point by the whole points the list showed when it was built; the monthly grant
     /// may add to them meanwhile, and the player is held to what the page said.
     /// </summary>
-    public ItemActionResult SpendExpPoint(PlayerExpModel exp, double shownPoints)
+    public ActionOutcome SpendExpPoint(PlayerExpModel exp, double shownPoints)
     {
-        if (shownPoints <= 0) return ItemActionResult.Refused("当前经验点不够");
+        if (shownPoints <= 0) return ActionOutcome.Refused("当前经验点不够");
 
         P.ExpPoint -= 1;
         exp.Month += 1;
@@ -77,6 +77,6 @@ public sealed partial class GameGlobalContext
         exp.Effect = Config.ProfessionExpRiseRate * exp.Year;
         AddPlayerRecord(RecordTypeEnum.UpgradeExp);
         Save();
-        return ItemActionResult.Ok((exp.Name ?? "") + "行业经验获得提升");
+        return ActionOutcome.Done((exp.Name ?? "") + "行业经验获得提升");
     }
 }

@@ -36,11 +36,11 @@ public sealed partial class GameGlobalContext
     /// Spends the stones and rolls the refine. A failed roll keeps the stones spent; a success
     /// re-rolls the quality, the base effect and the upkeep and keeps level, stars and counters.
     /// </summary>
-    public ItemActionResult RefineEquipment(PlayerBagModel piece)
+    public ActionOutcome RefineEquipment(PlayerBagModel piece)
     {
         var cost = RefineCost(piece);
         var stones = P.PlayerBagList?.Find(b => b.Code == RefiningStoneCode);
-        if (stones == null || stones.Num < cost) return ItemActionResult.Refused("当前洗练石不够洗练");
+        if (stones == null || stones.Num < cost) return ActionOutcome.Refused("当前洗练石不够洗练");
 
         stones.Num -= cost;
         var r = Random.Next(0, 100);
@@ -48,7 +48,7 @@ public sealed partial class GameGlobalContext
         if ((piece.XlCount / 5 + 1) * 3L <= r)
         {
             Save();
-            return ItemActionResult.Ok("洗练失败");
+            return ActionOutcome.Done("洗练失败");
         }
 
         piece.XlCount += 1;
@@ -68,13 +68,13 @@ public sealed partial class GameGlobalContext
             UpdateHomeAttr();
         }
         Save();
-        return ItemActionResult.Ok("洗练成功");
+        return ActionOutcome.Done("洗练成功");
     }
 
-    public ItemActionResult UpgradeEquipment(PlayerBagModel piece)
+    public ActionOutcome UpgradeEquipment(PlayerBagModel piece)
     {
         var cost = UpgradeCost(piece);
-        if (P.Zs < cost) return ItemActionResult.Refused("当前钻石不够升级");
+        if (P.Zs < cost) return ActionOutcome.Refused("当前钻石不够升级");
 
         P.Zs -= cost;
         piece.UpgradeCount += 1;
@@ -82,13 +82,13 @@ public sealed partial class GameGlobalContext
         AddPlayerRecord(RecordTypeEnum.UpgradeEquipment);
         if (piece.IsUsed) UpdateHomeAttr();
         Save();
-        return ItemActionResult.Ok("装备已升级");
+        return ActionOutcome.Done("装备已升级");
     }
 
-    public ItemActionResult UpgradeStarEquipment(PlayerBagModel piece)
+    public ActionOutcome UpgradeStarEquipment(PlayerBagModel piece)
     {
         var cost = UpgradeStarCost(piece);
-        if (P.Zs < cost) return ItemActionResult.Refused("当前钻石不够升星");
+        if (P.Zs < cost) return ActionOutcome.Refused("当前钻石不够升星");
 
         P.Zs -= cost;
         piece.Star += 1;
@@ -96,14 +96,14 @@ public sealed partial class GameGlobalContext
         AddPlayerRecord(RecordTypeEnum.UpgradeStarEquipment);
         if (piece.IsUsed) UpdateHomeAttr();
         Save();
-        return ItemActionResult.Ok("装备已升星");
+        return ActionOutcome.Done("装备已升星");
     }
 
     /// <summary>
     /// Takes a worn piece off, or wears it in its category's slot, taking off whatever the
     /// slot held. The daily figures follow, since worn pieces feed them.
     /// </summary>
-    public ItemActionResult ToggleWearEquipment(PlayerBagModel piece)
+    public ActionOutcome ToggleWearEquipment(PlayerBagModel piece)
     {
         var slots = P.PlayerEquipmentList ??= new();
         string message;
@@ -134,23 +134,23 @@ public sealed partial class GameGlobalContext
 
         Save();
         UpdateHomeAttr();
-        return ItemActionResult.Ok(message);
+        return ActionOutcome.Done(message);
     }
 
-    public ItemActionResult ToggleLockEquipment(PlayerBagModel piece)
+    public ActionOutcome ToggleLockEquipment(PlayerBagModel piece)
     {
         piece.Islock = !piece.Islock;
         Save();
-        return ItemActionResult.Ok(piece.Islock ? "装备已锁定" : "装备已解锁");
+        return ActionOutcome.Done(piece.Islock ? "装备已锁定" : "装备已解锁");
     }
 
-    public ItemActionResult SellEquipment(PlayerBagModel piece)
+    public ActionOutcome SellEquipment(PlayerBagModel piece)
     {
-        if (piece.Islock) return ItemActionResult.Refused("装备已锁定，无法出售");
+        if (piece.Islock) return ActionOutcome.Refused("装备已锁定，无法出售");
         var bag = P.PlayerBagList ??= new();
         var index = bag.FindIndex(b => b.UniqueCode == piece.UniqueCode);
         // Selling twice from a stale pop-up must not pay for a piece that is gone.
-        if (index < 0) return ItemActionResult.Refused("装备不存在");
+        if (index < 0) return ActionOutcome.Refused("装备不存在");
 
         var gain = EquipmentSoldPrice(piece);
         P.Jb += gain;
@@ -169,15 +169,15 @@ public sealed partial class GameGlobalContext
         // A worn piece's upkeep and bonus leave the daily figures with it.
         if (worn) UpdateHomeAttr();
         Save();
-        return ItemActionResult.Ok("装备已出售，获得金币:" + ItemFigure(gain));
+        return ActionOutcome.Done("装备已出售，获得金币:" + ItemFigure(gain));
     }
 
     /// <summary>Sells every piece of the bag that is neither worn nor locked.</summary>
-    public ItemActionResult SellAllEquipment()
+    public ActionOutcome SellAllEquipment()
     {
         var bag = P.PlayerBagList ??= new();
         var sold = bag.FindAll(b => b.Type == 1 && !b.IsUsed && !b.Islock);
-        if (sold.Count == 0) return ItemActionResult.Refused("不存在可出售的装备");
+        if (sold.Count == 0) return ActionOutcome.Refused("不存在可出售的装备");
 
         double sum = 0;
         foreach (var piece in sold)
@@ -190,9 +190,9 @@ public sealed partial class GameGlobalContext
         P.Jb += sum;
         AddPlayerRecord(RecordTypeEnum.SoldEquipment, sold.Count);
         Save();
-        return ItemActionResult.Ok("装备已出售，获得金币:" + ItemFigure(sum));
+        return ActionOutcome.Done("装备已出售，获得金币:" + ItemFigure(sum));
     }
 
     /// <summary>A number in plain decimal form, as the item screens print figures.</summary>
-    public static string ItemFigure(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
+    public static string ItemFigure(double value) => GameHelper.Plain(value);
 }

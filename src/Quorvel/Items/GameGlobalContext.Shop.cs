@@ -26,7 +26,7 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>Buys one piece of a good by the limit and count that hold now.</summary>
-    public ItemActionResult BuyShopGood(ShopModel good, int shopKind) =>
+    public ActionOutcome BuyShopGood(ShopModel good, int shopKind) =>
         BuyShopGood(good, shopKind, ShopDailyLimit(good, shopKind), ShopTodayPurchases(good.Code, shopKind));
 
     /// <summary>
@@ -35,13 +35,13 @@ public sealed partial class GameGlobalContext
     /// The limit and count are those the row showed when it was built: a trial VIP that runs out
     /// while the shop is open does not take back a purchase the row still offers.
     /// </summary>
-    public ItemActionResult BuyShopGood(ShopModel good, int shopKind, double shownLimit, int shownPurchases)
+    public ActionOutcome BuyShopGood(ShopModel good, int shopKind, double shownLimit, int shownPurchases)
     {
         var p = P;
         var adShop = shopKind == AdCardShop;
-        if (shownLimit <= shownPurchases) return ItemActionResult.Refused("今日已售完");
+        if (shownLimit <= shownPurchases) return ActionOutcome.Refused("今日已售完");
         var price = ShopPrice(good, shopKind);
-        if ((adShop ? p.AdCard : p.Zs) < price) return ItemActionResult.Refused(adShop ? "广告卡不够购买" : "钻石不够购买");
+        if ((adShop ? p.AdCard : p.Zs) < price) return ActionOutcome.Refused(adShop ? "广告卡不够购买" : "钻石不够购买");
 
         if (adShop)
         {
@@ -56,7 +56,7 @@ public sealed partial class GameGlobalContext
         AddPlayerRecord(RecordTypeEnum.ShopBuy);
         var toast = GetGoodsByCategory(good.Category);
         Save();
-        return ItemActionResult.Ok(toast);
+        return ActionOutcome.Done(toast);
     }
 
     /// <summary>Grants the reward of a good's kind and returns the toast that reports it.</summary>

@@ -131,6 +131,7 @@ public sealed class AdController
         rewardAction?.Invoke(obj);
         isPlayVedio = false;
         loadVedioType = 0;
+        _context.AnnounceChange();
     }
 
     private static string ToJson(AdCallbackInfo info) => JsonSerializer.Serialize(info, LogJson);

@@ -42,7 +42,7 @@ public sealed partial class GameGlobalContext
                 var ev = events[i];
                 if (ev.FinalTime < 1) continue;
                 ev.FinalTime -= 1;
-                if (ev.Id == "16001") UpdateHomeAttr();
+                if (ev.Id == BoostIds.Income) UpdateHomeAttr();
             }
             UpdateDayLengthFromEvents();
         }
@@ -55,6 +55,7 @@ public sealed partial class GameGlobalContext
         }
 
         Save();
+        AnnounceChange();
     }
 
     private void DayStep(GameFileModel p, PlayerHomeAttrModel home)
@@ -65,9 +66,7 @@ public sealed partial class GameGlobalContext
         var max = CurrentMaxPower();
         if (home.Power < max)
         {
-            var regen = GetAttrFinalEffect(AttrValue(8), 7);
-            var boost = IsEventRunning("16003") ? (BoostKind("16003")?.Effect ?? 0) * 0.01 : 0;
-            home.Power += regen * 0.01 + 1 + boost;
+            home.Power += DailyPowerGain();
             if (home.Power > max) home.Power = max;
         }
 

@@ -50,7 +50,7 @@ public sealed partial class GameGlobalContext
 
         var work = p.PlayerWorkInfo;
         var wage = work?.Income ?? 0;
-        if (IsEventRunning("16001")) wage *= 1 + (BoostKind("16001")?.Effect ?? 0) * 0.01;
+        wage *= 1 + BoostBonus(BoostIds.Income);
         var exp = FindExp(work?.Profession);
         if (exp != null) wage *= 1 + exp.Effect * 0.01;
 

@@ -64,9 +64,7 @@ public sealed partial class GameGlobalContext
         var creditedDays = WholeDays(s, fd);
         if (home.Power < max)
         {
-            var regen = GetAttrFinalEffect(AttrValue(8), 7);
-            var boost = IsEventRunning("16003") ? (BoostKind("16003")?.Effect ?? 0) * 0.01 : 0;
-            home.Power += creditedDays * (regen * 0.01 + 1 + boost);
+            home.Power += creditedDays * DailyPowerGain();
             if (home.Power > max) home.Power = max;
         }
 

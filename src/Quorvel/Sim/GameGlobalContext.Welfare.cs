@@ -95,7 +95,7 @@ public sealed partial class GameGlobalContext
     internal void UpdateDayLengthFromEvents()
     {
         if (P.PlayerEventsList is not { Count: > 0 }) return;
-        FinalDaySeconds = IsEventRunningAnywhere("16006") ? SpeedDayLength() : Config.DaySeconds;
+        FinalDaySeconds = IsEventRunningAnywhere(BoostIds.Speed) ? SpeedDayLength() : Config.DaySeconds;
     }
 
     /// <summary>Whether any event of the kind still runs, wherever it stands in the list.</summary>

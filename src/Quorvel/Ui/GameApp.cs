@@ -2,8 +2,6 @@ using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 using Quorvel.Services;
 using Quorvel.Ui.Kit;
-using Quorvel.Ui.Page;
-using Quorvel.Ui.Pop;
 
 namespace Quorvel.Ui;
 
@@ -23,6 +21,7 @@ public sealed class GameApp
 
 
     private bool _started;
+    private Action? _redraw;
 
     public GameApp(GameGlobalContext context, UiRoot root, GameAppServices services)
     {
@@ -63,29 +62,25 @@ public sealed class GameApp
         else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
         var ad = Ad = new AdController(Context, sdk);
 
-        var home = LoadOrEmpty(HomeName, palette);
+        var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
         canvas.AddChild(home);
 
         var screens = Screens = new ScreenServices(Context, ad, Services, palette);
-        var pages = LoadOrEmpty(PagesName, palette);
-        foreach (var page in Layouts.LoadFolder("Page", palette))
+        var pages = Layouts.Load(PagesName, palette);
+        var layer = Layouts.Load(LayerName, palette);
+        layer.SetActive(false);
+        // In name order, as the layout folders list them.
+        foreach (var entry in ScreenRegistry.Screens.OrderBy(e => e.LayoutName, StringComparer.Ordinal))
         {
-            page.SetActive(false);
-            AttachPageController(page, screens);
-            pages.AddChild(page);
+            var screen = Layouts.Load(entry.LayoutPath, palette);
+            screen.SetActive(false);
+            screen.AddBehaviour(entry.Create(screens));
+            (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
         }
         canvas.AddChild(pages);
 
-        var layer = Layouts.Load(LayerName, palette);
-        layer.SetActive(false);
-        foreach (var popup in Layouts.LoadFolder("Pop", palette))
-        {
-            popup.SetActive(false);
-            AttachPopupController(popup, ad, screens);
-            layer.AddChild(popup);
-        }
         PopFrm = layer.AddBehaviour(new PopFormController(Context));
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);
@@ -103,6 +98,9 @@ public sealed class GameApp
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
+        // Every press may change the record; the context tells the screens, which redraw once.
+        Root.Clicked += Context.AnnounceChange;
+        Context.RecordChanged += OnRecordChanged;
 
         startScreen.SetActive(true);
         ad.Start();
@@ -148,51 +146,20 @@ public sealed class GameApp
             confirm.SetActive(false);
     }
 
-    private void AttachPopupController(UiElement popup, AdController ad, ScreenServices screens)
-    {
-        switch (popup.Name)
-        {
-            case "离线收益弹出框": popup.AddBehaviour(new PopOfflineFrmController(Context, ad)); break;
-            case "福利弹出框": popup.AddBehaviour(new PopEventsController(Context, ad)); break;
-            case "游戏介绍弹出框": popup.AddBehaviour(new SmBeginController(Context)); break;
-            case "首页引导弹出框": popup.AddBehaviour(new SmHomeController(Context)); break;
-            case "属性引导弹出框": popup.AddBehaviour(new SmAttrController(Context)); break;
-            case "雇员引导弹出框": popup.AddBehaviour(new SmEmployeeController(Context)); break;
-            case "理财引导弹出框": popup.AddBehaviour(new SmLcController(Context)); break;
-            case "奇遇引导弹出框": popup.AddBehaviour(new SmQyController(Context)); break;
-            case "好友引导弹出框": popup.AddBehaviour(new SmFirendController(Context)); break;
-            case "城市选择弹出框": popup.AddBehaviour(new PopCitySelectController(screens)); break;
-            case "行业选择弹出框": popup.AddBehaviour(new PopProfessionSelectController(screens)); break;
-            case "店铺详情弹出框": popup.AddBehaviour(new PopStoreInfoController(screens)); break;
-            case "店铺管理弹出框": popup.AddBehaviour(new PopStoreManageController(screens)); break;
-            case "店长详情弹出框": popup.AddBehaviour(new PopEmployeeDetailController(screens)); break;
-            case "雇员选择弹出框": popup.AddBehaviour(new PopEmployeeSelectController(screens)); break;
-            case "装备详情弹出框": popup.AddBehaviour(new PopEquipmentDetailController(screens)); break;
-        }
-    }
+    // Every open screen draws the record once in the frame in which it changed, however many
+    // actions and ticks changed it.
+    private void OnRecordChanged() => Root.AddOnce(_redraw ??= RedrawOpenScreens);
 
-    private static void AttachPageController(UiElement page, ScreenServices screens)
-    {
-        switch (page.Name)
-        {
-            case "属性面板": page.AddBehaviour(new PageAttributeController(screens)); break;
-            case "背包面板": page.AddBehaviour(new PageBackpackController(screens)); break;
-            case "商城面板": page.AddBehaviour(new PageShopController(screens)); break;
-            case "任务面板": page.AddBehaviour(new PageTaskController(screens)); break;
-            case "雇员面板": page.AddBehaviour(new PageEmployeeController(screens)); break;
-            case "理财面板": page.AddBehaviour(new PageTzController(screens)); break;
-            case "奇遇面板": page.AddBehaviour(new PageQyController(screens)); break;
-            case "好友面板": page.AddBehaviour(new PageFriendController(screens)); break;
-            case "系统面板": page.AddBehaviour(new PageSystemController(screens)); break;
-        }
-    }
+    private void RedrawOpenScreens() => Redraw(Root.Canvas);
 
-    // The home screen and the pages come in their own files; until one exists an empty element
-    // keeps its place, so the shell runs on its own.
-    private UiElement LoadOrEmpty(string name, UiPalette palette)
+    private static void Redraw(UiElement element)
     {
-        if (typeof(Layouts).Assembly.GetManifestResourceInfo("Layout/" + name) != null) return Layouts.Load(name, palette);
-        Context.Log.LogWarning("Layout {Name} is missing; an empty element stands in.", name);
-        return new UiElement(name);
+        if (!element.ActiveSelf || element.Destroyed) return;
+        var behaviours = element.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is ScreenBehaviour screen) screen.Redraw();
+        // A redraw may rebuild rows under this element; the list is walked as it stands.
+        var children = element.Children;
+        for (var i = 0; i < children.Count; i++) Redraw(children[i]);
     }
 }

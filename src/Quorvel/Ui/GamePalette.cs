@@ -8,6 +8,12 @@ namespace Quorvel.Ui;
 /// </summary>
 public static class GamePalette
 {
+    // The game's own selection colours of the place and industry lists: the chosen row red,
+    // other cities blue, other industries and the tabs white.
+    public static readonly UiColor SelectedRow = new(255, 0, 0);
+    public static readonly UiColor PlainRow = new(255, 255, 255);
+    public static readonly UiColor OtherCityRow = new(0, 0, 255);
+
     public static UiPalette Create()
     {
         var p = new UiPalette();

@@ -11,7 +11,7 @@ namespace Quorvel.Ui;
 /// The start screen: registers the shell with the context, fetches the server date, logs the
 /// player in, and offers start, delete and quit. It also raises every toast of the game.
 /// </summary>
-public sealed class GameRootController : BaseBehaviour, IToastSink
+public sealed class GameRootController : ScreenBehaviour, IToastSink
 {
     private static readonly string[] LoginScopes = ["public_profile"];
 
@@ -68,7 +68,7 @@ public sealed class GameRootController : BaseBehaviour, IToastSink
     public void Msg(string text)
     {
         var toast = UiElement.Instantiate(TipsTemplate, TipsContainer, TipsTemplate.Name);
-        GameHelper.SetText(toast.Find("Text"), text);
+        SetText(toast, "Text", text);
         toast.SetActive(true);
         toast.AddBehaviour(new TipsController());
     }
@@ -111,7 +111,7 @@ public sealed class GameRootController : BaseBehaviour, IToastSink
             var account = await OnFrame(Login(false));
             if (account != null)
             {
-                GameHelper.SetText(Element.Find("用户登录框/名称"), account.Name);
+                SetTextAt("用户登录框/名称", account.Name);
                 _context.Avatar = account.Avatar;
                 _context.Name = account.Name;
             }

@@ -7,7 +7,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui;
 
 /// <summary>The home screen "游戏主页": header, information bar, company list, bottom menu and the day clock.</summary>
-public sealed class HomeController : BaseBehaviour, IHomeScreen
+public sealed class HomeController : ScreenBehaviour, IHomeScreen
 {
     private const string StoreListPath = "产业列表/内容/Viewport/Content";
 
@@ -31,6 +31,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
 
     private UiElement? _storeTemplate;
     private int _listedRelive;
+    private int _listedCategory = -1;
     private UiLoop? _clock;
     private UiPalette? _fallbackPalette;
     private bool _shown;
@@ -111,18 +112,11 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         _context.Save();
     }
 
-    public void UpdateOnlyResource(bool isAddResource)
-    {
-        if (_context.State == 0) return;
-        if (_context.Player == null) _context.Initialize(null, null);
-        _context.Save();
-    }
-
     /// <summary>Hides every page and every pop-up; the two containers themselves stay as they are.</summary>
     public void CloseAllPage()
     {
-        GameHelper.SetChildActive(Sibling("页面"), false);
-        GameHelper.SetChildActive(Sibling("弹出框"), false);
+        ElementSetters.SetChildActive(Sibling("页面"), false);
+        ElementSetters.SetChildActive(Sibling("弹出框"), false);
         HighlightTab("首页");
     }
 
@@ -130,12 +124,32 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     {
         var p = _context.Player;
         if (p == null) return;
+        WritePlace(p);
+        GetStoreList();
+    }
+
+    public override void Redraw()
+    {
+        var p = _context.Player;
+        if (!_shown || p == null || !IsAttached) return;
+        WriteHeader(p);
+        WriteInformationBar(p);
+        WritePlace(p);
+        // Another industry lists other companies; otherwise the rows are rewritten where they
+        // stand, so the list keeps its scroll.
+        if (p.ProfessionCategory != _listedCategory) GetStoreList();
+        else if (Element.Find(StoreListPath) is { } content)
+            foreach (var row in content.Children) UpdateStoreRow(row.Name);
+    }
+
+    private void WritePlace(GameFileModel p)
+    {
         var city = _context.CityList?.FirstOrDefault(c => c.Code == p.CityCode);
-        GameHelper.SetText(Element.Find("地区选择栏/城市选择按钮/文本"), city?.Name ?? "");
+        SetTextAt("地区选择栏/城市选择按钮/文本", city?.Name ?? "");
         var categories = _context.ProfessionCategory;
         var index = p.ProfessionCategory - 1;
         // A save from another version may carry an industry this build does not know.
-        GameHelper.SetText(Element.Find("地区选择栏/行业选择按钮/文本"), index >= 0 && index < categories.Count ? categories[index] : "");
+        SetTextAt("地区选择栏/行业选择按钮/文本", index >= 0 && index < categories.Count ? categories[index] : "");
         GetStoreList();
     }
 
@@ -145,6 +159,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var content = Element.Find(StoreListPath);
         if (p == null || content == null) return;
         _listedRelive = p.Relive;
+        _listedCategory = p.ProfessionCategory;
         DestroyChild(content);
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
         foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
@@ -152,11 +167,8 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
             if (type.Trade != p.ProfessionCategory) continue;
             var row = UiElement.Instantiate(template, content, type.Code ?? "");
             WriteStoreRow(row, type, p);
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var model = type;
-            button.AddListener(() => OpenCompany(model));
+            Bind(row, "按钮", () => OpenCompany(model));
         }
     }
 
@@ -180,11 +192,11 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         var store = _context.FindStore(p.CityCode, type.Code);
         var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
         var owned = store is { IsOwn: true };
-        GameHelper.SetText(row.Find("名称"), (type.Name ?? "") + (worksHere ? "(在职)" : ""));
-        GameHelper.SetText(row.Find("星级/文本"), $"{store?.Star ?? 0}星");
-        GameHelper.SetText(row.Find("等级"), $"Lv.{store?.Level ?? 0}");
+        SetText(row, "名称", (type.Name ?? "") + (worksHere ? "(在职)" : ""));
+        SetText(row, "星级/文本", $"{store?.Star ?? 0}星");
+        SetText(row, "等级", $"Lv.{store?.Level ?? 0}");
         row.Find("状态")?.SetActive(owned);
-        GameHelper.SetText(row.Find("按钮/文本"), owned ? "管理" : "详情");
+        SetText(row, "按钮/文本", owned ? "管理" : "详情");
     }
 
     private void OpenCompany(ProfessionModel model)
@@ -198,39 +210,29 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
 
     private void BindButtons()
     {
-        Bind("公告栏/福利", () => _context.PopFrm?.PopFlFrm());
-        Bind("地区选择栏/城市选择按钮", () => _context.PopFrm?.PopCitySelectFrm());
-        Bind("地区选择栏/行业选择按钮", () => _context.PopFrm?.PopProfessionSelectFrm(1));
-        Bind("底部菜单栏/首页", () => { });
+        BindMenu("公告栏/福利", () => _context.PopFrm?.PopFlFrm());
+        BindMenu("地区选择栏/城市选择按钮", () => _context.PopFrm?.PopCitySelectFrm());
+        BindMenu("地区选择栏/行业选择按钮", () => _context.PopFrm?.PopProfessionSelectFrm(1));
+        BindMenu("底部菜单栏/首页", () => { });
         foreach (var (button, panel) in PageButtons)
         {
             var name = panel;
-            Bind(button, () => OpenPage(name));
+            BindMenu(button, () => OpenPage(name));
         }
-        Bind("底部菜单栏/好友", () => _context.Toast("敬请期待..."));
+        BindMenu("底部菜单栏/好友", () => _context.Toast("敬请期待..."));
 
-        // Pages that are not built yet carry only their placeholder; its back button leads home.
+        // Every page's back button leads home.
         var pages = Sibling("页面");
         if (pages == null) return;
-        foreach (var panel in pages.Children)
-        {
-            if (panel.Find("标题栏/返回按钮")?.Button is not { } back) continue;
-            back.RemoveAllListeners();
-            back.AddListener(CloseAllPage);
-        }
+        foreach (var panel in pages.Children) Bind(panel, "标题栏/返回按钮", CloseAllPage);
     }
 
-    private void Bind(string path, Action action)
+    // A menu press first closes what is open, so one page or pop-up shows at a time.
+    private void BindMenu(string path, Action action) => BindButton(path, () =>
     {
-        var button = Element.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(() =>
-        {
-            CloseAllPage();
-            action();
-        });
-    }
+        CloseAllPage();
+        action();
+    });
 
     private void OpenPage(string panel)
     {
@@ -258,7 +260,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         Text("头部/头部信息/详情/广告卡/文本", "广告卡:" + GameHelper.FormatNumberWithUnit(p.AdCard));
         var age = MathF.Floor(p.AgeSumDays / 360f);
         var maxAge = Math.Floor(_context.GetAttrFinalEffect(_context.AttrValue(2), 2) + Config.MaxAge);
-        Text("头部/头部信息/详情/年龄/文本", $"年龄:{Plain(age)}/{Plain(maxAge)}岁");
+        Text("头部/头部信息/详情/年龄/文本", $"年龄:{GameHelper.Plain(age)}/{GameHelper.Plain(maxAge)}岁");
         Text("头部/头部信息/详情/转世/文本", "重生:" + GameHelper.FormatNumberWithUnit(p.Relive));
         Text("头部/头部信息/详情/声望/文本", "声望:" + GameHelper.FormatNumberWithUnit(Math.Floor(p.JbTotalSpend / 1000 + p.Reputation)));
     }
@@ -266,17 +268,17 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
     private void WriteInformationBar(GameFileModel p)
     {
         var home = p.PlayerHomeAttr ?? new PlayerHomeAttrModel();
-        Text("玩家信息栏/详情内容/精力/文本", $"体力:{Plain(Math.Floor(home.Power))}/{Plain(_context.CurrentMaxPower())}");
-        Text("玩家信息栏/详情内容/年份/文本", $"年月:{Plain(home.NowYear)}年{Plain(home.NowMonth)}月");
-        Text("玩家信息栏/详情内容/季节/文本", $"季节:{home.Season}({Plain(home.NowDay)}天)");
+        Text("玩家信息栏/详情内容/精力/文本", $"体力:{GameHelper.Plain(Math.Floor(home.Power))}/{GameHelper.Plain(_context.CurrentMaxPower())}");
+        Text("玩家信息栏/详情内容/年份/文本", $"年月:{GameHelper.Plain(home.NowYear)}年{GameHelper.Plain(home.NowMonth)}月");
+        Text("玩家信息栏/详情内容/季节/文本", $"季节:{home.Season}({GameHelper.Plain(home.NowDay)}天)");
         Text("玩家信息栏/详情内容/净收入/文本", "净收入:" + GameHelper.FormatNumberWithUnit(home.NetIncome) + "/日");
         Text("玩家信息栏/详情内容/总收入/文本", "总收入:" + GameHelper.FormatNumberWithUnit(home.TotalIncome) + "/日");
         Text("玩家信息栏/详情内容/总支出/文本", "总支出:" + GameHelper.FormatNumberWithUnit(home.TotalPay) + "/日");
-        Text("玩家信息栏/详情内容/公司数量/文本", $"公司数量:{Plain(home.CompanyNum)}");
+        Text("玩家信息栏/详情内容/公司数量/文本", $"公司数量:{GameHelper.Plain(home.CompanyNum)}");
         var capacity = _context.AttrValue(7) + Config.ManagerBasePoint;
         Text("玩家信息栏/详情内容/员工数量/文本",
-            $"员工数量:{GameHelper.FormatNumberWithUnit(home.EmployeesNum)}({Plain(p.ManagerPoint)}/{Plain(capacity)})");
-        Text("玩家信息栏/详情内容/企业凝聚力/文本", $"企业凝聚力:{Plain(home.CompanyFocus)}%");
+            $"员工数量:{GameHelper.FormatNumberWithUnit(home.EmployeesNum)}({GameHelper.Plain(p.ManagerPoint)}/{GameHelper.Plain(capacity)})");
+        Text("玩家信息栏/详情内容/企业凝聚力/文本", $"企业凝聚力:{GameHelper.Plain(home.CompanyFocus)}%");
     }
 
     private void Text(string path, string text)
@@ -286,7 +288,7 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
             element = Element.Find(path);
             _elements[path] = element;
         }
-        GameHelper.SetText(element, text);
+        ElementSetters.SetText(element, text);
     }
 
     /// <summary>Pages and pop-ups are siblings of the home screen.</summary>
@@ -300,6 +302,4 @@ public sealed class HomeController : BaseBehaviour, IHomeScreen
         return palette != null && palette.TryGet("panel", out _) ? palette : _fallbackPalette ??= GamePalette.Create();
     }
 
-    /// <summary>A number as a plain decimal: whole values without a fraction, never in exponent form.</summary>
-    internal static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -10,43 +10,56 @@ namespace Quorvel.Ui;
 /// The pop-up layer "弹出框": every pop-up is one of its children. Each operation shows the
 /// layer and the pop-up by name and hands the arguments to the pop-up's controller.
 /// </summary>
-public sealed class PopFormController : BaseBehaviour, IPopupManager
+public sealed class PopFormController : ScreenBehaviour, IPopupManager
 {
     private readonly GameGlobalContext _context;
 
     public PopFormController(GameGlobalContext context) => _context = context;
 
-    public void PopOfflineFrm(OfflineModel model) => Open("离线收益弹出框")?.GetBehaviour<PopOfflineFrmController>()?.Initialize(model);
+    public void PopOfflineFrm(OfflineModel model) => Open<PopOfflineFrmController>()?.Initialize(model);
 
-    public void PopFlFrm() => Open("福利弹出框")?.GetBehaviour<PopEventsController>()?.Initialize();
+    public void PopFlFrm() => Open<PopEventsController>()?.Initialize();
 
-    public void PopCitySelectFrm() => OpenPlaceholder("城市选择弹出框")?.GetBehaviour<PopCitySelectController>()?.Initialize();
+    public void PopCitySelectFrm() => Open<PopCitySelectController>()?.Initialize();
 
-    public void PopProfessionSelectFrm(int type) => OpenPlaceholder("行业选择弹出框")?.GetBehaviour<PopProfessionSelectController>()?.Initialize(type);
+    public void PopProfessionSelectFrm(int type) => Open<PopProfessionSelectController>()?.Initialize(type);
 
-    public void PopStoreInfoFrm(ProfessionModel model) => OpenPlaceholder("店铺详情弹出框")?.GetBehaviour<PopStoreInfoController>()?.Initialize(model);
+    public void PopStoreInfoFrm(ProfessionModel model) => Open<PopStoreInfoController>()?.Initialize(model);
 
-    public void PopStoreManageFrm(ProfessionModel model) => OpenPlaceholder("店铺管理弹出框")?.GetBehaviour<PopStoreManageController>()?.Initialize(model);
+    public void PopStoreManageFrm(ProfessionModel model) => Open<PopStoreManageController>()?.Initialize(model);
 
-    public void PopEmployeeDetailFrm(string id) => OpenPlaceholder("店长详情弹出框")?.GetBehaviour<PopEmployeeDetailController>()?.Initialize(id);
+    public void PopEmployeeDetailFrm(string id) => Open<PopEmployeeDetailController>()?.Initialize(id);
 
-    public void PopEquipmentDetailFrm(PlayerBagModel item) => OpenPlaceholder("装备详情弹出框")?.GetBehaviour<PopEquipmentDetailController>()?.Initialize(item);
+    public void PopEquipmentDetailFrm(PlayerBagModel item) => Open<PopEquipmentDetailController>()?.Initialize(item);
 
-    public void PopEmployeeSelectFrm(string id) => OpenPlaceholder("雇员选择弹出框")?.GetBehaviour<PopEmployeeSelectController>()?.Initialize(id);
+    public void PopEmployeeSelectFrm(string id) => Open<PopEmployeeSelectController>()?.Initialize(id);
 
-    public void PopSmBeginFrm() => OpenGuide<SmBeginController>("游戏介绍弹出框", SmBeginController.GuideKey);
+    public void PopSmBeginFrm() => OpenGuide<SmBeginController>(SmBeginController.GuideKey);
 
-    public void PopSmHomeFrm() => OpenGuide<SmHomeController>("首页引导弹出框", SmHomeController.GuideKey);
+    public void PopSmHomeFrm() => OpenGuide<SmHomeController>(SmHomeController.GuideKey);
 
-    public void PopSmAttrFrm() => OpenGuide<SmAttrController>("属性引导弹出框", SmAttrController.GuideKey);
+    public void PopSmAttrFrm() => OpenGuide<SmAttrController>(SmAttrController.GuideKey);
 
-    public void PopSmEmployeeFrm() => OpenGuide<SmEmployeeController>("雇员引导弹出框", SmEmployeeController.GuideKey);
+    public void PopSmEmployeeFrm() => OpenGuide<SmEmployeeController>(SmEmployeeController.GuideKey);
 
-    public void PopSmLcFrm() => OpenGuide<SmLcController>("理财引导弹出框", SmLcController.GuideKey);
+    public void PopSmLcFrm() => OpenGuide<SmLcController>(SmLcController.GuideKey);
 
-    public void PopSmQyFrm() => OpenGuide<SmQyController>("奇遇引导弹出框", SmQyController.GuideKey);
+    public void PopSmQyFrm() => OpenGuide<SmQyController>(SmQyController.GuideKey);
 
-    public void PopSmFirendFrm() => OpenGuide<SmFirendController>("好友引导弹出框", SmFirendController.GuideKey);
+    public void PopSmFirendFrm() => OpenGuide<SmFirendController>(SmFirendController.GuideKey);
+
+    /// <summary>Shows the layer and the pop-up of controller T on top; its controller, to initialise.</summary>
+    public T? Open<T>() where T : ScreenBehaviour, IScreen => Open(T.LayoutName)?.GetBehaviour<T>();
+
+    /// <summary>Closes the pop-up of controller T when it is open; the layer goes with the last one.</summary>
+    public void Close<T>() where T : ScreenBehaviour, IScreen
+    {
+        if (Element.FindChild(T.LayoutName) is { ActiveSelf: true } popup) Close(popup);
+    }
+
+    /// <summary>Whether the pop-up of controller T is showing.</summary>
+    public bool IsOpen<T>() where T : ScreenBehaviour, IScreen =>
+        Element.ActiveSelf && Element.FindChild(T.LayoutName) is { ActiveSelf: true };
 
     /// <summary>The open pop-up drawn on top, or null when the layer is hidden.</summary>
     public UiElement? Topmost
@@ -73,7 +86,7 @@ public sealed class PopFormController : BaseBehaviour, IPopupManager
     /// <summary>Hides the layer and every pop-up in it.</summary>
     public void CloseAll()
     {
-        GameHelper.SetChildActive(Element, false);
+        ElementSetters.SetChildActive(Element, false);
         Element.SetActive(false);
     }
 
@@ -99,31 +112,10 @@ public sealed class PopFormController : BaseBehaviour, IPopupManager
         return popup;
     }
 
-    private void OpenGuide<T>(string name, string key) where T : SmGuideController
+    private void OpenGuide<T>(string key) where T : SmGuideController, IScreen
     {
         // A guide seen once stays closed, whichever screen asks for it again.
         if (_context.Player?.MyPopGuideList?.Contains(key) == true) return;
-        Open(name)?.GetBehaviour<T>()?.Initialize();
-    }
-
-    // Binds a "关闭" button found anywhere in the pop-up to close it, so a pop-up closes even
-    // before its own controller binds its buttons; controllers rebind their own afterwards.
-    private UiElement? OpenPlaceholder(string name)
-    {
-        var popup = Open(name);
-        if (popup == null || FindByName(popup, "关闭")?.Button is not { } close) return popup;
-        close.RemoveAllListeners();
-        close.AddListener(() => Close(popup));
-        return popup;
-    }
-
-    private static UiElement? FindByName(UiElement element, string name)
-    {
-        foreach (var child in element.Children)
-        {
-            if (child.Name == name) return child;
-            if (FindByName(child, name) is { } found) return found;
-        }
-        return null;
+        Open<T>()?.Initialize();
     }
 }

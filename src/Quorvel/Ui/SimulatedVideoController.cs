@@ -4,7 +4,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui;
 
 /// <summary>The overlay "广告视频" while a simulated video plays: countdown, progress bar and the close button.</summary>
-public sealed class SimulatedVideoController : BaseBehaviour
+public sealed class SimulatedVideoController : ScreenBehaviour
 {
     // An ad length that is not a number, or absurdly long, would keep the player stuck in front of it.
     private const double MaxLengthSeconds = 600;
@@ -23,11 +23,7 @@ public sealed class SimulatedVideoController : BaseBehaviour
         _placementId = placementId;
         _length = double.IsFinite(lengthSeconds) ? Math.Clamp(lengthSeconds, 0, MaxLengthSeconds) : 0;
         _remaining = _length;
-        if (Element.Find("关闭")?.Button is { } close)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(() => CloseEarly());
-        }
+        if (Element.Find("关闭") is { Button: not null } close) Bind(close, "", () => CloseEarly());
         Show();
         Element.SetAsLastSibling();
         Element.SetActive(true);
@@ -63,7 +59,7 @@ public sealed class SimulatedVideoController : BaseBehaviour
     private void Show()
     {
         var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
-        GameHelper.SetText(Element.Find("倒计时"), $"广告播放中… {seconds} 秒");
+        SetTextAt("倒计时", $"广告播放中… {seconds} 秒");
         if (Element.Find("进度/填充") is { } fill)
         {
             var rect = fill.Rect;

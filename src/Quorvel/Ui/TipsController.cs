@@ -1,7 +1,7 @@
 namespace Quorvel.Ui;
 
 /// <summary>One toast: lives a second, then removes itself.</summary>
-public sealed class TipsController : BaseBehaviour
+public sealed class TipsController : ScreenBehaviour
 {
     /// <summary>Seconds the toast has been on screen.</summary>
     public float 已存在时间;

@@ -42,7 +42,7 @@ public class AdventureRuleTests
         game.Player.RechargeVipLevel = vip;
         game.Player.QyAdCount = doneToday;
 
-        Assert.Equal(refusal, game.Context.CheckAdTravel(running));
+        Assert.Equal(refusal, game.Context.CheckAdTravel(running).Refusal());
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public class AdventureRuleTests
         var game = Game();
         game.Player.Jb = jb;
 
-        Assert.Equal(refusal, game.Context.CheckGoldTravel(running));
+        Assert.Equal(refusal, game.Context.CheckGoldTravel(running).Refusal());
         Assert.Equal(jb, game.Player.Jb);
     }
 
@@ -69,9 +69,9 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: false);
 
-        Assert.Null(outcome.Refusal);
-        Assert.Equal("欢迎来到云溪游历,溪水长流，欢迎你。", outcome.Greeting);
-        Assert.Equal("钻石:10，声望:10", outcome.RewardText);
+        Assert.Null(outcome.Refusal());
+        Assert.Equal("欢迎来到云溪游历,溪水长流，欢迎你。", outcome.Value.Greeting);
+        Assert.Equal("钻石:10，声望:10", outcome.Value.RewardText);
         Assert.Equal(100000 - 750, game.Player.Jb);
         Assert.Equal(750, game.Player.JbTotalSpend);
         Assert.Equal(2, game.Player.QyCount);
@@ -93,7 +93,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: true);
 
-        Assert.Equal("钻石:50", outcome.RewardText);
+        Assert.Equal("钻石:50", outcome.Value.RewardText);
         Assert.Equal(zs + 50, game.Player.Zs);
         Assert.Equal(100000, game.Player.Jb);
         Assert.Equal((1, 0, 1), (game.Player.QyAdCount, game.Player.QyCount, game.Player.QyCheckPoint));
@@ -108,7 +108,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: false);
 
-        Assert.Equal("当前金币不足", outcome.Refusal);
+        Assert.Equal("当前金币不足", outcome.Refusal());
         Assert.Equal(draws, Draws(game).Draws.Count);
         Assert.Equal((499.0, 0, 0), (game.Player.Jb, game.Player.QyCount, game.Player.QyCheckPoint));
         Assert.Equal(0, game.Context.TodayRecordValue(RecordTypeEnum.MakeQy));
@@ -127,7 +127,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: false);
 
-        Assert.Equal(pays ? "钻石:77" : "钻石:10，声望:10", outcome.RewardText);
+        Assert.Equal(pays ? "钻石:77" : "钻石:10，声望:10", outcome.Value.RewardText);
         Assert.Equal(zs + (pays ? 77 : 10), game.Player.Zs);
     }
 
@@ -156,7 +156,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: true);
 
-        Assert.Equal(text, outcome.RewardText);
+        Assert.Equal(text, outcome.Value.RewardText);
         Assert.Equal(expected, read(game.Player), 6);
     }
 
@@ -171,7 +171,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: true);
 
-        Assert.Equal(text, outcome.RewardText);
+        Assert.Equal(text, outcome.Value.RewardText);
         var added = game.Player.PlayerBagList!.Where(b => b.Code == code).ToList();
         Assert.Equal(pieces + 1, added.Count);
         Assert.Equal(1, added[^1].Quanity);
@@ -198,7 +198,7 @@ public class AdventureRuleTests
 
         var outcome = game.Context.DealQyResult(isAd: false);
 
-        Assert.Equal(("", "钻石:10，声望:10"), (outcome.Greeting, outcome.RewardText));
+        Assert.Equal(("", "钻石:10，声望:10"), (outcome.Value.Greeting, outcome.Value.RewardText));
         Assert.Equal(1, game.Player.QyCheckPoint);
     }
 }

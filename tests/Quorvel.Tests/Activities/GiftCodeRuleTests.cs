@@ -70,8 +70,8 @@ public class GiftCodeRuleTests
         var game = TestGame.Create();
         var zs = game.Player.Zs;
 
-        Assert.Null(game.Context.ClaimRatingReward());
-        Assert.Equal("已经领取过了", game.Context.ClaimRatingReward());
+        Assert.Null(game.Context.ClaimRatingReward().Refusal());
+        Assert.Equal("已经领取过了", game.Context.ClaimRatingReward().Refusal());
 
         Assert.True(game.Player.IsGetGood);
         Assert.Equal(zs + 3000, game.Player.Zs);

@@ -34,12 +34,13 @@ public class TaskRuleTests
         game.Context.AddPlayerRecord(RecordTypeEnum.AdView);
         var zs = game.Player.Zs;
 
-        Assert.Null(game.Context.ClaimTask("5001", out var paid));
-        Assert.Equal(gain, paid);
+        var claim = game.Context.ClaimTask("5001");
+        Assert.Null(claim.Refusal());
+        Assert.Equal(gain, claim.Value);
         Assert.Equal(zs + gain, game.Player.Zs);
         Assert.Equal(3, task.Status);
 
-        Assert.Equal("任务未达成/已领取", game.Context.ClaimTask("5001", out _));
+        Assert.Equal("任务未达成/已领取", game.Context.ClaimTask("5001").Refusal());
         Assert.Equal(zs + gain, game.Player.Zs);
     }
 
@@ -51,8 +52,9 @@ public class TaskRuleTests
         var game = TestGame.Create();
         var zs = game.Player.Zs;
 
-        Assert.Equal("任务未达成/已领取", game.Context.ClaimTask(code, out var gain));
-        Assert.Equal(0, gain);
+        var claim = game.Context.ClaimTask(code);
+        Assert.Equal("任务未达成/已领取", claim.Refusal());
+        Assert.Equal(0, claim.Value);
         Assert.Equal(zs, game.Player.Zs);
         Assert.All(game.Player.PlayerTaskList!, t => Assert.Equal(1, t.Status));
     }
@@ -64,8 +66,8 @@ public class TaskRuleTests
         var daily = game.Player.PlayerTaskList!.First(t => t.Code == "5001");
         var achievement = game.Player.PlayerTaskList!.First(t => t.Code == "5101");
         game.Context.AddPlayerRecord(RecordTypeEnum.AdView, 10);
-        Assert.Null(game.Context.ClaimTask("5001", out _));
-        Assert.Null(game.Context.ClaimTask("5101", out _));
+        Assert.Null(game.Context.ClaimTask("5001").Refusal());
+        Assert.Null(game.Context.ClaimTask("5101").Refusal());
         game.Context.GameSave!.SaveFile(true);
 
         var next = game.Restart(now: game.Clock.Now.AddDays(1));

@@ -20,7 +20,7 @@ public class WealthPurchaseTests
     {
         var game = Game();
 
-        Assert.Null(game.Context.BuyLc("6001", 3));
+        Assert.Null(game.Context.BuyLc("6001", 3).Refusal());
 
         Assert.Equal(100000 - 30000, game.Player.Jb);
         Assert.Equal(2, Vouchers(game));
@@ -35,7 +35,7 @@ public class WealthPurchaseTests
         var game = Game();
         game.Context.FinalDaySeconds = 3;
 
-        Assert.Null(game.Context.BuyLc("6001", 1));
+        Assert.Null(game.Context.BuyLc("6001", 1).Refusal());
 
         Assert.Equal(360 * 3.0, game.Player.PlayerLcList![0].FinalTime);
     }
@@ -51,7 +51,7 @@ public class WealthPurchaseTests
         if (running) game.Player.PlayerLcList = new() { new LcModel { Code = "6001", Num = 1, FinalTime = 5, TotalTime = 2160 } };
         var before = (game.Player.Jb, Vouchers(game), game.Player.PlayerLcList?.Count ?? 0);
 
-        Assert.Equal(refusal, game.Context.BuyLc("6001", 3));
+        Assert.Equal(refusal, game.Context.BuyLc("6001", 3).Refusal());
 
         Assert.Equal(before, (game.Player.Jb, Vouchers(game), game.Player.PlayerLcList?.Count ?? 0));
         Assert.Equal(0, game.Context.TodayRecordValue(RecordTypeEnum.BuyLc));
@@ -63,7 +63,7 @@ public class WealthPurchaseTests
         var game = Game();
         game.Player.PlayerLcList = new() { new LcModel { Code = "6001", Num = 4, FinalTime = 0, TotalTime = 100, PreResult = true } };
 
-        Assert.Null(game.Context.BuyLc("6001", 2));
+        Assert.Null(game.Context.BuyLc("6001", 2).Refusal());
 
         var lc = Assert.Single(game.Player.PlayerLcList);
         Assert.Equal((2, 2160.0, 2160.0, true), (lc.Num, lc.FinalTime, lc.TotalTime, lc.PreResult));

@@ -1,17 +1,10 @@
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
 public class CompanyDrawTests
 {
-    private static (TestGame Game, ScriptedRandom Random) NewGame()
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random);
-        random.Draws.Clear();
-        return (game, random);
-    }
-
     [Theory]
     // quality draw, age and name of the 总裁, then of the 副总裁, then the staff count
     [InlineData(99, 35, 0, 99, 25, 0, 3, 1, 1)]

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
@@ -20,8 +21,6 @@ public class CompanyManagementTests
     }
 
     private static StoreInfoModel Store(TestGame game) => game.Context.FindStore("1051", "2002")!;
-
-    private static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
 
     [Fact]
     public void Costs_follow_the_sale_price_level_and_star()

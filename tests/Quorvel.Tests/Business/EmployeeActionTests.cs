@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
@@ -16,8 +17,6 @@ public class EmployeeActionTests
         game.Context.ZmProfession = industry;
         return game;
     }
-
-    private static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
 
     [Theory]
     [InlineData(0, 20, 2, "请先选择行业")]   // the industry comes before the cards

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
@@ -8,15 +9,6 @@ public class EmployeeRuleTests
 {
     // The default test clock reads 2026-12-23 10:00:00.
     private const string IdTimePart = "2612231000";
-
-    private static (TestGame Game, ScriptedRandom Random) NewGame(ManualClock? clock = null)
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random, clock: clock);
-        // Starting a game draws the industry factors; only the draws of the rule under test count.
-        random.Draws.Clear();
-        return (game, random);
-    }
 
     [Theory]
     [InlineData(1, 0, 3)]
@@ -172,7 +164,7 @@ public class EmployeeRuleTests
     [MemberData(nameof(IdTimes))]
     public void Id_is_the_date_then_the_time_without_leading_zeros_then_three_characters(DateTime now, string timePart)
     {
-        var (game, random) = NewGame(new ManualClock(now));
+        var (game, random) = NewGame(clock: new ManualClock(now));
         random.Bytes(0, 1, 2);
 
         Assert.Equal(timePart + "ABC", game.Context.GetEmployeeId());

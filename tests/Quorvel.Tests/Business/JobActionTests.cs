@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
@@ -15,8 +16,6 @@ public class JobActionTests
         arrange?.Invoke(game);
         return game;
     }
-
-    private static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
 
     private static void SetExp(TestGame game, int position, int exp)
     {

@@ -1,12 +1,11 @@
 using Quorvel.Core;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Business;
 
 public class PlaceChoiceTests
 {
-    private static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
-
     [Theory]
     [InlineData(0, new[] { "1051", "1052" })]
     [InlineData(5, new[] { "1051", "1052" })]

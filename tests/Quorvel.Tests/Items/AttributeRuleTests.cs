@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
@@ -19,7 +20,7 @@ public class AttributeRuleTests
         game.Player.AttrPoint = points;
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused("属性点不足"), game.Context.SpendAttrPoint(Attr(game, 3)));
+        Assert.Equal(ActionOutcome.Refused("属性点不足"), game.Context.SpendAttrPoint(Attr(game, 3)));
         AssertUnchanged(before, game);
     }
 
@@ -30,7 +31,7 @@ public class AttributeRuleTests
         game.Player.AttrPoint = 1.5;
         var task = Task(game, RecordTypeEnum.ManagerAttr, 1);
 
-        Assert.True(game.Context.SpendAttrPoint(Attr(game, 3)).Done);
+        Assert.True(game.Context.SpendAttrPoint(Attr(game, 3)).Ok);
 
         Assert.Equal(0.5, game.Player.AttrPoint);
         Assert.Equal(1, Attr(game, 3).Value);
@@ -46,7 +47,7 @@ public class AttributeRuleTests
         game.Player.AttrPoint = 1;
         var diamonds = game.Player.Zs;
 
-        Assert.True(game.Context.ResetAttrPoints().Done);
+        Assert.True(game.Context.ResetAttrPoints().Ok);
 
         Assert.All(game.Player.PlayerAttrList!, a => Assert.Equal(0, a.Value));
         Assert.Equal(6, game.Player.AttrPoint);
@@ -60,12 +61,12 @@ public class AttributeRuleTests
     public void The_fourth_reset_of_a_day_is_refused_also_when_its_reward_arrives_late()
     {
         var (game, _) = NewGame();
-        for (var i = 0; i < 3; i++) Assert.True(game.Context.ResetAttrPoints().Done);
+        for (var i = 0; i < 3; i++) Assert.True(game.Context.ResetAttrPoints().Ok);
         game.SetAttr(2, 4);
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused("今日次数已用完"), game.Context.CanResetAttr());
-        Assert.False(game.Context.ResetAttrPoints().Done);
+        Assert.Equal(ActionOutcome.Refused("今日次数已用完"), game.Context.CanResetAttr());
+        Assert.False(game.Context.ResetAttrPoints().Ok);
         AssertUnchanged(before, game);
     }
 
@@ -82,7 +83,7 @@ public class AttributeRuleTests
 
         var result = game.Context.SpendExpPoint(exp);
 
-        Assert.Equal(ItemActionResult.Ok("互联网行业经验获得提升"), result);
+        Assert.Equal(ActionOutcome.Done("互联网行业经验获得提升"), result);
         Assert.Equal((newYear, newMonth, effect), (exp.Year, exp.Month, exp.Effect));
         Assert.Equal(0, game.Player.ExpPoint);
         Assert.Equal(1, Today(game, RecordTypeEnum.UpgradeExp));
@@ -97,7 +98,7 @@ public class AttributeRuleTests
         game.Player.PlayerExpList!.Add(exp);
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused("当前经验点不够"), game.Context.SpendExpPoint(exp));
+        Assert.Equal(ActionOutcome.Refused("当前经验点不够"), game.Context.SpendExpPoint(exp));
         AssertUnchanged(before, game);
     }
 

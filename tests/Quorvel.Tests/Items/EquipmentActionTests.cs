@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
@@ -20,7 +21,7 @@ public class EquipmentActionTests
 
         var result = game.Context.RefineEquipment(hat);
 
-        Assert.False(result.Done);
+        Assert.False(result.Ok);
         Assert.Equal("当前洗练石不够洗练", result.Message);
         Assert.Empty(random.Draws);
         AssertUnchanged(before, game);
@@ -45,7 +46,7 @@ public class EquipmentActionTests
 
         var result = game.Context.RefineEquipment(hat);
 
-        Assert.True(result.Done);
+        Assert.True(result.Ok);
         Assert.Equal(succeeds ? "洗练成功" : "洗练失败", result.Message);
         Assert.Equal(0, stones.Num);
         Assert.Contains(stones, game.Player.PlayerBagList!);
@@ -119,14 +120,14 @@ public class EquipmentActionTests
 
         if (diamonds >= cost)
         {
-            Assert.Equal(ItemActionResult.Ok("装备已升级"), result);
+            Assert.Equal(ActionOutcome.Done("装备已升级"), result);
             Assert.Equal(diamonds - cost, game.Player.Zs);
             Assert.Equal((upgrades + 1, upgrades + 1), (hat.Level, hat.UpgradeCount));
             Assert.Equal(2, task.Status);
         }
         else
         {
-            Assert.Equal(ItemActionResult.Refused("当前钻石不够升级"), result);
+            Assert.Equal(ActionOutcome.Refused("当前钻石不够升级"), result);
             AssertUnchanged(before, game);
         }
     }
@@ -142,11 +143,11 @@ public class EquipmentActionTests
         game.Player.Zs = cost - 1;
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused("当前钻石不够升星"), game.Context.UpgradeStarEquipment(hat));
+        Assert.Equal(ActionOutcome.Refused("当前钻石不够升星"), game.Context.UpgradeStarEquipment(hat));
         AssertUnchanged(before, game);
 
         game.Player.Zs = cost;
-        Assert.Equal(ItemActionResult.Ok("装备已升星"), game.Context.UpgradeStarEquipment(hat));
+        Assert.Equal(ActionOutcome.Done("装备已升星"), game.Context.UpgradeStarEquipment(hat));
         Assert.Equal(0, game.Player.Zs);
         Assert.Equal((starUps + 1, starUps + 1), (hat.Star, hat.UpgradeStarCount));
         Assert.Equal(1, Today(game, RecordTypeEnum.UpgradeStarEquipment));
@@ -211,11 +212,11 @@ public class EquipmentActionTests
 
         Assert.Equal("装备已锁定", game.Context.ToggleLockEquipment(hat).Message);
         var before = Snapshot(game);
-        Assert.Equal(ItemActionResult.Refused("装备已锁定，无法出售"), game.Context.SellEquipment(hat));
+        Assert.Equal(ActionOutcome.Refused("装备已锁定，无法出售"), game.Context.SellEquipment(hat));
         AssertUnchanged(before, game);
 
         Assert.Equal("装备已解锁", game.Context.ToggleLockEquipment(hat).Message);
-        Assert.True(game.Context.SellEquipment(hat).Done);
+        Assert.True(game.Context.SellEquipment(hat).Ok);
     }
 
     [Theory]
@@ -261,7 +262,7 @@ public class EquipmentActionTests
         game.Context.SellEquipment(hat);
         var before = Snapshot(game);
 
-        Assert.False(game.Context.SellEquipment(hat).Done);
+        Assert.False(game.Context.SellEquipment(hat).Ok);
         AssertUnchanged(before, game);
     }
 
@@ -280,7 +281,7 @@ public class EquipmentActionTests
 
         var result = game.Context.SellAllEquipment();
 
-        Assert.Equal(ItemActionResult.Ok("装备已出售，获得金币:120"), result);
+        Assert.Equal(ActionOutcome.Done("装备已出售，获得金币:120"), result);
         Assert.Equal(gold + 120, game.Player.Jb);
         Assert.Equal(new[] { hat, belt, stones }, game.Player.PlayerBagList);
         Assert.Equal(2, Today(game, RecordTypeEnum.SoldEquipment));
@@ -295,7 +296,7 @@ public class EquipmentActionTests
         Stack(game, "3013", 3);
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused("不存在可出售的装备"), game.Context.SellAllEquipment());
+        Assert.Equal(ActionOutcome.Refused("不存在可出售的装备"), game.Context.SellAllEquipment());
         AssertUnchanged(before, game);
     }
 }

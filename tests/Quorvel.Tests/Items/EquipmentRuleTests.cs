@@ -1,19 +1,11 @@
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
 public class EquipmentRuleTests
 {
-    private static (TestGame Game, ScriptedRandom Random) NewGame()
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random);
-        // Starting a game draws the industry factors; only the draws of the rule under test count.
-        random.Draws.Clear();
-        return (game, random);
-    }
-
     private static string CodeOf(int category) => category == 10 ? "3010" : "300" + category;
 
     [Theory]

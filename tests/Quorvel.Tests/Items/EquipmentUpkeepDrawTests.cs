@@ -1,17 +1,10 @@
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
 public class EquipmentUpkeepDrawTests
 {
-    private static (TestGame Game, ScriptedRandom Random) NewGame()
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random);
-        random.Draws.Clear();
-        return (game, random);
-    }
-
     [Theory]
     [InlineData("3001", 2)]
     [InlineData("3001", 7)]

@@ -1,21 +1,13 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
 /// <summary>Bag pieces, stacks, tasks and record snapshots for the item actions.</summary>
 internal static class ItemFixtures
 {
-    public static (TestGame Game, ScriptedRandom Random) NewGame(ICatalogueSource? catalogues = null)
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random, catalogues: catalogues);
-        // Starting a game draws the industry factors; only the draws of the action under test count.
-        random.Draws.Clear();
-        return (game, random);
-    }
-
     public static PlayerBagModel Piece(TestGame game, int category, int quality = 1, int level = 0, int star = 0,
         double effect = 5, double lost = 3, bool locked = false, int xlCount = 0, int upgrades = 0, int starUps = 0)
     {
@@ -64,8 +56,6 @@ internal static class ItemFixtures
     }
 
     public static double Today(TestGame game, RecordTypeEnum kind) => game.Context.TodayRecordValue(kind);
-
-    public static byte[] Snapshot(TestGame game) => MessagePackSaveSerializer.Instance.Serialize(game.Player);
 
     /// <summary>Fails unless the record is the same, field for field, as the snapshot.</summary>
     public static void AssertUnchanged(byte[] before, TestGame game) =>

@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Items;
 
@@ -37,7 +38,7 @@ public class ShopRuleTests
 
         var first = game.Context.BuyShopGood(good, GameGlobalContext.DiamondShop);
 
-        Assert.True(first.Done);
+        Assert.True(first.Ok);
         // A balance equal to the price is enough.
         Assert.Equal(0, game.Player.Zs);
         Assert.Equal(1, game.Context.ShopTodayPurchases("4001", GameGlobalContext.DiamondShop));
@@ -45,7 +46,7 @@ public class ShopRuleTests
 
         game.Player.Zs = 1000;
         var before = Snapshot(game);
-        Assert.Equal(ItemActionResult.Refused("今日已售完"), game.Context.BuyShopGood(good, GameGlobalContext.DiamondShop));
+        Assert.Equal(ActionOutcome.Refused("今日已售完"), game.Context.BuyShopGood(good, GameGlobalContext.DiamondShop));
         AssertUnchanged(before, game);
     }
 
@@ -80,7 +81,7 @@ public class ShopRuleTests
         game.Player.AdCard = 1;
         var before = Snapshot(game);
 
-        Assert.Equal(ItemActionResult.Refused(refusal), game.Context.BuyShopGood(Good(game, "4001"), shop));
+        Assert.Equal(ActionOutcome.Refused(refusal), game.Context.BuyShopGood(Good(game, "4001"), shop));
         AssertUnchanged(before, game);
     }
 

@@ -5,6 +5,7 @@ using Quorvel.Tests.Ui.Activities;
 using Quorvel.Tests.Ui.Career;
 using Quorvel.Tests.Ui.Items;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.LongPlay;
 
@@ -18,11 +19,6 @@ public class RapidPressTests
     private const int Presses = 10;
 
     private static void PressTimes(UiScene scene, string path)
-    {
-        for (var i = 0; i < Presses; i++) scene.Press(path);
-    }
-
-    private static void PressTimes(ActivityScene scene, string path)
     {
         for (var i = 0; i < Presses; i++) scene.Press(path);
     }

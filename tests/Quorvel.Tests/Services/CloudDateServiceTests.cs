@@ -12,7 +12,7 @@ public sealed class CloudDateServiceTests : IDisposable
     private const string AppId = "abcdefghij01234567";
     private const string AppKey = "SecretKeyABCDEFGHIJKLMNOPQRSTUV12";
 
-    private readonly HttpListener _listener = new();
+    private readonly LocalHttp.Server _server;
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
     private readonly List<(string Method, string Path, string? Id, string? Key)> _requests = new();
@@ -20,13 +20,10 @@ public sealed class CloudDateServiceTests : IDisposable
 
     public CloudDateServiceTests()
     {
-        Port = LocalHttp.FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _ = Serve();
+        _server = LocalHttp.Serve(Handle);
     }
 
-    private int Port { get; }
+    private int Port => _server.Port;
 
     private GameSettings Settings(string? apiUrl = null) => new()
     {
@@ -122,37 +119,13 @@ public sealed class CloudDateServiceTests : IDisposable
 
     public void Dispose()
     {
-        _listener.Close();
+        _server.Dispose();
         _http.Dispose();
     }
 
-    private async Task Serve()
+    private Task Handle(HttpListenerContext context)
     {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            lock (_requests) _requests.Add((context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.Headers["X-LC-Id"], context.Request.Headers["X-LC-Key"]));
-            _ = Answer(context);
-        }
-    }
-
-    private async Task Answer(HttpListenerContext context)
-    {
-        try
-        {
-            await _reply(context);
-        }
-        catch (Exception)
-        {
-            // The client gave up (the timeout test); nothing to answer.
-        }
+        lock (_requests) _requests.Add((context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.Headers["X-LC-Id"], context.Request.Headers["X-LC-Key"]));
+        return _reply(context);
     }
 }

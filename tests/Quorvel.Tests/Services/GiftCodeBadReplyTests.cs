@@ -185,23 +185,14 @@ public sealed class GiftCodeBadReplyTests : IDisposable
             served.TrySetResult();
             await Task.Delay(Timeout.Infinite, cancel);
         };
-        var game = TestGame.Create(initialize: false);
-        var root = new UiRoot(FixedAdvanceMeasurer.Instance, GamePalette.Create());
-        game.Context.Settings.GiftServiceUrl = Address;
-        var app = new GameApp(game.Context, root, new GameAppServices
+        var scene = UiScene.Create(options: new UiScene.Options(GiftService: g =>
         {
-            Date = new UiScene.FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)),
-            Login = new UiScene.FakeLogin(),
-            Platform = new RecordingPlatform(),
+            g.Context.Settings.GiftServiceUrl = Address;
             // Long enough that a busy machine still gets the request to the server before the client gives up.
-            GiftCodes = new GiftCodeService(_http, game.Context.Settings, new SeededRandom(1), game.Log, timeout: TimeSpan.FromSeconds(3)),
-        });
-        app.Start();
-        root.Update(0);
-        Click(root, UiScene.StartButton);
-        root.Update(0);
-        Click(root, "弹出框/游戏介绍弹出框/面板/下一步");
-        Click(root, "弹出框/首页引导弹出框/面板/关闭");
+            return new GiftCodeService(_http, g.Context.Settings, new SeededRandom(1), g.Log, timeout: TimeSpan.FromSeconds(3));
+        })).StartPastGuides();
+        var game = scene.Game;
+        var root = scene.Root;
         Click(root, "游戏主页/底部菜单栏/系统");
         root.Update(0);
         root.Find("提示框")!.DestroyChildren();

@@ -13,7 +13,7 @@ public sealed class GiftCodeServiceTests : IDisposable
     private const string ClientId = "client-abc";
     private static readonly DateTimeOffset Now = DateTimeOffset.FromUnixTimeSeconds(1700000000);
 
-    private readonly HttpListener _listener = new();
+    private readonly LocalHttp.Server _server;
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
     private readonly List<(string Method, string Path, string? ContentType, string Body)> _requests = new();
@@ -21,13 +21,10 @@ public sealed class GiftCodeServiceTests : IDisposable
 
     public GiftCodeServiceTests()
     {
-        Port = LocalHttp.FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
-        _ = Serve();
+        _server = LocalHttp.Serve(Handle);
     }
 
-    private int Port { get; }
+    private int Port => _server.Port;
 
     private GiftCodeService Service(string? address = null, TimeSpan? timeout = null, int maxReplyBytes = GiftCodeService.DefaultMaxReplyBytes) =>
         new(_http, new GameSettings { GiftServiceUrl = address ?? $"http://127.0.0.1:{Port}", TapTapClientId = ClientId },
@@ -150,41 +147,17 @@ public sealed class GiftCodeServiceTests : IDisposable
 
     public void Dispose()
     {
-        _listener.Close();
+        _server.Dispose();
         _http.Dispose();
     }
 
-    private async Task Serve()
+    private async Task Handle(HttpListenerContext context)
     {
-        while (_listener.IsListening)
+        using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
         {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8))
-            {
-                var body = await reader.ReadToEndAsync();
-                lock (_requests) _requests.Add((context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType, body));
-            }
-            _ = Answer(context);
+            var body = await reader.ReadToEndAsync();
+            lock (_requests) _requests.Add((context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType, body));
         }
-    }
-
-    private async Task Answer(HttpListenerContext context)
-    {
-        try
-        {
-            await _reply(context);
-        }
-        catch (Exception)
-        {
-            // The client gave up (the timeout test); nothing to answer.
-        }
+        await _reply(context);
     }
 }

@@ -8,13 +8,7 @@ public class RandomOutcomeTests
 {
     private static readonly DateTime Now = new(2026, 12, 23, 12, 0, 0);
 
-    private static (TestGame Game, ScriptedRandom Random) NewGame()
-    {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random: random, clock: new ManualClock(Now));
-        random.Draws.Clear();
-        return (game, random);
-    }
+    private static (TestGame Game, ScriptedRandom Random) NewGame() => Scripted.NewGame(clock: new ManualClock(Now));
 
     [Theory]
     [InlineData(0, 0.6)]

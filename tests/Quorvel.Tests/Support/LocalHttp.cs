@@ -17,6 +17,60 @@ internal static class LocalHttp
         return port;
     }
 
+    /// <summary>
+    /// Starts a server on a free loopback port that hands every request to the handler, each on
+    /// its own task; a handler that fails (the client gave up, say) answers nothing.
+    /// </summary>
+    public static Server Serve(Func<HttpListenerContext, Task> handler)
+    {
+        var port = FreePort();
+        var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        listener.Start();
+        var server = new Server(listener, port);
+        _ = Accept(listener, handler);
+        return server;
+    }
+
+    private static async Task Accept(HttpListener listener, Func<HttpListenerContext, Task> handler)
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await listener.GetContextAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            _ = Answer(context, handler);
+        }
+    }
+
+    private static async Task Answer(HttpListenerContext context, Func<HttpListenerContext, Task> handler)
+    {
+        try
+        {
+            await handler(context);
+        }
+        catch (Exception)
+        {
+            // The client gave up (the timeout tests); nothing to answer.
+        }
+    }
+
+    /// <summary>A running local server; disposing it stops it.</summary>
+    public sealed class Server(HttpListener listener, int port) : IDisposable
+    {
+        public int Port { get; } = port;
+
+        public string Address => $"http://127.0.0.1:{Port}";
+
+        public void Dispose() => listener.Close();
+    }
+
     /// <summary>Answers with a JSON body and the given status.</summary>
     public static async Task WriteJson(HttpListenerContext c, int status, string body)
     {

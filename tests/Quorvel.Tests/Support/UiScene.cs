@@ -7,30 +7,49 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Tests.Support;
 
 /// <summary>
-/// The whole game scene, headless: the real layouts and controllers on a test context, with a
-/// date service, a login and a platform that answer as the test says. Screen tests press
-/// buttons and read texts by path, and drive time with <see cref="Frame"/>.
+/// The one test scene: the whole game headless, the real layouts and controllers built by the
+/// app on a test context, with a scripted random source, a date service, a login, an address
+/// opener and a gift-code service that answer as the test says. Screen tests press buttons
+/// and read texts by path, drive time with <see cref="Frame"/>, and read the frame's draws.
 /// </summary>
 public sealed class UiScene
 {
     public const string StartButton = "开始界面/主要按钮/开始游戏";
 
-    private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video)
+    public const string Pages = "页面/";
+
+    private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video, FakeGiftCodes giftCodes, Options options)
     {
         Game = game;
         Date = date;
         Login = login;
+        GiftCodes = giftCodes;
         Root = new UiRoot(FixedAdvanceMeasurer.Instance, GamePalette.Create());
-        App = new GameApp(game.Context, Root, new GameAppServices { Date = date, Login = login, Platform = Platform, Video = video });
+        App = new GameApp(game.Context, Root, new GameAppServices
+        {
+            Date = options.DateService ?? date,
+            Login = login,
+            Platform = options.Platform ?? Platform,
+            Video = video,
+            GiftCodes = options.GiftService?.Invoke(game) ?? giftCodes,
+        });
     }
+
+    /// <summary>Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).</summary>
+    public sealed record Options(IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;
+    public GameFileModel Player => Game.Player;
     public UiRoot Root { get; }
     public GameApp App { get; }
     public FakeDateService Date { get; }
     public FakeLogin Login { get; }
-    public NullPlatform Platform { get; } = new();
+    public RecordingPlatform Platform { get; } = new();
+    public FakeGiftCodes GiftCodes { get; }
+
+    /// <summary>The scene's random source, whose draws the test scripts (unless it brought another).</summary>
+    public ScriptedRandom Random => (ScriptedRandom)Game.Random;
 
     /// <summary>
     /// Builds the scene and runs its first frame. <paramref name="arrange"/> sets up the fakes
@@ -43,11 +62,20 @@ public sealed class UiScene
         ISaveStorage? storage = null,
         ManualClock? clock = null,
         IRewardedVideoSdk? video = null,
-        bool start = true)
+        bool start = true,
+        IRandomSource? random = null,
+        FakeGiftCodes? giftCodes = null,
+        bool loggedIn = true,
+        Options? options = null,
+        TestGame? game = null)
     {
-        var game = TestGame.Create(catalogues: catalogues, storage: storage, clock: clock, initialize: false);
-        game.Context.CurrentDateTime = DateTime.MinValue;
-        var scene = new UiScene(game, new FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)), new FakeLogin(), video);
+        if (game == null)
+        {
+            game = TestGame.Create(random: random, catalogues: catalogues, storage: storage, clock: clock, initialize: false);
+            game.Context.CurrentDateTime = DateTime.MinValue;
+        }
+        var scene = new UiScene(game, new FakeDateService(DateTime.SpecifyKind(game.Clock.Now.AddHours(-8), DateTimeKind.Utc)),
+            new FakeLogin { Cancel = !loggedIn }, video, giftCodes ?? new FakeGiftCodes(), options ?? new Options());
         arrange?.Invoke(scene);
         if (start)
         {
@@ -65,7 +93,52 @@ public sealed class UiScene
         return this;
     }
 
+    /// <summary>
+    /// Starts a new game and closes the two first guides (the introduction and the home guide),
+    /// as a player does before anything else.
+    /// </summary>
+    public UiScene StartPastGuides()
+    {
+        StartGame();
+        Press("弹出框/游戏介绍弹出框/面板/下一步");
+        Press("弹出框/首页引导弹出框/面板/关闭");
+        return this;
+    }
+
     public void Frame(float dt = 0) => Root.Update(dt);
+
+    /// <summary>One frame of dt seconds, then the texts it draws, in painter's order.</summary>
+    public List<string> DrawnTexts(float dt = 0)
+    {
+        Root.Update(dt);
+        return Root.DrawList().Where(c => c.Kind == DrawKind.Text).Select(c => c.Value ?? "").ToList();
+    }
+
+    /// <summary>The record as saved, to show that a refused action changed nothing.</summary>
+    public byte[] Snapshot() => Scripted.Snapshot(Game);
+
+    /// <summary>Opens a page as its menu button does (the friends page, which no menu opens, directly).</summary>
+    public void Open(string menu)
+    {
+        if (menu == "好友")
+        {
+            var page = Find(Pages + "好友面板");
+            Find(GameApp.PagesName).SetActive(true);
+            page.SetActive(true);
+            page.GetBehaviour<IPage>()!.Initialize();
+        }
+        else Press("游戏主页/底部菜单栏/" + menu);
+        Frame();
+    }
+
+    /// <summary>The controller of a page, by its panel name.</summary>
+    public T Page<T>(string panel) where T : class => Find(Pages + panel).GetBehaviour<T>()!;
+
+    /// <summary>Names of the rows in a list container, in order.</summary>
+    public List<string> Rows(string contentPath) => Find(contentPath).Children.Where(c => !c.Destroyed).Select(c => c.Name).ToList();
+
+    /// <summary>Lets the toasts of earlier steps go, so the next step's toasts stand alone.</summary>
+    public void ClearToasts() => Find(GameApp.ToastsName).DestroyChildren();
 
     /// <summary>Runs frames of dt until seconds have passed.</summary>
     public void Run(double seconds, float dt = 0.25f)
@@ -75,15 +148,23 @@ public sealed class UiScene
 
     public UiElement Find(string path) => Root.Find(path) ?? throw new Xunit.Sdk.XunitException("No element at " + path);
 
-    /// <summary>Clicks a button as a tap would: nothing happens when it is hidden or unbound.</summary>
+    /// <summary>
+    /// Clicks a button as a tap would (nothing happens when it is hidden or unbound), then runs
+    /// the refresh the frame would run after it, so every open screen shows what the press did.
+    /// </summary>
     public void Press(string path)
     {
         var e = Find(path);
         (e.Button ?? throw new Xunit.Sdk.XunitException(path + " is not a button")).Click();
+        Root.RunScheduled();
     }
 
     /// <summary>Taps through the tree's hit testing, as the player's pointer does.</summary>
-    public void Tap(string path) => Root.Tap(Find(path));
+    public void Tap(string path)
+    {
+        Root.Tap(Find(path));
+        Root.RunScheduled();
+    }
 
     public string Text(string path) => Find(path).Text?.Value ?? "";
 

@@ -36,6 +36,8 @@ public sealed class UiButton
         // A row destroyed by a rebuild is gone from the screen; a press kept from it does nothing.
         if (!_interactable || _owner.Destroyed || !_owner.ActiveInHierarchy) return;
         // A listener may rebind the button (pages rebuild themselves), so run a snapshot.
+        var root = _owner.OwnerRootOfTree();
         foreach (var l in _listeners.ToArray()) l();
+        root?.RaiseClicked();
     }
 }

@@ -43,6 +43,17 @@ public static class UiLayoutLoader
         return Parse(r.ReadToEnd(), palette);
     }
 
+    // A colour is a role of the palette or "#RRGGBB[AA]"; a misspelt role would quietly draw in
+    // the fallback, so it stops the load with the place it was written.
+    private static UiColor Colour(YamlMappingNode node, string key, UiPalette palette, UiColor fallback)
+    {
+        var value = Str(node, key);
+        if (string.IsNullOrEmpty(value)) return fallback;
+        if (value[0] == '#')
+            return UiColor.TryParseHtml(value, out var c) ? c : throw new FormatException($"Not a colour \"{value}\" at {node.Start}");
+        return palette.TryGet(value, out var role) ? role : throw new FormatException($"Unknown palette role \"{value}\" at {node.Start}");
+    }
+
     private static UiElement Build(YamlMappingNode node, UiPalette palette)
     {
         var e = new UiElement(Str(node, "name") ?? throw new FormatException("An element without a name at " + node.Start));
@@ -60,10 +71,10 @@ public static class UiLayoutLoader
         if (Get(node, "image") is YamlMappingNode im)
         {
             var i = e.AddImage();
-            i.Color = palette.Resolve(Str(im, "color"), UiColor.White);
+            i.Color = Colour(im, "color", palette, UiColor.White);
             i.Radius = Float(im, "radius") ?? 0;
             i.Picture = Str(im, "picture");
-            i.BorderColor = palette.Resolve(Str(im, "border"), UiColor.Transparent);
+            i.BorderColor = Colour(im, "border", palette, UiColor.Transparent);
             i.BorderWidth = Float(im, "borderWidth") ?? (Str(im, "border") != null ? 2 : 0);
         }
 
@@ -71,7 +82,7 @@ public static class UiLayoutLoader
         {
             var t = e.AddText();
             t.Value = Str(tx, "value") ?? "";
-            t.Color = palette.Resolve(Str(tx, "color"), palette.Resolve("text", UiColor.White));
+            t.Color = Colour(tx, "color", palette, palette.Resolve("text", UiColor.White));
             t.Size = Float(tx, "size") ?? 24;
             t.Align = Str(tx, "align") switch { "center" => TextAlign.Center, "right" => TextAlign.Right, _ => TextAlign.Left };
             t.VAlign = Str(tx, "valign") switch { "top" => TextVAlign.Top, "bottom" => TextVAlign.Bottom, _ => TextVAlign.Middle };

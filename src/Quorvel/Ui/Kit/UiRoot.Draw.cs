@@ -16,6 +16,8 @@ public sealed partial class UiRoot
     public void LayoutIfNeeded()
     {
         // A focused field that left the tree or was hidden no longer takes keys.
+        // Input that arrived after the frame's update still shows its refresh in this frame.
+        RunScheduled();
         if (FocusedInput != null && !IsLive(FocusedInput)) Blur();
         if (_laidOutVersion == Version) return;
         _laidOutVersion = Version;

@@ -49,7 +49,7 @@ public sealed partial class UiRoot
         return loop;
     }
 
-    /// <summary>One frame of dt seconds: posted continuations, then behaviours in tree order, then the loops.</summary>
+    /// <summary>One frame of dt seconds: posted continuations, then behaviours in tree order, then the loops, then the work scheduled once.</summary>
     public void Update(float dt)
     {
         Dispatcher.RunPending();
@@ -90,6 +90,8 @@ public sealed partial class UiRoot
             _loops[kept++] = loop;
         }
         if (kept < _loops.Count) _loops.RemoveRange(kept, _loops.Count - kept);
+
+        RunScheduled();
     }
 
     internal void Invalidate() => Version++;

@@ -5,8 +5,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/属性面板": attributes, worn slots, experience and skill points.</summary>
-public sealed class PageAttributeController : BaseBehaviour, IPage
+public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "属性面板";
+
     public const string GuideKey = "attr";
 
     private const string AttrListPath = "属性区域/内容";
@@ -20,17 +22,14 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         ("分页/技能", "技能区域"),
     };
 
-    private readonly ScreenServices _screens;
     private UiElement? _attrTemplate;
     private UiElement? _slotTemplate;
     private UiElement? _expTemplate;
-    private UiLoop? _followLoop;
     private string? _shownAttrs;
     private string? _shownExps;
+    private string? _shownSlots;
 
-    public PageAttributeController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageAttributeController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
@@ -47,21 +46,23 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         ShowExpList();
     }
 
-    protected internal override void OnEnable()
-    {
-        // Attributes and experience grow with the months while the page is open; the lists are
-        // rebuilt only when what they show has changed.
-        if (_followLoop is { IsRunning: true } || Element.Root == null) return;
-        _followLoop = Element.Root.Every(Element, 1f, FollowGrowth);
-    }
-
-    /// <summary>Re-shows the attribute and skill lists when their figures moved since last shown.</summary>
-    public void FollowGrowth()
+    /// <summary>
+    /// Attributes and experience grow with the months while the page is open, and the detail
+    /// pop-up changes what is worn; each list is rebuilt only when what it shows has changed.
+    /// </summary>
+    public override void Redraw()
     {
         if (Context.Player is not { } p) return;
         if (AttrFigures(p) != _shownAttrs) ShowAttrList();
         if (ExpFigures(p) != _shownExps) ShowExpList();
+        if (SlotFigures(p) != _shownSlots) ShowEquipmentList();
     }
+
+    /// <summary>The former name of <see cref="Redraw"/>, kept for the callers that follow growth.</summary>
+    public void FollowGrowth() => Redraw();
+
+    private string SlotFigures(GameFileModel p) => string.Join(",", (p.PlayerEquipmentList ?? new()).Select(s =>
+        Context.FindBagEntry(s.Id ?? "") is { } piece ? $"{s.Id}:{piece.Level}:{piece.Star}:{piece.Quanity}:{piece.Effect}" : s.Name ?? ""));
 
     private static string AttrFigures(GameFileModel p) =>
         $"{Math.Floor(p.AttrPoint)}|{p.AttrAdCount}|" + string.Join(",", (p.PlayerAttrList ?? new()).Select(a => a.Name + ":" + a.Value));
@@ -75,20 +76,20 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var content = Element.Find(AttrListPath);
         if (p == null || content == null) return;
         _shownAttrs = AttrFigures(p);
-        GameHelper.SetText(Element.Find("属性区域/当前属性点"), "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
-        GameHelper.SetText(Element.Find("属性区域/重置按钮/文本"), $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
+        SetTextAt("属性区域/当前属性点", "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
+        SetTextAt("属性区域/重置按钮/文本", $"看广告重置({p.AttrAdCount}/{Config.AttrAdCount})");
 
         DestroyChild(content);
-        var template = _attrTemplate ??= Layouts.Load("Rows/属性行", _screens.Palette);
+        var template = _attrTemplate ??= Layouts.Load("Rows/属性行", Screens.Palette);
         var list = p.PlayerAttrList ?? new List<PlayerAttrModel>();
         for (var i = 0; i < list.Count; i++)
         {
             var attr = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var bonus = GameGlobalContext.ItemFigure(Context.GetAttrFinalEffect(attr.Value, GameGlobalContext.AttrCategoryOf(i)));
-            GameHelper.SetText(row.Find("名称"), $"{attr.Name}:{attr.Value}");
-            GameHelper.SetText(row.Find("加成"), GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
-            row.Find("加点按钮")?.AddButton().AddListener(() => SpendAttrPoint(attr));
+            SetText(row, "名称", $"{attr.Name}:{attr.Value}");
+            SetText(row, "加成", GameGlobalContext.AttrBonusIsPercent(i) ? $"(+{bonus}%)" : $"(+{bonus})");
+            Bind(row, "加点按钮", () => SpendAttrPoint(attr));
         }
     }
 
@@ -97,8 +98,9 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         var p = Context.Player;
         var content = Element.Find(SlotListPath);
         if (p == null || content == null) return;
+        _shownSlots = SlotFigures(p);
         DestroyChild(content);
-        var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", _screens.Palette);
+        var template = _slotTemplate ??= Layouts.Load("Rows/属性装备行", Screens.Palette);
         var slots = p.PlayerEquipmentList ?? new List<PlayerEquipmentModel>();
         for (var i = 0; i < slots.Count; i++)
         {
@@ -109,23 +111,23 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             if (piece == null)
             {
                 // The slot keeps the name of the piece last worn; an empty slot reads as the choice it offers.
-                GameHelper.SetText(name, SlotPlaceholder(slot));
-                if (name?.Text != null) name.Text.Color = _screens.Palette.Resolve("muted", name.Text.Color);
+                ElementSetters.SetText(name, SlotPlaceholder(slot));
+                if (name?.Text != null) name.Text.Color = Screens.Palette.Resolve("muted", name.Text.Color);
             }
             else
             {
-                GameHelper.SetText(name, slot.Name);
+                ElementSetters.SetText(name, slot.Name);
                 var quality = row.Find("品质");
                 quality?.SetActive(true);
-                GameHelper.SetText(quality, Context.GetEquipmentName(piece.Quanity));
-                GameHelper.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
+                ElementSetters.SetText(quality, Context.GetEquipmentName(piece.Quanity));
+                ElementSetters.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
                 var effect = row.Find("效果");
                 effect?.SetActive(true);
-                GameHelper.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
+                ElementSetters.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
                     GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star)));
             }
             var category = slot.Category;
-            row.Find("按钮")?.AddButton().AddListener(() => OpenSlot(category));
+            Bind(row, "按钮", () => OpenSlot(category));
         }
     }
 
@@ -136,19 +138,19 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
         if (p == null || content == null) return;
         _shownExps = ExpFigures(p);
         var shownPoints = Math.Floor(p.ExpPoint);
-        GameHelper.SetText(Element.Find("技能区域/技能标题/技能点"), "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
+        SetTextAt("技能区域/技能标题/技能点", "当前技能点:" + GameGlobalContext.ItemFigure(shownPoints));
 
         DestroyChild(content);
-        var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", _screens.Palette);
+        var template = _expTemplate ??= Layouts.Load("Rows/属性技能行", Screens.Palette);
         var list = p.PlayerExpList ?? new List<PlayerExpModel>();
         for (var i = 0; i < list.Count; i++)
         {
             var exp = list[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            GameHelper.SetText(row.Find("名称/文本"), exp.Name);
-            GameHelper.SetText(row.Find("工龄/文本"), $"{exp.Year}年/{exp.Month}月");
-            GameHelper.SetText(row.Find("加成/文本"), GameGlobalContext.ItemFigure(exp.Effect) + "%");
-            row.Find("操作/升级")?.AddButton().AddListener(() => SpendExpPoint(exp, shownPoints));
+            SetText(row, "名称/文本", exp.Name);
+            SetText(row, "工龄/文本", $"{exp.Year}年/{exp.Month}月");
+            SetText(row, "加成/文本", GameGlobalContext.ItemFigure(exp.Effect) + "%");
+            Bind(row, "操作/升级", () => SpendExpPoint(exp, shownPoints));
         }
         Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);
     }
@@ -158,26 +160,26 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
     {
         if (Context.Player == null) return;
         var result = Context.ResetAttrPoints();
-        if (!result.Done) Context.Toast(result.Message);
+        if (!result.Ok) Context.Toast(result.Message);
         ShowAttrList();
     }
 
     private void ResetByAd()
     {
         var check = Context.CanResetAttr();
-        if (!check.Done)
+        if (!check.Ok)
         {
             Context.Toast(check.Message);
             return;
         }
-        _screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
-        _screens.Ad.ShowAd();
+        Screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
+        Screens.Ad.ShowAd();
     }
 
     private void SpendAttrPoint(PlayerAttrModel attr)
     {
         var result = Context.SpendAttrPoint(attr);
-        if (!result.Done)
+        if (!result.Ok)
         {
             Context.Toast(result.Message);
             return;
@@ -189,7 +191,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
     {
         var result = Context.SpendExpPoint(exp, shownPoints);
         Context.Toast(result.Message);
-        if (result.Done) ShowExpList();
+        if (result.Ok) ShowExpList();
     }
 
     private void OpenSlot(int category)
@@ -210,7 +212,7 @@ public sealed class PageAttributeController : BaseBehaviour, IPage
             var on = i == index;
             Element.Find(Panels[i].Area)?.SetActive(on);
             var tab = Element.Find(Panels[i].Tab);
-            MarkTab(tab, on, _screens.Palette);
+            MarkTab(tab, on, Screens.Palette);
         }
     }
 

@@ -5,19 +5,18 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/背包面板": equipment and items in the bag.</summary>
-public sealed class PageBackpackController : BaseBehaviour, IPage
+public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "背包面板";
+
     public const int EquipmentTab = 1;
     public const int ItemTab = 2;
 
     private const string ListPath = "背包区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
 
-    public PageBackpackController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageBackpackController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab last shown.</summary>
     public int ShownTab { get; private set; } = EquipmentTab;
@@ -45,7 +44,7 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
         MarkTab("切换按钮/道具", Type == ItemTab);
 
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/背包行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/背包行", Screens.Palette);
         var shown = 0;
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
         {
@@ -57,17 +56,48 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
             {
                 ShowEquipmentRow(row, entry);
                 var piece = entry;
-                details?.AddButton().AddListener(() => Context.PopFrm?.PopEquipmentDetailFrm(piece));
+                Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(piece));
             }
             else
             {
-                GameHelper.SetText(row.Find("名称"), $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-                GameHelper.SetText(row.Find("信息"), "道具");
+                SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+                SetText(row, "信息", "道具");
                 // Items open nothing; a button that does nothing is better not shown.
                 details?.SetActive(false);
             }
         }
         Element.Find("背包区域/空提示")?.SetActive(shown == 0);
+    }
+
+    /// <summary>
+    /// Follows the record: the same pieces are rewritten where they stand (the list keeps its
+    /// scroll behind the detail pop-up); pieces gained, sold or worn rebuild the tab.
+    /// </summary>
+    public override void Redraw()
+    {
+        var p = Context.Player;
+        var content = Element.Find(ListPath);
+        if (p == null || content == null) return;
+        var rows = content.Children;
+        var i = 0;
+        var same = true;
+        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+        {
+            if (entry.Type != ShownTab || entry.IsUsed) continue;
+            if (i >= rows.Count || rows[i].Name != (entry.UniqueCode ?? "") || rows[i].Destroyed) { same = false; break; }
+            i++;
+        }
+        if (!same || i != rows.Count(r => !r.Destroyed))
+        {
+            ShowBackpackList(ShownTab);
+            return;
+        }
+        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+        {
+            if (entry.Type != ShownTab || entry.IsUsed || content.FindChild(entry.UniqueCode ?? "") is not { } row) continue;
+            if (ShownTab == EquipmentTab) ShowEquipmentRow(row, entry);
+            else SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+        }
     }
 
     /// <summary>
@@ -83,9 +113,9 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
     private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
     {
         var name = row.Find("名称");
-        GameHelper.SetText(name, Context.EquipmentShownName(entry));
-        GameHelper.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
-        GameHelper.SetText(row.Find("信息"), $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
+        ElementSetters.SetText(name, Context.EquipmentShownName(entry));
+        ElementSetters.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
+        SetText(row, "信息", $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
         row.Find("锁定")?.SetActive(entry.Islock);
     }
 
@@ -93,12 +123,12 @@ public sealed class PageBackpackController : BaseBehaviour, IPage
     {
         var result = Context.SellAllEquipment();
         Context.Toast(result.Message);
-        if (result.Done) ShowBackpackList(EquipmentTab);
+        if (result.Ok) ShowBackpackList(EquipmentTab);
     }
 
     private void MarkTab(string path, bool on)
     {
         var tab = Element.Find(path);
-        MarkTab(tab, on, _screens.Palette);
+        MarkTab(tab, on, Screens.Palette);
     }
 }

@@ -6,8 +6,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/雇员面板": own employees, recruiting and their growth.</summary>
-public sealed class PageEmployeeController : BaseBehaviour, IPage
+public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "雇员面板";
+
     private const string ListPath = "雇员列表/Viewport/Content";
     private const string Detail = "雇员详情";
     private const string PickHint = "点击雇员查看详情";
@@ -23,14 +25,11 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         ("雇员类型/品质选择/精英", 3),
     };
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private string _shownId = "";
     private int _filter;
 
-    public PageEmployeeController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageEmployeeController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
@@ -52,11 +51,27 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         BindButton("招募区域/选择行业", () => Context.PopFrm?.PopProfessionSelectFrm(2));
         BindButton("招募区域/普通招募按钮", () => Recruit(2));
         BindButton("招募区域/高级招募按钮", () => Recruit(3));
-        BindButton(Detail + "/按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton(Detail + "/按钮区/洗髓按钮", () => Show(Context, Context.EmployeeXiSui()));
         BindButton(Detail + "/按钮区/开除按钮", Fire);
         BindButton(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
         BindButton(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
         BindButton(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
+    }
+
+    /// <summary>The recruiting industry, the rows' level and star and the open detail follow the record.</summary>
+    public override void Redraw()
+    {
+        if (Context.Player?.EmployeeList is not { } employees) return;
+        var industry = Context.IndustryName(Context.ZmProfession);
+        SetTextAt("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
+        if (Element.Find(ListPath) is { } content)
+            foreach (var row in content.Children)
+                if (Context.FindEmployee(row.Name) is { } e)
+                {
+                    SetText(row, "星级", $"{e.Star}星");
+                    SetText(row, "等级", $"Lv.{e.Level}");
+                }
+        if (_shownId.Length > 0 && Context.FindEmployee(_shownId) is { } shown) FillDetail(shown);
     }
 
     /// <summary>"总裁" or "副总裁", the name and the quality, as the detail screens title an employee.</summary>
@@ -87,29 +102,26 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         SetTextAt("雇员类型/当前数量", $"工作中人数:{working}/{own}");
         HighlightFilter();
 
-        var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", Screens.Palette);
         EmployeeModel? first = null;
         foreach (var e in employees)
         {
             if (!e.IsOwn || (filter > 0 && e.Quality != filter)) continue;
             first ??= e;
             var row = UiElement.Instantiate(template, content, e.Id ?? "");
-            GameHelper.SetText(row.Find("名称"), e.Name);
-            GameHelper.SetText(row.Find("星级"), $"{e.Star}星");
-            GameHelper.SetText(row.Find("等级"), $"Lv.{e.Level}");
-            GameHelper.SetText(row.Find("行业"), "行业:" + Context.IndustryName(e.Profession));
-            GameHelper.SetText(row.Find("状态"), e.IsOnWork ? "在职" : "赋闲");
+            SetText(row, "名称", e.Name);
+            SetText(row, "星级", $"{e.Star}星");
+            SetText(row, "等级", $"Lv.{e.Level}");
+            SetText(row, "行业", "行业:" + Context.IndustryName(e.Profession));
+            SetText(row, "状态", e.IsOnWork ? "在职" : "赋闲");
             if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
             if (row.Find("品质")?.Text is { } quality)
             {
                 quality.Value = Context.GetEmployeePositionName(e.Quality);
                 quality.Color = Role(QualityRole(e.Quality), quality.Color);
             }
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var id = e.Id;
-            button.AddListener(() => OpenDetail(id));
+            Bind(row, "按钮", () => OpenDetail(id));
         }
         Element.Find("空列表提示")?.SetActive(first == null);
         if (first != null)
@@ -126,7 +138,7 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
     private void OpenDetail(string? id)
     {
         if (Context.FindEmployee(id) is not { } e) return;
-        Element.Parent?.Parent?.Find("弹出框/店长详情弹出框")?.SetActive(false);
+        Popups?.Close<Pop.PopEmployeeDetailController>();
         Element.Find(Detail)?.SetActive(true);
         FillDetail(e);
     }
@@ -144,11 +156,11 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
         SetTextAt(d + "所在公司/文本", "所在公司:" + company);
         SetTextAt(d + "等级/文本", $"等级:{e.Level}");
         SetTextAt(d + "星级/文本", $"星级:{e.Star}");
-        SetTextAt(d + "等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
-        SetTextAt(d + "星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
-        SetTextAt(d + "薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
-        SetTextAt(d + "当前加成/文本", "当前加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(e)) + "%");
-        SetTextAt(d + "领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
+        SetTextAt(d + "等级成长/文本", "等级成长:" + GameHelper.Plain(e.LevelGrow));
+        SetTextAt(d + "星级成长/文本", "星级成长:" + GameHelper.Plain(e.StarGrow));
+        SetTextAt(d + "薪资/文本", "薪资:" + GameHelper.Plain(e.Salary));
+        SetTextAt(d + "当前加成/文本", "当前加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(e)) + "%");
+        SetTextAt(d + "领导力消耗/文本", "领导力消耗:" + GameHelper.Plain(e.LeadSpeed));
         SetTextAt(d + "在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
         SetTextAt(Detail + "/按钮区/升星按钮/文本", "升级(钻石:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeStarSpend(e.Star)) + ")");
         SetTextAt(Detail + "/按钮区/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(Context.EmployeeUpgradeSpend(e.Level)) + ")");
@@ -157,40 +169,36 @@ public sealed class PageEmployeeController : BaseBehaviour, IPage
     private void Recruit(int type)
     {
         var outcome = Context.RecruitEmployee(type);
-        Say(outcome);
+        Show(Context, outcome);
         if (outcome.Ok) ShowList(1);
     }
 
     private void Fire()
     {
         var outcome = Context.FireEmployee(_shownId);
-        Say(outcome);
+        Show(Context, outcome);
         if (outcome.Ok) ShowList(1);
     }
 
     private void Raise(ActionOutcome outcome)
     {
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok || Context.FindEmployee(_shownId) is not { } e) return;
         FillDetail(e);
         // The row shows level and star too.
         var row = Element.Find(ListPath + "/" + e.Id);
-        GameHelper.SetText(row?.Find("星级"), $"{e.Star}星");
-        GameHelper.SetText(row?.Find("等级"), $"Lv.{e.Level}");
+        ElementSetters.SetText(row?.Find("星级"), $"{e.Star}星");
+        ElementSetters.SetText(row?.Find("等级"), $"Lv.{e.Level}");
     }
 
     private void HighlightFilter()
     {
         foreach (var (button, quality) in Filters)
         {
-            MarkTab(Element.Find(button), quality == _filter, _screens.Palette);
+            MarkTab(Element.Find(button), quality == _filter, Screens.Palette);
         }
     }
 
-    private UiColor Role(string role, UiColor fallback) => _screens.Palette.Resolve(role, fallback);
+    private UiColor Role(string role, UiColor fallback) => Screens.Palette.Resolve(role, fallback);
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

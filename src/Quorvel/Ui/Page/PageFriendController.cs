@@ -6,17 +6,16 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>The friends page.</summary>
-public sealed class PageFriendController : BaseBehaviour, IPage
+public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "好友面板";
+
     private const string ListPath = "列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _networkTemplate;
     private UiElement? _friendTemplate;
 
-    public PageFriendController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageFriendController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 the wider network, 2 the friends.</summary>
     public int ShowType { get; private set; } = 1;
@@ -33,22 +32,22 @@ public sealed class PageFriendController : BaseBehaviour, IPage
     public void ShowFriendList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", Screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null) return;
         DestroyChild(content);
         var template = showType == 1
-            ? _networkTemplate ??= Layouts.Load("Rows/好友人脉行", _screens.Palette)
-            : _friendTemplate ??= Layouts.Load("Rows/好友好友行", _screens.Palette);
+            ? _networkTemplate ??= Layouts.Load("Rows/好友人脉行", Screens.Palette)
+            : _friendTemplate ??= Layouts.Load("Rows/好友好友行", Screens.Palette);
         foreach (var friend in Context.GetFriendList(showType))
         {
             var row = UiElement.Instantiate(template, content, friend.Id ?? "");
-            GameHelper.SetText(row.Find("名称"), friend.Name);
-            GameHelper.SetText(row.Find("登录时间"), "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
-            GameHelper.SetText(row.Find("声望"), "声望:" + Plain(friend.Repotation));
+            SetText(row, "名称", friend.Name);
+            SetText(row, "登录时间", "上次登录:" + friend.Login.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+            SetText(row, "声望", "声望:" + GameHelper.Plain(friend.Repotation));
             if (showType == 2)
             {
-                GameHelper.SetText(row.Find("状态"), $"收益:{Plain(friend.Income)}/月");
+                SetText(row, "状态", $"收益:{GameHelper.Plain(friend.Income)}/月");
                 continue;
             }
             ShowRequestState(row, friend.Status);
@@ -64,17 +63,14 @@ public sealed class PageFriendController : BaseBehaviour, IPage
             case 2:
                 row.Find("按钮区域")?.SetActive(false);
                 state?.SetActive(true);
-                GameHelper.SetText(state, status == 5 ? "被拒绝" : "待通过");
+                ElementSetters.SetText(state, status == 5 ? "被拒绝" : "待通过");
                 break;
             case 3:
                 row.Find("按钮区域/申请交友")?.SetActive(false);
                 state?.SetActive(false);
                 row.Find("按钮区域/拒绝按钮")?.SetActive(true);
                 row.Find("按钮区域/同意按钮")?.SetActive(true);
-                var accept = row.Find("按钮区域/同意按钮")?.AddButton();
-                if (accept == null) break;
-                accept.RemoveAllListeners();
-                accept.AddListener(() =>
+                Bind(row, "按钮区域/同意按钮", () =>
                 {
                     Context.Save();
                     Context.Toast("");
@@ -83,5 +79,4 @@ public sealed class PageFriendController : BaseBehaviour, IPage
         }
     }
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

@@ -7,18 +7,17 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/奇遇面板": adventures.</summary>
-public sealed class PageQyController : BaseBehaviour, IPage
+public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "奇遇面板";
+
     public const int PictureCount = 8;
 
-    private readonly ScreenServices _screens;
     private UiLoop? _countdown;
 
-    public PageQyController(ScreenServices screens) => _screens = screens;
+    public PageQyController(ScreenServices screens) : base(screens) { }
 
-    private GameGlobalContext Context => _screens.Context;
-
-    public AdController Ad => _screens.Ad;
+    public AdController Ad => Screens.Ad;
 
     /// <summary>Seconds left in the countdown; 0 when no travel runs.</summary>
     public int FinalSecond { get; private set; }
@@ -30,7 +29,7 @@ public sealed class PageQyController : BaseBehaviour, IPage
     {
         var p = Context.Player;
         if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
-        GameHelper.SetText(Element.Find("详情/描述/文本"), GameGlobalContext.QyIntro);
+        SetTextAt("详情/描述/文本", GameGlobalContext.QyIntro);
         GetDetail();
     }
 
@@ -50,7 +49,7 @@ public sealed class PageQyController : BaseBehaviour, IPage
     public void GetDetail()
     {
         if (Context.Player is not { } p) return;
-        GameHelper.SetText(Element.Find("详情/关卡"), $"当前关卡:{p.QyCheckPoint}");
+        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
         var picture = Element.Find("背景板/背景图")?.AddImage();
         if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
         ShowAdButton();
@@ -74,18 +73,19 @@ public sealed class PageQyController : BaseBehaviour, IPage
         if (Context.Player == null) return;
         var isAd = IsAd;
         var outcome = Context.DealQyResult(isAd);
-        if (outcome.Refusal != null)
+        // The travel ends on the countdown, not on a press: the other screens hear of it here.
+        Context.AnnounceChange();
+        if (!Show(Context, outcome))
         {
             // The travel is over either way; an unpaid one leaves the gold button as it was.
             ShowGoldButton();
-            Context.Toast(outcome.Refusal);
             return;
         }
-        GameHelper.SetText(Element.Find("详情/描述/文本"), outcome.Greeting);
+        SetTextAt("详情/描述/文本", outcome.Value.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
         IsAd = false;
-        Context.Toast("获得了" + outcome.RewardText);
+        Context.Toast("获得了" + outcome.Value.RewardText);
         GetDetail();
     }
 
@@ -99,37 +99,26 @@ public sealed class PageQyController : BaseBehaviour, IPage
 
     private void AdTravel()
     {
-        var refusal = Context.CheckAdTravel(FinalSecond > 0);
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.CheckAdTravel(FinalSecond > 0))) return;
         Ad.SetRewardValue("", Ad_OnVedioComplateReward);
         Ad.ShowAd();
     }
 
     private void GoldTravel()
     {
-        var refusal = Context.CheckGoldTravel(FinalSecond > 0);
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.CheckGoldTravel(FinalSecond > 0))) return;
         IsAd = false;
         FinalSecond = 3;
     }
 
     private void ShowAdButton() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
-            $"游历（{Context.Player?.QyAdCount ?? 0}/{Plain(Context.QyAdLimit())}）");
+        ElementSetters.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
+            $"游历（{Context.Player?.QyAdCount ?? 0}/{GameHelper.Plain(Context.QyAdLimit())}）");
 
     private void ShowGoldButton() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
+        SetTextAt("详情/按钮区域/金币游历/文本", "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
 
     private void ShowCountdown() =>
-        GameHelper.SetText(Element.Find("详情/按钮区域/金币游历/文本"), $"游历中...（倒计时:{FinalSecond}）");
+        SetTextAt("详情/按钮区域/金币游历/文本", $"游历中...（倒计时:{FinalSecond}）");
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

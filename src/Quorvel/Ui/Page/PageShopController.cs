@@ -5,16 +5,15 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/商城面板": the diamond and ad-card shops.</summary>
-public sealed class PageShopController : BaseBehaviour, IPage
+public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "商城面板";
+
     private const string ListPath = "商品区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
 
-    public PageShopController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageShopController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The shop kind last shown: 1 diamonds, 2 ad cards.</summary>
     public int ShownShop { get; private set; } = GameGlobalContext.DiamondShop;
@@ -35,23 +34,23 @@ public sealed class PageShopController : BaseBehaviour, IPage
         MarkTab("切换按钮/广告卡商城", Type == GameGlobalContext.AdCardShop);
 
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/商城行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/商城行", Screens.Palette);
         foreach (var good in Context.ShopGoods(Type))
         {
             var row = UiElement.Instantiate(template, content, good.Code ?? "");
             var bought = Context.ShopTodayPurchases(good.Code, Type);
             var limit = Context.ShopDailyLimit(good, Type);
-            GameHelper.SetText(row.Find("名称/文本"), good.Name);
-            GameHelper.SetText(row.Find("数量"), "X1");
-            GameHelper.SetText(row.Find("限购"), $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
-            GameHelper.SetText(row.Find("购买按钮/文本"), "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
+            SetText(row, "名称/文本", good.Name);
+            SetText(row, "数量", "X1");
+            SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
+            SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
             var soldOut = limit <= bought;
             var buy = row.Find("购买按钮");
-            if (soldOut && buy?.Image != null) buy.Image.Color = _screens.Palette.Resolve("tabOff", buy.Image.Color);
-            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = _screens.Palette.Resolve("muted", buyText.Color);
+            if (soldOut && buy?.Image != null) buy.Image.Color = Screens.Palette.Resolve("tabOff", buy.Image.Color);
+            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = Screens.Palette.Resolve("muted", buyText.Color);
             var model = good;
             var shop = Type;
-            buy?.AddButton().AddListener(() => Buy(model, shop, limit, bought));
+            Bind(buy, "", () => Buy(model, shop, limit, bought));
         }
     }
 
@@ -62,12 +61,12 @@ public sealed class PageShopController : BaseBehaviour, IPage
     {
         var result = Context.BuyShopGood(good, shop, limit, bought);
         Context.Toast(result.Message);
-        if (result.Done) ShowGoodsList(shop);
+        if (result.Ok) ShowGoodsList(shop);
     }
 
     private void MarkTab(string path, bool on)
     {
         var tab = Element.Find(path);
-        MarkTab(tab, on, _screens.Palette);
+        MarkTab(tab, on, Screens.Palette);
     }
 }

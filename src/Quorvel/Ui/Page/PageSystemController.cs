@@ -6,34 +6,31 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/系统面板": gift codes, the chat group and rating.</summary>
-public sealed class PageSystemController : BaseBehaviour, IPage
+public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "系统面板";
+
     public const string CodeFieldPath = "系统内容/兑换输入框/兑换码";
     public const string RatingButtonPath = "系统内容/好评/好评按钮";
     public const string LoginNeeded = "兑换失败：请先登录账号";
 
-    private readonly ScreenServices _screens;
     private IGiftCodeService? _defaultService;
-    private GameGlobalContext? context;
 
-    public PageSystemController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => context ?? _screens.Context;
+    public PageSystemController(ScreenServices screens) : base(screens) { }
 
     private IGiftCodeService GiftCodes =>
-        _screens.App.GiftCodes ?? (_defaultService ??= GiftCodeService.CreateDefault(Context.Settings, Context.Random, Context.Log));
+        Screens.App.GiftCodes ?? (_defaultService ??= GiftCodeService.CreateDefault(Context.Settings, Context.Random, Context.Log));
 
     public void Initialize()
     {
-        context = _screens.Context;
         BindButton("系统内容/兑换/兑换按钮", Redeem);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
-            GameHelper.SetText(rating.Find("文本"), "好评已完成");
-            GameHelper.SetTextColor(rating.Find("文本"), "#F81507");
+            SetText(rating, "文本", "好评已完成");
+            ElementSetters.SetTextColor(rating.Find("文本"), "#F81507");
         }
     }
 
@@ -55,7 +52,7 @@ public sealed class PageSystemController : BaseBehaviour, IPage
         var result = Context.RedeemBuiltInCode(val, out var rewardText);
         if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
         if (result != 1) return result;
-        Context.Home?.UpdateOnlyResource(false);
+        Context.Commit();
         if (Element.Find(CodeFieldPath)?.Input is { } field) field.Value = "";
         Context.Toast("兑换成功!");
         Context.Toast("获得" + rewardText + "!");
@@ -110,13 +107,13 @@ public sealed class PageSystemController : BaseBehaviour, IPage
             return;
         }
         Context.ApplyGiftItems(reply.Items);
-        Context.Home?.UpdateResource(false);
+        Context.Commit();
         Context.Toast("兑换成功");
     }
 
     private void JoinGroup()
     {
-        if (!_screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
+        if (!Screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
             Context.Log.LogWarning("The chat group could not be opened: {Error}", error);
     }
 
@@ -133,7 +130,7 @@ public sealed class PageSystemController : BaseBehaviour, IPage
         string next;
         if ((label?.Text?.Value ?? "").Contains("领取", StringComparison.Ordinal))
         {
-            if (Context.ClaimRatingReward() != null) return;
+            if (!Context.ClaimRatingReward().Ok) return;
             Context.Toast("获得钻石：3000");
             next = "好评已完成";
         }
@@ -142,13 +139,13 @@ public sealed class PageSystemController : BaseBehaviour, IPage
             if (!OpenExternalApp(Context.Settings.StoreDeepLink ?? "")) return;
             next = "领取3000钻石?";
         }
-        GameHelper.SetText(label, next);
+        ElementSetters.SetText(label, next);
     }
 
     /// <summary>Opens an address in whichever program handles it; false when none could.</summary>
     public bool OpenExternalApp(string url)
     {
-        if (_screens.App.Platform.OpenUrl(url, out var error)) return true;
+        if (Screens.App.Platform.OpenUrl(url, out var error)) return true;
         Context.Log.LogWarning("The address could not be opened: {Error}", error);
         return false;
     }

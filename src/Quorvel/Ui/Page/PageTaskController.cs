@@ -6,17 +6,15 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/任务面板": daily tasks and achievements.</summary>
-public sealed class PageTaskController : BaseBehaviour, IPage
+public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "任务面板";
+
     private const string ListPath = "列表区域/内容/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
-    private UiLoop? _progressLoop;
 
-    public PageTaskController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageTaskController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
     public int ShowType { get; private set; } = 1;
@@ -31,32 +29,27 @@ public sealed class PageTaskController : BaseBehaviour, IPage
     public void ShowTaskList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", Screens.Palette);
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", Screens.Palette);
         foreach (var task in Context.GetTaskList(showType))
         {
             var code = task.Code ?? "";
             var row = UiElement.Instantiate(template, content, code);
-            GameHelper.SetText(row.Find("名称"), task.Name);
-            GameHelper.SetText(row.Find("奖励"), $"奖励:{Plain(task.AwardValue)}钻石");
+            SetText(row, "名称", task.Name);
+            SetText(row, "奖励", $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
             ShowProgress(row, task);
-            var button = row.Find("领取按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
-            button.AddListener(() => Claim(code));
+            Bind(row, "领取按钮", () => Claim(code));
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        // Work, part-time jobs and the like move tasks on while the page is open; a task that is
-        // reached then must offer its claim button without the player leaving the page.
-        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
-        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
-    }
+    /// <summary>
+    /// Work, part-time jobs and the like move tasks on while the page is open; a task that is
+    /// reached then offers its claim button without the player leaving the page.
+    /// </summary>
+    public override void Redraw() => ShowAllProgress();
 
     /// <summary>Rewrites the progress and state of every row on show; the order stays.</summary>
     public void ShowAllProgress()
@@ -70,7 +63,7 @@ public sealed class PageTaskController : BaseBehaviour, IPage
 
     private void ShowProgress(UiElement row, TaskModel task)
     {
-        GameHelper.SetText(row.Find("进度"), $"进度:{Plain(task.ProcessValue)}/{Plain(task.Value)}");
+        SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
         var reached = task.Status == 2;
         row.Find("领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
@@ -87,16 +80,16 @@ public sealed class PageTaskController : BaseBehaviour, IPage
 
     private void Claim(string code)
     {
-        var refusal = Context.ClaimTask(code, out var gain);
-        if (refusal != null)
+        var outcome = Context.ClaimTask(code);
+        if (!outcome.Ok)
         {
-            Context.Toast(refusal);
+            Show(Context, outcome);
             return;
         }
-        Context.Home?.UpdateOnlyResource(false);
+        Context.Commit();
         var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
         if (task != null) UpdateTask(task);
-        Context.Toast($"领取任务奖励：{Plain(gain)}钻石");
+        Show(Context, outcome);
     }
 
     private void ShowState(UiElement row, string? state)
@@ -105,9 +98,8 @@ public sealed class PageTaskController : BaseBehaviour, IPage
         if (element == null) return;
         element.SetActive(state != null);
         if (state == null) return;
-        GameHelper.SetText(element, state);
-        element.AddText().Color = _screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
+        ElementSetters.SetText(element, state);
+        element.AddText().Color = Screens.Palette.Resolve(state == "已完成" ? "success" : "muted", UiColor.White);
     }
 
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

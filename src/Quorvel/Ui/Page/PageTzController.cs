@@ -6,18 +6,16 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Page;
 
 /// <summary>"页面/理财面板": wealth-management products.</summary>
-public sealed class PageTzController : BaseBehaviour, IPage
+public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 {
+    public static string LayoutName => "理财面板";
+
     private const string ListPath = "理财列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private readonly Dictionary<string, int> _multipliers = new(StringComparer.Ordinal);
     private UiElement? _rowTemplate;
-    private UiLoop? _progressLoop;
 
-    public PageTzController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PageTzController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The tab on show: 1 stable, 2 risky.</summary>
     public int ShowType { get; private set; } = 1;
@@ -34,26 +32,26 @@ public sealed class PageTzController : BaseBehaviour, IPage
     public void ShowTzList(int showType)
     {
         ShowType = showType;
-        MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", _screens.Palette);
+        MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", Screens.Palette);
         var p = Context.Player;
         var content = Element.Find(ListPath);
         if (content == null || p == null) return;
         var vouchers = p.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
-        GameHelper.SetText(Element.Find("理财券"), $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
         DestroyChild(content);
         _multipliers.Clear();
-        var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/理财产品行", Screens.Palette);
         foreach (var product in Context.TzList ?? Enumerable.Empty<TzModel>())
         {
             if (product.Type != showType) continue;
             var code = product.Code ?? "";
             _multipliers[code] = 1;
             var row = UiElement.Instantiate(template, content, code);
-            GameHelper.SetText(row.Find("标题区域/标题"), product.Name);
-            GameHelper.SetText(row.Find("介绍/文本"), product.Desc);
-            GameHelper.SetText(row.Find("数值说明/周期"), $"周期:{Plain(product.Year)}年");
-            GameHelper.SetText(row.Find("数值说明/回报"), $"正/负收益:{product.AwardRate}%");
-            GameHelper.SetText(row.Find("数值说明/风险"), $"亏损风险:{product.RiskRate}%");
+            SetText(row, "标题区域/标题", product.Name);
+            SetText(row, "介绍/文本", product.Desc);
+            SetText(row, "数值说明/周期", $"周期:{GameHelper.Plain(product.Year)}年");
+            SetText(row, "数值说明/回报", $"正/负收益:{product.AwardRate}%");
+            SetText(row, "数值说明/风险", $"亏损风险:{product.RiskRate}%");
             ShowMultiplier(row, product);
 
             ShowProgress(row, product);
@@ -65,12 +63,15 @@ public sealed class PageTzController : BaseBehaviour, IPage
         }
     }
 
-    protected internal override void OnEnable()
+    /// <summary>
+    /// The day clock moves every purchase on and settles it while the page is open; the rows
+    /// follow it so that a finished product can be bought again without leaving the page.
+    /// </summary>
+    public override void Redraw()
     {
-        // The day clock moves every purchase on and settles it while the page is open; the rows
-        // follow it so that a finished product can be bought again without leaving the page.
-        if (_progressLoop is { IsRunning: true } || Element.Root == null) return;
-        _progressLoop = Element.Root.Every(Element, 1f, ShowAllProgress);
+        var vouchers = Context.Player?.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
+        if (Context.Player != null) SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
+        ShowAllProgress();
     }
 
     /// <summary>Rewrites the progress of every row on show, keeping each row's multiplier.</summary>
@@ -88,12 +89,12 @@ public sealed class PageTzController : BaseBehaviour, IPage
         var lc = Context.FindLc(product.Code ?? "");
         var running = lc is { FinalTime: > 0 };
         var progress = lc == null ? ""
-            : running ? $"进度:{Plain(Context.LcProgress(product, lc))}%"
+            : running ? $"进度:{GameHelper.Plain(Context.LcProgress(product, lc))}%"
             : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
         var progressText = row.Find("标题区域/进度/文本");
-        GameHelper.SetText(progressText, progress);
+        ElementSetters.SetText(progressText, progress);
         if (progressText?.Text != null)
-            progressText.Text.Color = _screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
+            progressText.Text.Color = Screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
         row.Find("理财按钮")?.SetActive(!running);
         row.Find("倍数区域")?.SetActive(!running);
     }
@@ -113,29 +114,15 @@ public sealed class PageTzController : BaseBehaviour, IPage
     private void ShowMultiplier(UiElement row, TzModel product)
     {
         var m = MultiplierOf(product.Code ?? "");
-        GameHelper.SetText(row.Find("倍数区域/倍数"), m.ToString(CultureInfo.InvariantCulture));
-        GameHelper.SetText(row.Find("数值说明/金额"), "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
+        SetText(row, "倍数区域/倍数", m.ToString(CultureInfo.InvariantCulture));
+        SetText(row, "数值说明/金额", "金额:" + GameHelper.FormatNumberWithUnit(product.Value * m));
     }
 
     private void Buy(string code)
     {
-        var refusal = Context.BuyLc(code, MultiplierOf(code));
-        if (refusal != null)
-        {
-            Context.Toast(refusal);
-            return;
-        }
+        if (!Show(Context, Context.BuyLc(code, MultiplierOf(code)))) return;
         Context.Toast("理财成功");
         ShowTzList(ShowType);
     }
 
-    private static void Bind(UiElement row, string path, Action action)
-    {
-        var button = row.Find(path)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
-    }
-
-    private static string Plain(double value) => value.ToString("0.##########", CultureInfo.InvariantCulture);
 }

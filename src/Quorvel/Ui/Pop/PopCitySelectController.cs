@@ -6,58 +6,45 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"城市选择弹出框": choosing the city.</summary>
-public sealed class PopCitySelectController : BaseBehaviour
+public sealed class PopCitySelectController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "城市选择弹出框";
+
     private const string Tabs = "城市类型选择";
     private const string ListPath = "城市列表/Viewport/Content";
 
-    internal static readonly UiColor Red = new(255, 0, 0);
-    internal static readonly UiColor White = new(255, 255, 255);
-    internal static readonly UiColor Blue = new(0, 0, 255);
-
-    private readonly ScreenServices _screens;
     private UiElement? _tabTemplate;
     private UiElement? _rowTemplate;
     private int _tab = 5;
 
-    public PopCitySelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopCitySelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize()
     {
         Element.SetActive(true);
-        var close = Element.Find("关闭按钮区域/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("关闭按钮区域/关闭按钮", ClosePopup);
 
         var tabs = Element.Find(Tabs);
         if (tabs == null || Context.Player == null) return;
         DestroyChild(tabs);
         _tab = 5;
         BuildCities(_tab);
-        var template = _tabTemplate ??= Layouts.Load("Rows/城市选择类型页签", _screens.Palette);
+        var template = _tabTemplate ??= Layouts.Load("Rows/城市选择类型页签", Screens.Palette);
         for (var i = 0; i < Context.CityCategory.Count; i++)
         {
             var tab = UiElement.Instantiate(template, tabs, i.ToString(CultureInfo.InvariantCulture));
-            GameHelper.SetText(tab.Find("文本"), Context.CityCategory[i]);
+            SetText(tab, "文本", Context.CityCategory[i]);
             Paint(tab, i == _tab);
-            var button = tab.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
             var k = i;
-            button.AddListener(() => SelectTab(k));
+            Bind(tab, "按钮", () => SelectTab(k));
         }
     }
 
     private static void Paint(UiElement? tab, bool selected)
     {
         if (tab == null) return;
-        tab.AddImage().Color = selected ? Red : White;
-        GameHelper.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
+        tab.AddImage().Color = selected ? GamePalette.SelectedRow : GamePalette.PlainRow;
+        ElementSetters.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
     }
 
     private void SelectTab(int k)
@@ -81,20 +68,17 @@ public sealed class PopCitySelectController : BaseBehaviour
             return;
         }
 
-        var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", Screens.Palette);
         var work = p.PlayerWorkInfo;
         foreach (var city in Context.CitiesOfTab(k))
         {
             var row = UiElement.Instantiate(template, content, city.Code ?? "");
             var working = work is { IsWork: true } && work.CityCode == city.Code;
-            GameHelper.SetText(row.Find("名称"), (city.Name ?? "") + (working ? "(在职)" : ""));
-            row.AddImage().Color = city.Code == p.CityCode ? Red : Blue;
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
+            SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
+            row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
             var code = city.Code;
             var tab = k;
-            button.AddListener(() => Move(code, tab));
+            Bind(row, "按钮", () => Move(code, tab));
         }
     }
 
@@ -108,13 +92,12 @@ public sealed class PopCitySelectController : BaseBehaviour
         var outcome = Context.MoveToCity(code, k);
         if (!outcome.Ok)
         {
-            if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+            Show(Context, outcome);
             return;
         }
         // The old city's row is repainted only when it was chosen from this tab.
-        if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = Blue;
-        if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = Red;
-        (Context.Home as HomeController)?.UpdateCityAndProfession();
+        if (sameTab && content?.FindChild(previous ?? "") is { } old) old.AddImage().Color = GamePalette.OtherCityRow;
+        if (content?.FindChild(code ?? "") is { } now) now.AddImage().Color = GamePalette.SelectedRow;
         ClosePopup();
     }
 }

@@ -5,21 +5,20 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店长详情弹出框": a leader of an owned company, with its level-up and star-up.</summary>
-public sealed class PopEmployeeDetailController : BaseBehaviour
+public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
 {
-    private readonly ScreenServices _screens;
+    public static string LayoutName => "店长详情弹出框";
+
     private string _id = "";
 
-    public PopEmployeeDetailController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEmployeeDetailController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(string id)
     {
         _id = id ?? "";
         Element.SetActive(true);
         BindButton("按钮区/关闭按钮", ClosePopup);
-        BindButton("按钮区/洗髓按钮", () => Say(Context.EmployeeXiSui()));
+        BindButton("按钮区/洗髓按钮", () => Show(Context, Context.EmployeeXiSui()));
         BindButton("按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_id)));
         BindButton("按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_id)));
 
@@ -44,11 +43,11 @@ public sealed class PopEmployeeDetailController : BaseBehaviour
         SetTextAt("详情/所在公司/文本", "所在公司:" + (company?.Name ?? ""));
         SetTextAt("详情/等级/文本", $"等级:{e.Level}");
         SetTextAt("详情/星级/文本", $"星级:{e.Star}");
-        SetTextAt("详情/等级成长/文本", "等级成长:" + HomeController.Plain(e.LevelGrow));
-        SetTextAt("详情/星级成长/文本", "星级成长:" + HomeController.Plain(e.StarGrow));
-        SetTextAt("详情/薪资/文本", "薪资:" + HomeController.Plain(e.Salary));
-        SetTextAt("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
-        SetTextAt("详情/领导力消耗/文本", "领导力消耗:" + HomeController.Plain(e.LeadSpeed));
+        SetTextAt("详情/等级成长/文本", "等级成长:" + GameHelper.Plain(e.LevelGrow));
+        SetTextAt("详情/星级成长/文本", "星级成长:" + GameHelper.Plain(e.StarGrow));
+        SetTextAt("详情/薪资/文本", "薪资:" + GameHelper.Plain(e.Salary));
+        SetTextAt("详情/当前加成/文本", "当前加成:" + GameHelper.Plain(Context.EmployeeBonus(e)) + "%");
+        SetTextAt("详情/领导力消耗/文本", "领导力消耗:" + GameHelper.Plain(e.LeadSpeed));
         SetTextAt("详情/在职状态/文本", "在职状态:" + (e.IsOnWork ? "在职" : "赋闲"));
         WriteCosts(e);
     }
@@ -61,19 +60,12 @@ public sealed class PopEmployeeDetailController : BaseBehaviour
 
     private void Raise(ActionOutcome outcome)
     {
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok || Context.FindEmployee(_id) is not { } e) return;
         SetTextAt("详情/等级/文本", $"等级:{e.Level}");
         SetTextAt("详情/星级/文本", $"星级:{e.Star}");
-        SetTextAt("详情/当前加成/文本", "当前加成:" + HomeController.Plain(Context.EmployeeBonus(e)) + "%");
+        SetTextAt("详情/当前加成/文本", "当前加成:" + GameHelper.Plain(Context.EmployeeBonus(e)) + "%");
         WriteCosts(e);
-        // The company beneath shows this leader's pay and bonus; keep it in step.
-        if (Element.Parent?.FindChild("店铺管理弹出框") is { ActiveSelf: true } company)
-            company.GetBehaviour<PopStoreManageController>()?.Redraw();
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

@@ -6,47 +6,38 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"雇员选择弹出框": own idle employees who may replace a leader.</summary>
-public sealed class PopEmployeeSelectController : BaseBehaviour
+public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "雇员选择弹出框";
+
     private const string ListPath = "雇员列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private string _leaderId = "";
 
-    public PopEmployeeSelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEmployeeSelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(string id)
     {
         _leaderId = id ?? "";
         Element.SetActive(true);
-        var close = Element.Find("标题/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("标题/关闭按钮", ClosePopup);
 
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/雇员选择候选行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/雇员选择候选行", Screens.Palette);
         var candidates = Context.AppointmentCandidates(_leaderId);
         foreach (var c in candidates)
         {
             var row = UiElement.Instantiate(template, content, c.Id ?? "");
-            GameHelper.SetText(row.Find("名称"), c.Name);
-            GameHelper.SetText(row.Find("品质"), Context.GetEmployeePositionName(c.Quality));
-            if (row.Find("品质")?.Text is { } quality) quality.Color = _screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
-            GameHelper.SetText(row.Find("加成"), "加成:" + HomeController.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
-            GameHelper.SetText(row.Find("薪资"), "基础薪资:" + HomeController.Plain(c.Salary));
-            var appoint = row.Find("任命按钮")?.AddButton();
-            if (appoint == null) continue;
-            appoint.RemoveAllListeners();
+            SetText(row, "名称", c.Name);
+            SetText(row, "品质", Context.GetEmployeePositionName(c.Quality));
+            if (row.Find("品质")?.Text is { } quality) quality.Color = Screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
+            SetText(row, "加成", "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
+            SetText(row, "薪资", "基础薪资:" + GameHelper.Plain(c.Salary));
             var candidateId = c.Id;
-            appoint.AddListener(() => Appoint(candidateId));
+            Bind(row, "任命按钮", () => Appoint(candidateId));
         }
         Element.Find("空列表提示")?.SetActive(candidates.Count == 0);
     }
@@ -54,9 +45,8 @@ public sealed class PopEmployeeSelectController : BaseBehaviour
     private void Appoint(string? candidateId)
     {
         var outcome = Context.AppointEmployee(_leaderId, candidateId);
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         ClosePopup();
-        if (Element.Parent?.FindChild("店铺管理弹出框") is { } manage) manage.GetBehaviour<PopStoreManageController>()?.Redraw();
     }
 }

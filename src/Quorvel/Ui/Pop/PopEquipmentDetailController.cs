@@ -6,15 +6,11 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"装备详情弹出框": one bag entry and its actions.</summary>
-public sealed class PopEquipmentDetailController : BaseBehaviour
+public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
 {
-    private const string BagRowsPath = "页面/背包面板/背包区域/内容/Viewport/Content";
+    public static string LayoutName => "装备详情弹出框";
 
-    private readonly ScreenServices _screens;
-
-    public PopEquipmentDetailController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopEquipmentDetailController(ScreenServices screens) : base(screens) { }
 
     /// <summary>The entry shown; every action changes it in place.</summary>
     public PlayerBagModel? ThisEquipmentDetail { get; private set; }
@@ -38,8 +34,8 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         var c = Context;
         var quality = c.GetEquipmentName(item.Quanity);
         var title = Element.Find("标题/名称");
-        GameHelper.SetText(title, quality + c.CatalogueName(item.Code));
-        GameHelper.SetTextColor(title, c.GetEquipmentNameColor(item.Quanity));
+        ElementSetters.SetText(title, quality + c.CatalogueName(item.Code));
+        ElementSetters.SetTextColor(title, c.GetEquipmentNameColor(item.Quanity));
         ShowLock(item);
         SetTextAt("属性/品质/文本", "品质:" + quality);
         SetTextAt("属性/品质/花费", "洗练石:" + GameGlobalContext.RefineCost(item));
@@ -59,22 +55,20 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         SetTextAt("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
         SetTextAt("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
         var badge = Element.Find("标题/锁定状态");
-        if (badge?.Image != null) badge.Image.Color = _screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
+        if (badge?.Image != null) badge.Image.Color = Screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
         var badgeText = Element.Find("标题/锁定状态/文本");
-        if (badgeText?.Text != null) badgeText.Text.Color = _screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
+        if (badgeText?.Text != null) badgeText.Text.Color = Screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }
 
-    private void Act(Func<PlayerBagModel, ItemActionResult> action, bool refine = false, bool refreshWorn = false)
+    private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false)
     {
         if (ThisEquipmentDetail is not { } item) return;
         var result = action(item);
         Context.Toast(result.Message);
-        if (!result.Done) return;
+        if (!result.Ok) return;
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);
         else ShowTexts(item);
-        Page<PageBackpackController>("背包面板")?.ShowEquipmentEntry(item);
-        if (refreshWorn || item.IsUsed) Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
     }
 
     private void ToggleWear()
@@ -84,7 +78,6 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         SetTextAt("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
         Context.Toast(result.Message);
         ClosePopup();
-        RefreshPages();
     }
 
     private void ToggleLock()
@@ -93,7 +86,6 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         var result = Context.ToggleLockEquipment(item);
         ShowLock(item);
         Context.Toast(result.Message);
-        Element.Root?.Find(BagRowsPath + "/" + item.UniqueCode + "/锁定")?.SetActive(item.Islock);
     }
 
     private void Sell()
@@ -101,17 +93,7 @@ public sealed class PopEquipmentDetailController : BaseBehaviour
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.SellEquipment(item);
         Context.Toast(result.Message);
-        if (!result.Done) return;
+        if (!result.Ok) return;
         ClosePopup();
-        RefreshPages();
     }
-
-    private void RefreshPages()
-    {
-        Page<PageBackpackController>("背包面板")?.ShowBackpackList(1);
-        Page<PageAttributeController>("属性面板")?.ShowEquipmentList();
-    }
-
-    private T? Page<T>(string name) where T : UiBehaviour =>
-        Element.Root?.Find(GameApp.PagesName + "/" + name)?.GetBehaviour<T>();
 }

@@ -6,8 +6,10 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The welfare pop-up "福利弹出框": targets to claim and boosts to watch for.</summary>
-public sealed class PopEventsController : BaseBehaviour
+public sealed class PopEventsController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "福利弹出框";
+
     private const string BoostListPath = "广告列表/Viewport/Content";
 
     private readonly GameGlobalContext _context;
@@ -27,10 +29,7 @@ public sealed class PopEventsController : BaseBehaviour
     {
         Element.SetActive(true);
         BuildLists();
-        var close = Element.Find("关闭按钮")?.AddButton();
-        if (close == null) return;
-        close.RemoveAllListeners();
-        close.AddListener(() =>
+        BindButton("关闭按钮", () =>
         {
             Element.SetActive(false);
             Element.Parent?.SetActive(false);
@@ -52,7 +51,7 @@ public sealed class PopEventsController : BaseBehaviour
         foreach (var kind in _context.FlSmallList ?? Enumerable.Empty<FlSmallModel>())
         {
             if (!GameGlobalContext.IsTimedBoost(kind) || _context.FindEvent(kind.Id ?? "") is not { FinalTime: >= 0 } ev) continue;
-            GameHelper.SetText(Element.Find(BoostListPath + "/" + kind.Id + "/时间"), $"剩余:{ev.FinalTime}秒");
+            ElementSetters.SetText(Element.Find(BoostListPath + "/" + kind.Id + "/时间"), $"剩余:{ev.FinalTime}秒");
         }
     }
 
@@ -76,10 +75,10 @@ public sealed class PopEventsController : BaseBehaviour
             var reward = target.RewardType == 3
                 ? $"2小时{target.Name}(vip{_context.TrialLevelOf(target)})"
                 : target.Name ?? "";
-            GameHelper.SetText(row.Find("奖励"), reward);
-            GameHelper.SetText(row.Find("目标"), $"{HomeController.Plain(views)}/{target.AdRequest}");
+            SetText(row, "奖励", reward);
+            SetText(row, "目标", $"{GameHelper.Plain(views)}/{target.AdRequest}");
             var status = row.Find("状态");
-            GameHelper.SetText(status, target.IsComplete ? "已完成" : "未完成");
+            ElementSetters.SetText(status, target.IsComplete ? "已完成" : "未完成");
             if (status != null) status.AddText().Color = Role(target.IsComplete ? "success" : "muted");
         }
     }
@@ -96,16 +95,13 @@ public sealed class PopEventsController : BaseBehaviour
             var row = UiElement.Instantiate(template, content, id);
             var views = _context.BoostViewsToday(id);
             var timed = GameGlobalContext.IsTimedBoost(kind);
-            GameHelper.SetText(row.Find("名称"), kind.Name);
-            GameHelper.SetText(row.Find("效果"), timed
-                ? (kind.Type == 6 ? "X" : "+") + HomeController.Plain(kind.Effect) + (kind.Type == 6 ? "" : "%")
-                : "+" + HomeController.Plain(kind.Effect * (1 + 0.5 * views)));
-            GameHelper.SetText(row.Find("时间"), timed ? $"剩余:{_context.FindEvent(id)?.FinalTime ?? 0}秒" : "");
-            GameHelper.SetText(row.Find("观看/文本"), $"观看({views}/{HomeController.Plain(kind.Limit)})");
-            var button = row.Find("观看")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
-            button.AddListener(() => Watch(id));
+            SetText(row, "名称", kind.Name);
+            SetText(row, "效果", timed
+                ? (kind.Type == 6 ? "X" : "+") + GameHelper.Plain(kind.Effect) + (kind.Type == 6 ? "" : "%")
+                : "+" + GameHelper.Plain(kind.Effect * (1 + 0.5 * views)));
+            SetText(row, "时间", timed ? $"剩余:{_context.FindEvent(id)?.FinalTime ?? 0}秒" : "");
+            SetText(row, "观看/文本", $"观看({views}/{GameHelper.Plain(kind.Limit)})");
+            Bind(row, "观看", () => Watch(id));
         }
     }
 

@@ -5,8 +5,10 @@ using Quorvel.Services;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The offline earnings pop-up "离线收益弹出框".</summary>
-public sealed class PopOfflineFrmController : BaseBehaviour
+public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "离线收益弹出框";
+
     private readonly GameGlobalContext _context;
 
     public PopOfflineFrmController(GameGlobalContext context, AdController ad)
@@ -27,11 +29,11 @@ public sealed class PopOfflineFrmController : BaseBehaviour
         var offer = new Offer(model);
         Element.SetActive(true);
 
-        GameHelper.SetText(Element.Find("奖励内容/离线时间/文本"), "离线时间：" + model.OfflineTime);
+        SetTextAt("奖励内容/离线时间/文本", "离线时间：" + model.OfflineTime);
         // Both lines carry the same label: the second gives the span in game years, months and days.
-        GameHelper.SetText(Element.Find("奖励内容/系统时间/文本"), "离线时间：" + model.SystemTime);
-        GameHelper.SetText(Element.Find("奖励内容/金币/文本"), "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
-        GameHelper.SetText(Element.Find("奖励内容/声望/文本"), "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
+        SetTextAt("奖励内容/系统时间/文本", "离线时间：" + model.SystemTime);
+        SetTextAt("奖励内容/金币/文本", "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
+        SetTextAt("奖励内容/声望/文本", "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
 
         BindButton("标题区域/关闭按钮", Close);
         BindButton("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));
@@ -50,8 +52,7 @@ public sealed class PopOfflineFrmController : BaseBehaviour
         var income = factor * offer.Model.NormalIncome;
         p.Jb += income;
         p.Reputation += factor * offer.Model.NormalReputation;
-        _context.Save();
-        _context.Home?.UpdateOnlyResource(false);
+        _context.Commit();
         _context.Toast("领取收益：" + GameHelper.FormatNumberWithUnit(income));
         if (countsAsAdView)
         {

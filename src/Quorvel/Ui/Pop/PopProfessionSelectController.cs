@@ -6,52 +6,43 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"行业选择弹出框": choosing the industry (type 1) or the industry of a company (type 2).</summary>
-public sealed class PopProfessionSelectController : BaseBehaviour
+public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "行业选择弹出框";
+
     private const string ListPath = "行业列表/Viewport/Content";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private int _type;
     private int _selected;
 
-    public PopProfessionSelectController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopProfessionSelectController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(int type)
     {
         _type = type;
         Element.SetActive(true);
-        var close = Element.Find("关闭按钮区域/关闭按钮")?.AddButton();
-        if (close != null)
-        {
-            close.RemoveAllListeners();
-            close.AddListener(ClosePopup);
-        }
+        BindButton("关闭按钮区域/关闭按钮", ClosePopup);
         // Type 1 sets the home list's industry, type 2 the industry recruits receive.
-        GameHelper.SetText(Element.Find("标题/文本"), type == 2 ? "选择招募行业" : "选择行业");
+        SetTextAt("标题/文本", type == 2 ? "选择招募行业" : "选择行业");
 
         var p = Context.Player;
         var content = Element.Find(ListPath);
         if (p == null || content == null) return;
         DestroyChild(content);
         _selected = p.ProfessionCategory;
-        var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", Screens.Palette);
         var work = p.PlayerWorkInfo;
         for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
         {
             var row = UiElement.Instantiate(template, content, i.ToString(CultureInfo.InvariantCulture));
             var working = work is { IsWork: true } && work.Profession == i;
-            GameHelper.SetText(row.Find("名称"), Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
+            SetText(row, "名称", Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
             var highlighted = i == p.ProfessionCategory && type == 1;
-            row.AddImage().Color = highlighted ? PopCitySelectController.Red : PopCitySelectController.White;
-            GameHelper.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");
-            var button = row.Find("按钮")?.AddButton();
-            if (button == null) continue;
-            button.RemoveAllListeners();
+            row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
+            ElementSetters.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");
             var industry = i;
-            button.AddListener(() => Choose(industry));
+            Bind(row, "按钮", () => Choose(industry));
         }
     }
 
@@ -60,13 +51,9 @@ public sealed class PopProfessionSelectController : BaseBehaviour
         var content = Element.Find(ListPath);
         var outcome = _type == 2 ? Context.ChooseRecruitProfession(industry) : Context.ChooseProfession(industry);
         if (!outcome.Ok) return;
-        if (content?.FindChild(_selected.ToString(CultureInfo.InvariantCulture)) is { } old) old.AddImage().Color = PopCitySelectController.White;
-        if (content?.FindChild(industry.ToString(CultureInfo.InvariantCulture)) is { } now) now.AddImage().Color = PopCitySelectController.Red;
+        if (content?.FindChild(_selected.ToString(CultureInfo.InvariantCulture)) is { } old) old.AddImage().Color = GamePalette.PlainRow;
+        if (content?.FindChild(industry.ToString(CultureInfo.InvariantCulture)) is { } now) now.AddImage().Color = GamePalette.SelectedRow;
         _selected = industry;
-        if (_type == 2)
-            GameHelper.SetText(Element.Parent?.Parent?.Find("页面/雇员面板/招募区域/选择行业/文本"), Context.IndustryName(industry));
-        else
-            (Context.Home as HomeController)?.UpdateCityAndProfession();
         ClosePopup();
     }
 }

@@ -5,18 +5,17 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺详情弹出框": positions, applying, part-time work and acquisition.</summary>
-public sealed class PopStoreInfoController : BaseBehaviour
+public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
 {
+    public static string LayoutName => "店铺详情弹出框";
+
     private const string PostList = "雇员信息";
     private const string ResignBox = "离职确认框";
 
-    private readonly ScreenServices _screens;
     private UiElement? _rowTemplate;
     private ProfessionModel? _model;
 
-    public PopStoreInfoController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopStoreInfoController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(ProfessionModel model)
     {
@@ -31,45 +30,44 @@ public sealed class PopStoreInfoController : BaseBehaviour
         Redraw();
     }
 
-    private void Redraw()
+    public override void Redraw()
     {
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var d = Context.GetStoreInfoByCode(p.CityCode ?? "", _model.Code);
         SetTextAt("标题/文本", d.Name);
         SetTextAt("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
-        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({GameHelper.Plain(d.Rate)}%)/日");
         SetTextAt("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
         SetTextAt("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(d.Price));
         SetTextAt("关闭按钮区域/兼职按钮/文本", "兼职(精力-2/次)");
         var owned = p.PlayerHomeAttr?.CompanyNum ?? 0;
-        SetTextAt("关闭按钮区域/收购按钮/文本", $"收购({owned}/{HomeController.Plain(Context.CompanyOwnLimit())})");
+        SetTextAt("关闭按钮区域/收购按钮/文本", $"收购({owned}/{GameHelper.Plain(Context.CompanyOwnLimit())})");
 
         var content = Element.Find(PostList);
         if (content == null) return;
-        DestroyChild(content);
-        var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", _screens.Palette);
+        var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", Screens.Palette);
+        // Rows are rewritten where they stand: a redraw while a finger is on 应聘 must not take the button away.
+        for (var i = content.Children.Count - 1; i >= d.StoreEmployeeList.Count; i--) content.Children[i].Destroy();
         var hasJob = p.PlayerWorkInfo is { IsWork: true };
         for (var i = 0; i < d.StoreEmployeeList.Count; i++)
         {
             var line = d.StoreEmployeeList[i];
             var position = i + 1;
-            var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            GameHelper.SetText(row.Find("名称"), line.Name);
-            GameHelper.SetText(row.Find("数量"), $"岗位数量:{line.Num}/{line.MaxNum}");
-            GameHelper.SetText(row.Find("经验要求"), $"经验要求:{line.ExpRequest}年");
-            GameHelper.SetText(row.Find("待遇"), $"待遇:{HomeController.Plain(line.Salary)}/日");
+            var name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var row = content.FindChild(name) ?? UiElement.Instantiate(template, content, name);
+            SetText(row, "名称", line.Name);
+            SetText(row, "数量", $"岗位数量:{line.Num}/{line.MaxNum}");
+            SetText(row, "经验要求", $"经验要求:{line.ExpRequest}年");
+            SetText(row, "待遇", $"待遇:{GameHelper.Plain(line.Salary)}/日");
 
             var apply = row.Find("应聘");
             if (apply == null) continue;
             var current = Context.IsCurrentJob(p.CityCode, d.Code, position);
             apply.SetActive(!hasJob || current);
-            GameHelper.SetText(apply.Find("文本"), current ? "(离职)工作中..." : "应聘");
-            GameHelper.SetTextColor(apply.Find("文本"), current ? "#EF0202" : "#FFFFFF");
-            var button = apply.AddButton();
-            button.RemoveAllListeners();
-            if (current) button.AddListener(OpenResignBox);
-            else button.AddListener(() => Apply(position));
+            SetText(apply, "文本", current ? "(离职)工作中..." : "应聘");
+            ElementSetters.SetTextColor(apply.Find("文本"), current ? "#EF0202" : "#FFFFFF");
+            Bind(apply, "", current ? OpenResignBox : () => Apply(position));
         }
     }
 
@@ -77,11 +75,9 @@ public sealed class PopStoreInfoController : BaseBehaviour
     {
         if (_model?.Code == null) return;
         var outcome = Context.ApplyForPost(_model.Code, position);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Redraw();
-        // The home row carries the job mark.
-        (Context.Home as HomeController)?.UpdateStoreRow(_model.Code);
     }
 
     private void OpenResignBox()
@@ -89,7 +85,7 @@ public sealed class PopStoreInfoController : BaseBehaviour
         var p = Context.Player;
         if (p == null) return;
         SetTextAt(ResignBox + "/工作天数", $"当前工作天数为：{p.CurrentWorkDays}天");
-        SetTextAt(ResignBox + "/工资", "可领取工资为：" + HomeController.Plain(Context.ResignWage()));
+        SetTextAt(ResignBox + "/工资", "可领取工资为：" + GameHelper.Plain(Context.ResignWage()));
         Element.Find(ResignBox)?.SetActive(true);
     }
 
@@ -98,28 +94,22 @@ public sealed class PopStoreInfoController : BaseBehaviour
         var outcome = Context.Resign();
         Element.Find(ResignBox)?.SetActive(false);
         Redraw();
-        (Context.Home as HomeController)?.UpdateStoreRow(_model?.Code);
-        Say(outcome);
+        Show(Context, outcome);
     }
 
     private void PartTime()
     {
         if (_model?.Code == null) return;
-        Say(Context.PartTimeWork(_model.Code));
+        Show(Context, Context.PartTimeWork(_model.Code));
     }
 
     private void Acquire()
     {
         if (_model?.Code == null) return;
         var outcome = Context.AcquireCompany(_model.Code);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
-        (Context.Home as HomeController)?.GetStoreList();
         ClosePopup();
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

@@ -4,17 +4,16 @@ using Quorvel.Model;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺管理弹出框": running an owned company.</summary>
-public sealed class PopStoreManageController : BaseBehaviour
+public sealed class PopStoreManageController : ScreenBehaviour, IScreen
 {
-    private readonly ScreenServices _screens;
+    public static string LayoutName => "店铺管理弹出框";
+
     private ProfessionModel? _model;
     private string _zcId = "";
     private string _fzcId = "";
     private double _sale;
 
-    public PopStoreManageController(ScreenServices screens) => _screens = screens;
-
-    private GameGlobalContext Context => _screens.Context;
+    public PopStoreManageController(ScreenServices screens) : base(screens) { }
 
     public void Initialize(ProfessionModel model)
     {
@@ -33,8 +32,8 @@ public sealed class PopStoreManageController : BaseBehaviour
         Redraw();
     }
 
-    /// <summary>Shows the company's figures again; the selection pop-up asks for it after an appointment.</summary>
-    public void Redraw()
+    /// <summary>Shows the company's figures from the record.</summary>
+    public override void Redraw()
     {
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
@@ -42,7 +41,7 @@ public sealed class PopStoreManageController : BaseBehaviour
         var sale = _sale = GameGlobalContext.StoreSalePrice(d);
         SetTextAt("标题/文本", d.Name);
         SetTextAt("店铺信息/营业额/文本", "营业额:" + GameHelper.FormatNumberWithUnit(d.Yye) + "/日");
-        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({HomeController.Plain(d.Rate)}%)/日");
+        SetTextAt("店铺信息/利润率/文本", $"毛利(率):{GameHelper.FormatNumberWithUnit(d.Income)}({GameHelper.Plain(d.Rate)}%)/日");
         SetTextAt("店铺信息/净利润/文本", "净利润:" + GameHelper.FormatNumberWithUnit(d.TrueIncome) + "/日");
         SetTextAt("店铺信息/售价/文本", "售价:" + GameHelper.FormatNumberWithUnit(sale));
         SetTextAt("关闭按钮区域/升级按钮/文本", "升级(金币:" + GameHelper.FormatNumberWithUnit(GameGlobalContext.StoreUpgradeSpend(sale, d.Level)) + ")");
@@ -61,7 +60,7 @@ public sealed class PopStoreManageController : BaseBehaviour
     {
         SetTextAt(prefix + "名称", name);
         SetTextAt(prefix + "经验要求", $"经验:{line.ExpRequest}");
-        SetTextAt(prefix + "待遇", $"薪资:{HomeController.Plain(line.Salary)}元/日");
+        SetTextAt(prefix + "待遇", $"薪资:{GameHelper.Plain(line.Salary)}元/日");
     }
 
     private void Act(Func<(string City, string Code), ActionOutcome> action)
@@ -69,11 +68,9 @@ public sealed class PopStoreManageController : BaseBehaviour
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var outcome = action((p.CityCode ?? "", _model.Code));
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Redraw();
-        // The home row shows the level and the star.
-        (Context.Home as HomeController)?.UpdateStoreRow(_model.Code);
     }
 
     private void Sell()
@@ -81,36 +78,29 @@ public sealed class PopStoreManageController : BaseBehaviour
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var outcome = Context.SellStore(p.CityCode ?? "", _model.Code, _sale);
-        Say(outcome);
+        Show(Context, outcome);
         if (!outcome.Ok) return;
         Close();
-        (Context.Home as HomeController)?.GetStoreList();
     }
 
     private void Replace(string leaderId)
     {
-        Sibling("店长详情弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeDetailController>();
         Context.PopFrm?.PopEmployeeSelectFrm(leaderId);
     }
 
     private void Detail(string leaderId)
     {
-        Sibling("雇员选择弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeSelectController>();
         Context.PopFrm?.PopEmployeeDetailFrm(leaderId);
     }
-
-    private Kit.UiElement? Sibling(string name) => Element.Parent?.FindChild(name);
 
     private void Close()
     {
         // The leader pop-ups opened from here belong to this company and go with it.
-        Sibling("店长详情弹出框")?.SetActive(false);
-        Sibling("雇员选择弹出框")?.SetActive(false);
+        Popups?.Close<PopEmployeeDetailController>();
+        Popups?.Close<PopEmployeeSelectController>();
         ClosePopup();
     }
 
-    private void Say(ActionOutcome outcome)
-    {
-        if (outcome.Message.Length > 0) Context.Toast(outcome.Message);
-    }
 }

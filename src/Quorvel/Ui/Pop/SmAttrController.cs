@@ -3,8 +3,10 @@ using Quorvel.Core;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The attributes guide "属性引导弹出框".</summary>
-public sealed class SmAttrController : SmGuideController
+public sealed class SmAttrController : SmGuideController, IScreen
 {
+    public static string LayoutName => "属性引导弹出框";
+
     public const string GuideKey = "attr";
 
     public SmAttrController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }

@@ -6,7 +6,7 @@ namespace Quorvel.Ui.Pop;
 /// A first-visit guide: shown once, and remembered in the record by its key when the player
 /// closes it with its button.
 /// </summary>
-public abstract class SmGuideController : BaseBehaviour
+public abstract class SmGuideController : ScreenBehaviour
 {
     protected readonly GameGlobalContext context;
 
@@ -24,9 +24,8 @@ public abstract class SmGuideController : BaseBehaviour
     public void Initialize()
     {
         Element.SetActive(true);
-        if (FindByName(Element, ButtonName)?.Button is not { } button) return;
-        button.RemoveAllListeners();
-        button.AddListener(OnButton);
+        // Only a button the layout made: a guide without one stays as it is.
+        if (FindByName(Element, ButtonName) is { Button: not null } button) Bind(button, "", OnButton);
     }
 
     private void OnButton()

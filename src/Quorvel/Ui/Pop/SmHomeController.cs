@@ -3,8 +3,10 @@ using Quorvel.Core;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The home guide "首页引导弹出框": the header, the company list and the menu.</summary>
-public sealed class SmHomeController : SmGuideController
+public sealed class SmHomeController : SmGuideController, IScreen
 {
+    public static string LayoutName => "首页引导弹出框";
+
     public const string GuideKey = "home";
 
     public SmHomeController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }

@@ -1,3 +1,4 @@
+using Quorvel.Tests.Support;
 using Quorvel.Model;
 using Quorvel.Ui.Page;
 
@@ -9,7 +10,7 @@ public class AdventurePageTests
     private const string Gold = Page + "详情/按钮区域/金币游历";
     private const string Ad = Page + "详情/按钮区域/广告游历";
 
-    private static ActivityScene Scene(bool guides = false, bool adFree = true)
+    private static UiScene Scene(bool guides = false, bool adFree = true)
     {
         var scene = ActivityScene.Start(guides, adFree);
         scene.Player.Jb = 10000;

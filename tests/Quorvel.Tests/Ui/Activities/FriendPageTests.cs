@@ -1,3 +1,4 @@
+using Quorvel.Tests.Support;
 using Quorvel.Model;
 
 namespace Quorvel.Tests.Ui.Activities;
@@ -6,7 +7,7 @@ public class FriendPageTests
 {
     private const string List = "页面/好友面板/列表/Viewport/Content";
 
-    private static ActivityScene Scene(bool guides = false)
+    private static UiScene Scene(bool guides = false)
     {
         var scene = ActivityScene.Start(guides);
         var login = new DateTime(2026, 12, 1, 8, 5, 0);

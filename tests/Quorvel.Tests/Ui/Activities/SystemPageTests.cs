@@ -1,3 +1,4 @@
+using Quorvel.Tests.Support;
 using Quorvel.Model;
 using Quorvel.Services;
 using Quorvel.Ui.Page;
@@ -11,7 +12,7 @@ public class SystemPageTests
     private const string Redeem = Page + "系统内容/兑换/兑换按钮";
     private const string Rating = Page + PageSystemController.RatingButtonPath;
 
-    private static ActivityScene Scene(bool loggedIn = true)
+    private static UiScene Scene(bool loggedIn = true)
     {
         var scene = ActivityScene.Start(loggedIn: loggedIn);
         scene.Open("系统");
@@ -19,7 +20,7 @@ public class SystemPageTests
         return scene;
     }
 
-    private static void Type(ActivityScene scene, string code) => scene.Find(Field).Input!.Value = code;
+    private static void Type(UiScene scene, string code) => scene.Find(Field).Input!.Value = code;
 
     [Fact]
     public void The_newcomer_code_pays_once_and_the_second_try_is_refused_without_asking_the_service()

@@ -1,3 +1,4 @@
+using Quorvel.Tests.Support;
 using Quorvel.Model;
 
 namespace Quorvel.Tests.Ui.Activities;
@@ -7,7 +8,7 @@ public class WealthPageTests
     private const string List = "页面/理财面板/理财列表/Viewport/Content";
     private const string Row = List + "/6001";
 
-    private static ActivityScene Scene(int vouchers = 5)
+    private static UiScene Scene(int vouchers = 5)
     {
         var scene = ActivityScene.Start();
         scene.Player.Jb = 100000;

@@ -1,6 +1,7 @@
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Ui.Career;
 
@@ -22,9 +23,7 @@ internal static class CareerScene
 
     public static UiScene Started(Action<TestGame>? arrange = null)
     {
-        var scene = UiScene.Create().StartGame();
-        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
-        scene.Press("弹出框/首页引导弹出框/面板/关闭");
+        var scene = UiScene.Create().StartPastGuides();
         scene.Game.Player.MyPopGuideList!.Add("employee");
         Fixtures.SetAllFactors(scene.Game, 1.0);
         arrange?.Invoke(scene.Game);
@@ -34,8 +33,6 @@ internal static class CareerScene
     }
 
     public static ProfessionModel Company(UiScene scene, string code) => scene.Context.ProfessionList!.First(c => c.Code == code);
-
-    public static byte[] Snapshot(UiScene scene) => MessagePackSaveSerializer.Instance.Serialize(scene.Game.Player);
 
     /// <summary>The draws the next actions take, after whatever the game has drawn so far.</summary>
     public static void Draws(UiScene scene, params int[] values) => ((ScriptedRandom)scene.Game.Random).Then(values);

@@ -1,6 +1,7 @@
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Ui.Career.CareerScene;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Ui.Career;
 

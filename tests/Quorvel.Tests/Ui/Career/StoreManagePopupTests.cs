@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Ui.Career.CareerScene;
+using static Quorvel.Tests.Support.Scripted;
 
 namespace Quorvel.Tests.Ui.Career;
 

@@ -44,9 +44,7 @@ public class HomeInGameTests
     [Fact]
     public void A_rebirth_during_play_takes_the_job_mark_off_the_home_row()
     {
-        var scene = UiScene.Create().StartGame();
-        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
-        scene.Press("弹出框/首页引导弹出框/面板/关闭");
+        var scene = UiScene.Create().StartPastGuides();
         var p = scene.Game.Player;
         p.PlayerWorkInfo = new Quorvel.Model.PlayerWorkInfoModel { IsWork = true, CityCode = "1051", Profession = 1, Code = "2002", Position = 3 };
         scene.App.Home!.GetStoreList();

@@ -10,48 +10,45 @@ using Quorvel.Ui.Pop;
 namespace Quorvel.Tests.Ui.Home;
 
 /// <summary>
-/// The home screen, the page container and a pop-up layer holding the offline and welfare
-/// pop-ups, built from the real layouts on a test context. Pop-ups open through a recording
-/// manager; ads go through the real ad front over a video SDK the test drives.
+/// The one scene seen from the home screen, on a record the test arranged before the home
+/// screen first shows: the app builds every screen as the game does, the start screen is passed
+/// over, and pop-ups open through a recording manager (the offline and welfare pop-ups for
+/// real). Ads go through the real ad front over a video SDK the test drives.
 /// </summary>
 public sealed class HomeScene
 {
     private HomeScene(TestGame game)
     {
         Game = game;
-        var palette = GamePalette.Create();
-        Root = new UiRoot(null, palette);
+        Scene = UiScene.Create(game: game, video: Video, start: false);
+        Scene.App.Start();
+        // The record is the test's own: the start screen is passed over as its start button
+        // would leave it, and the toasts go on being collected by the test game.
+        var state = game.Context.State;
+        Root.Find(GameApp.StartScreenName)!.SetActive(false);
+        game.Context.State = state == 0 ? 1 : state;
+        game.Context.GameRoot = game.Toasts;
 
-        HomeElement = Layouts.Load("游戏主页", palette);
-        HomeElement.SetActive(false);
-        Root.Canvas.AddChild(HomeElement);
-        Pages = Layouts.Load("页面", palette);
-        foreach (var page in Layouts.LoadFolder("Page", palette))
-        {
-            page.SetActive(false);
-            Pages.AddChild(page);
-        }
-        Root.Canvas.AddChild(Pages);
-        Layer = new UiElement("弹出框");
-        Layer.SetActive(false);
-        Root.Canvas.AddChild(Layer);
-        OfflineElement = Layouts.Load("Pop/离线收益弹出框", palette);
-        Layer.AddChild(OfflineElement);
-        WelfareElement = Layouts.Load("Pop/福利弹出框", palette);
-        Layer.AddChild(WelfareElement);
-
-        Ad = new AdController(game.Context, Video);
-        Home = HomeElement.AddBehaviour(new HomeController(game.Context, Ad));
-        Offline = OfflineElement.AddBehaviour(new PopOfflineFrmController(game.Context, Ad));
-        Welfare = WelfareElement.AddBehaviour(new PopEventsController(game.Context, Ad));
+        HomeElement = Root.Find(GameApp.HomeName)!;
+        Pages = Root.Find(GameApp.PagesName)!;
+        Layer = Root.Find(GameApp.LayerName)!;
+        OfflineElement = Layer.FindChild(PopOfflineFrmController.LayoutName)!;
+        WelfareElement = Layer.FindChild(PopEventsController.LayoutName)!;
+        Ad = Scene.App.Ad!;
+        Home = Scene.App.Home!;
+        Offline = OfflineElement.GetBehaviour<PopOfflineFrmController>()!;
+        Welfare = WelfareElement.GetBehaviour<PopEventsController>()!;
         Popups = new RecordingPopups(this);
         game.Context.PopFrm = Popups;
     }
 
+    /// <summary>The one scene underneath.</summary>
+    public UiScene Scene { get; }
+
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;
     public GameFileModel Player => Game.Player;
-    public UiRoot Root { get; }
+    public UiRoot Root => Scene.Root;
     public TestVideoSdk Video { get; } = new();
     public AdController Ad { get; }
     public RecordingPopups Popups { get; }

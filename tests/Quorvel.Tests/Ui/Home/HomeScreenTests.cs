@@ -153,7 +153,6 @@ public class HomeScreenTests
     {
         public int Refreshes { get; private set; }
         public void UpdateResource(bool isAddResource) => Refreshes++;
-        public void UpdateOnlyResource(bool isAddResource) { }
     }
 
     [Fact]
@@ -262,7 +261,8 @@ public class HomeScreenTests
     [InlineData("地区选择栏/行业选择按钮", "PopProfessionSelectFrm 1")]
     public void Banner_and_region_buttons_close_the_open_page_and_open_their_pop_up(string button, string call)
     {
-        var scene = HomeScene.Create(g => g.Player.MyPopGuideList!.Add("qianyan"));
+        // The employee page's own guide is seen, so the only pop-up asked for is the button's.
+        var scene = HomeScene.Create(g => g.Player.MyPopGuideList!.AddRange(new[] { "qianyan", "employee" }));
         scene.PressHome("底部菜单栏/雇员");
 
         scene.PressHome(button);

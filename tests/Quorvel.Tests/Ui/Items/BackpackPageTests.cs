@@ -3,6 +3,7 @@ using Quorvel.Model;
 using Quorvel.Tests.Support;
 using Quorvel.Ui.Kit;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 using static Quorvel.Tests.Ui.Items.ItemsScene;
 
 namespace Quorvel.Tests.Ui.Items;

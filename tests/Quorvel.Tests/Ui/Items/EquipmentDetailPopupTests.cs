@@ -3,6 +3,7 @@ using Quorvel.Model;
 using Quorvel.Tests.Support;
 using Quorvel.Ui.Kit;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 using static Quorvel.Tests.Ui.Items.ItemsScene;
 
 namespace Quorvel.Tests.Ui.Items;
@@ -82,7 +83,7 @@ public class EquipmentDetailPopupTests
         Assert.Equal("等级:1  星级:0  体力+6", scene.Text(row + "信息"));
         scene.Press(Pop + "属性/星级/按钮");
         Assert.Equal("等级:1  星级:1  体力+7.2", scene.Text(row + "信息"));
-        scene.Random().Then(0, 3, 4, 6);
+        scene.Random.Then(0, 3, 4, 6);
         scene.Press(Pop + "属性/品质/按钮");
         Assert.Equal("洗练成功", scene.LastToast());
         Assert.Equal(scene.Text(Pop + "标题/名称"), scene.Text(row + "名称"));
@@ -115,7 +116,7 @@ public class EquipmentDetailPopupTests
     {
         var scene = OpenFromBag(out var hat);
         Stack(scene.Game, "3013", 1);
-        scene.Random().Then(0, 3, 4, 6);
+        scene.Random.Then(0, 3, 4, 6);
 
         scene.Press(Pop + "属性/品质/按钮");
 
@@ -140,12 +141,13 @@ public class EquipmentDetailPopupTests
         Assert.Empty(scene.OpenPopups);
         Assert.False(scene.Layer.ActiveSelf);
         Assert.Equal(new[] { other.UniqueCode! }, scene.Rows(BagRows));
+
+        // A page shows the record when it is opened; hidden, it is not kept up.
+        scene.OpenMenu("属性");
+        scene.Press(Attr + "分页/装备");
         Assert.Equal(("廉价帽子", "廉价", "体力+5"),
             (scene.Text(Attr + "装备区域/内容/0/名称"), scene.Text(Attr + "装备区域/内容/0/品质"), scene.Text(Attr + "装备区域/内容/0/效果")));
         Assert.True(scene.Find(Attr + "装备区域/内容/0/品质").ActiveSelf);
-
-        scene.OpenMenu("属性");
-        scene.Press(Attr + "分页/装备");
         scene.Press(Attr + "装备区域/内容/0/按钮");
         Assert.Equal("卸下", scene.Text(Pop + "操作按钮/穿戴/文本"));
         scene.Press(Pop + "操作按钮/穿戴");
@@ -155,6 +157,7 @@ public class EquipmentDetailPopupTests
         Assert.False(hat.IsUsed);
         Assert.Equal("选择帽子", scene.Text(Attr + "装备区域/内容/0/名称"));
         Assert.False(scene.Find(Attr + "装备区域/内容/0/品质").ActiveSelf);
+        scene.OpenMenu("背包");
         Assert.Equal(new[] { hat.UniqueCode!, other.UniqueCode! }, scene.Rows(BagRows));
     }
 

@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 using static Quorvel.Tests.Items.ItemFixtures;
+using static Quorvel.Tests.Support.Scripted;
 using static Quorvel.Tests.Ui.Items.ItemsScene;
 
 namespace Quorvel.Tests.Ui.Items;

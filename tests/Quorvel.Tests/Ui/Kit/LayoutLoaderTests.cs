@@ -61,6 +61,9 @@ public class LayoutLoaderTests
     [InlineData("name: a\nchildren:\n  - just text\n", "not an element", "Line: 3")]
     [InlineData("name: [a\n", "Malformed", "Line: 2")]
     [InlineData("- a\n- b\n", "one element", "")]
+    [InlineData("name: a\nimage: {color: acent}\n", "Unknown palette role \"acent\"", "Line: 2")]
+    [InlineData("name: a\ntext: {value: x, color: txet}\n", "Unknown palette role \"txet\"", "Line: 2")]
+    [InlineData("name: a\nimage: {color: \"#12345\"}\n", "Not a colour", "Line: 2")]
     public void Mistakes_in_a_layout_file_are_format_errors_that_say_where(string yaml, string what, string where)
     {
         var ex = Assert.Throws<FormatException>(() => UiLayoutLoader.Parse(yaml, Palette));

@@ -6,7 +6,7 @@ namespace Quorvel.Tests.Ui.Shell;
 
 public class ElementSetterTests
 {
-    private sealed class Screen : BaseBehaviour { }
+    private sealed class Screen : ScreenBehaviour { }
 
     private static UiElement List(out UiElement first, out UiElement grandchild)
     {
@@ -22,9 +22,9 @@ public class ElementSetterTests
     [Fact]
     public void Setters_on_an_absent_element_do_nothing()
     {
-        GameHelper.SetText(null, "金币:0");
-        GameHelper.SetTextColor(null, "#F81507");
-        GameHelper.SetChildActive(null, false);
+        ElementSetters.SetText(null, "金币:0");
+        ElementSetters.SetTextColor(null, "#F81507");
+        ElementSetters.SetChildActive(null, false);
         new Screen().DestroyChild(null);
     }
 
@@ -34,11 +34,11 @@ public class ElementSetterTests
         var list = List(out var first, out var grandchild);
         grandchild.SetActive(false);
 
-        GameHelper.SetChildActive(list, false);
+        ElementSetters.SetChildActive(list, false);
         Assert.True(list.ActiveSelf);
         Assert.All(list.Children, c => Assert.False(c.ActiveSelf));
 
-        GameHelper.SetChildActive(list, true);
+        ElementSetters.SetChildActive(list, true);
         Assert.All(list.Children, c => Assert.True(c.ActiveSelf));
         Assert.False(grandchild.ActiveSelf);
     }
@@ -54,7 +54,7 @@ public class ElementSetterTests
         var element = new UiElement("文本");
         element.AddText().Color = UiColor.White;
 
-        GameHelper.SetTextColor(element, colour);
+        ElementSetters.SetTextColor(element, colour);
 
         Assert.Equal(expected, element.Text!.Color.ToString());
     }

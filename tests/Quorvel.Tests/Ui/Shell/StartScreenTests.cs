@@ -73,11 +73,7 @@ public class StartScreenTests
     [Fact]
     public void Date_service_that_throws_counts_as_a_failed_request()
     {
-        var scene = UiScene.Create(start: false);
-        var throwing = new ThrowingDateService();
-        var app = new GameApp(scene.Context, scene.Root, new GameAppServices { Date = throwing, Login = scene.Login, Platform = scene.Platform });
-        app.Start();
-        scene.Frame();
+        var scene = UiScene.Create(options: new UiScene.Options(DateService: new ThrowingDateService()));
 
         Assert.Contains("登录失败：获取时间失败", scene.Toasts);
         Assert.Equal(DateTime.MinValue, scene.Context.CurrentDateTime);
@@ -255,10 +251,7 @@ public class StartScreenTests
     [Fact]
     public void Quit_request_that_throws_is_ignored()
     {
-        var scene = UiScene.Create(start: false);
-        var app = new GameApp(scene.Context, scene.Root, new GameAppServices { Date = scene.Date, Login = scene.Login, Platform = new ThrowingPlatform() });
-        app.Start();
-        scene.Frame();
+        var scene = UiScene.Create(options: new UiScene.Options(Platform: new ThrowingPlatform()));
 
         scene.Press("开始界面/主要按钮/退出游戏");
         Assert.True(scene.IsShown(GameApp.StartScreenName));

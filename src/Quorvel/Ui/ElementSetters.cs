@@ -1,9 +1,9 @@
 using Quorvel.Ui.Kit;
 
-namespace Quorvel.Core;
+namespace Quorvel.Ui;
 
 // The small element setters every screen shares. Each does nothing for an absent element.
-public static partial class GameHelper
+public static class ElementSetters
 {
     public static void SetChildActive(UiElement? element, bool isActive)
     {

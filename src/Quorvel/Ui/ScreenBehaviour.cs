@@ -1,0 +1,93 @@
+using Quorvel.Core;
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Ui;
+
+/// <summary>
+/// The base of every screen component. A screen shows the record: it draws itself when it
+/// opens and again in <see cref="Redraw"/> whenever the record changed while it is open, so no
+/// screen ever refreshes another.
+/// </summary>
+public abstract class ScreenBehaviour : UiBehaviour
+{
+    private readonly ScreenServices? _screens;
+
+    /// <summary>For the shell's own screens (home, start screen, guides, toasts), which are built with the context alone.</summary>
+    protected ScreenBehaviour() { }
+
+    /// <summary>For the pages and pop-ups, built with what every screen shares.</summary>
+    protected ScreenBehaviour(ScreenServices screens) => _screens = screens;
+
+    /// <summary>The context, the ad front, the app's services and the palette of a page or pop-up.</summary>
+    protected ScreenServices Screens => _screens ?? throw new InvalidOperationException(GetType().Name + " was built without the screen services.");
+
+    protected GameGlobalContext Context => Screens.Context;
+
+    /// <summary>
+    /// Rewrites what the screen shows from the record. The shell calls it once in a frame in
+    /// which the record changed, for every screen that is open; rows keep their order and place.
+    /// </summary>
+    public virtual void Redraw() { }
+
+    /// <summary>
+    /// Shows what an action answered: its toast, when it has one. True when the action went
+    /// through, so a screen goes on to redraw what it changed.
+    /// </summary>
+    protected static bool Show(GameGlobalContext context, ActionOutcome outcome)
+    {
+        if (outcome.Message.Length > 0) context.Toast(outcome.Message);
+        return outcome.Ok;
+    }
+
+    /// <summary>Empties a list container before its rows are built again; gone before the next frame is drawn.</summary>
+    public void DestroyChild(UiElement? element) => element?.DestroyChildren();
+
+    /// <summary>
+    /// Binds the button at the path under this element, removing what was bound before, so a
+    /// screen opened again never runs one press twice.
+    /// </summary>
+    protected void BindButton(string path, Action action) => Bind(Element, path, action);
+
+    /// <summary>Binds the button at the path under any element (a row, say), removing what was bound before.</summary>
+    protected static void Bind(UiElement? from, string path, Action action)
+    {
+        var button = (path.Length == 0 ? from : from?.Find(path))?.AddButton();
+        if (button == null) return;
+        button.RemoveAllListeners();
+        button.AddListener(action);
+    }
+
+    protected void SetTextAt(string path, string? text) => ElementSetters.SetText(Element.Find(path), text);
+
+    /// <summary>Writes the text of the element at the path under any element (a row, say).</summary>
+    protected static void SetText(UiElement? from, string path, string? text) => ElementSetters.SetText(from?.Find(path), text);
+
+    /// <summary>Dresses a tab (or menu button) as chosen or not, in the palette's tab roles.</summary>
+    protected static void MarkTab(UiElement? tab, bool on, UiPalette palette)
+    {
+        if (tab?.Image is { } image) image.Color = palette.Resolve(on ? "tabOn" : "tabOff", image.Color);
+        if (tab?.FindChild("文本")?.Text is { } text) text.Color = palette.Resolve(on ? "accentText" : "buttonText", text.Color);
+    }
+
+    /// <summary>Marks the one tab of a tab bar that is chosen, by its element name.</summary>
+    protected void MarkTabs(string barPath, string onTab, UiPalette palette)
+    {
+        if (Element.Find(barPath) is not { } bar) return;
+        foreach (var tab in bar.Children) MarkTab(tab, tab.Name == onTab, palette);
+    }
+
+    /// <summary>The pop-up layer's manager, when this screen sits in the tree with it.</summary>
+    protected PopFormController? Popups => Element.Parent?.GetBehaviour<PopFormController>()
+        ?? Element.Root?.Find(GameApp.LayerName)?.GetBehaviour<PopFormController>();
+
+    /// <summary>Hides this pop-up; the layer goes too unless another pop-up is still open on it.</summary>
+    protected void ClosePopup()
+    {
+        if (Element.Parent?.GetBehaviour<PopFormController>() is { } manager) manager.Close(Element);
+        else
+        {
+            Element.SetActive(false);
+            Element.Parent?.SetActive(false);
+        }
+    }
+}
