@@ -35,7 +35,7 @@ if (options.ScriptPath != null)
 }
 
 int exitCode;
-using (var log = new FileConsoleLogger(options.DataDir))
+using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
     var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
     exitCode = new DesktopHost(options, script, log).Run(settings);

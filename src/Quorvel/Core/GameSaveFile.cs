@@ -48,8 +48,45 @@ public sealed class GameSaveFile
 
     public bool IsExistFile() => _storage.Exists(SavePath);
 
+    /// <summary>Whether something other than a file (a folder) stands where the save belongs.</summary>
+    internal bool IsSaveFolderEntry() => _storage is FileSaveStorage files && Directory.Exists(files.Describe(SavePath));
+
     /// <summary>Forgets the last save, so the next one is never skipped (deleting the save uses it).</summary>
     public void ForgetLastSave() => _lastSave = null;
+
+    /// <summary>
+    /// Keeps the backup as it is for the rest of this run. After a deletion the backup is the
+    /// only copy of the record the player gave up, and the saves that follow (the quit's among
+    /// them) would otherwise rotate the blank record over it.
+    /// </summary>
+    public void HoldBackup() => _backupHeld = true;
+
+    private bool _backupHeld;
+
+    /// <summary>Why the last save was refused, in the player's words; null once a save succeeds.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>Whether the record as it is now has reached the disk (false after a refused save).</summary>
+    public bool IsSaved => FailureReason == null;
+
+    /// <summary>
+    /// Removes temporary and half-copied files a crash or a refused save left behind; the save
+    /// itself never depends on them, so they are only clutter.
+    /// </summary>
+    public void RemoveLeftovers()
+    {
+        foreach (var name in new[] { TempPath, TempPath + ".part", SavePath + ".part", BackupPath + ".part" })
+        {
+            try
+            {
+                if (_storage.Exists(name)) _storage.Delete(name);
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("Leftover file {Name} could not be removed: {Message}", name, e.Message);
+            }
+        }
+    }
 
     public void SaveFile(bool isForce)
     {
@@ -61,16 +98,26 @@ public sealed class GameSaveFile
 
         try
         {
-            player.LastModifyTime = _context.CurrentDateTime;
+            // The stamp never moves backwards: a run with the clock set back would otherwise
+            // make the next run at the right time pay the gap as a long absence.
+            var stamp = _context.CurrentDateTime;
+            if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
+            player.LastModifyTime = stamp;
             _lastSave = now;
             var bytes = _serializer.Serialize(player);
+            // A rule that produced a NaN or an infinity is caught here at the latest: the figure
+            // becomes 0 (logged) rather than reaching the disk.
+            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(player, _log) > 0) bytes = _serializer.Serialize(player);
             _storage.WriteDurable(TempPath, bytes);
-            if (_storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
+            if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
+            if (FailureReason != null) _log.LogInformation("Saving works again.");
+            FailureReason = null;
             _log.LogDebug("Game saved successfully.");
         }
         catch (Exception e)
         {
+            FailureReason = SaveFailure.Describe(e);
             _log.LogWarning("Error saving game: {Message}", e.Message);
             // The save is replaced atomically, so after a failed attempt it is normally still
             // the last good save; only a missing or unreadable one is worth the older backup.
@@ -78,9 +125,11 @@ public sealed class GameSaveFile
         }
     }
 
-    public GameFileModel ReadFile() => _serializer.Deserialize(_storage.Read(SavePath));
+    public GameFileModel ReadFile() => _serializer.Deserialize(_storage.Read(SavePath), Warn);
 
-    public GameFileModel ReadBackup() => _serializer.Deserialize(_storage.Read(BackupPath));
+    public GameFileModel ReadBackup() => _serializer.Deserialize(_storage.Read(BackupPath), Warn);
+
+    private void Warn(string message) => _log.LogWarning("{Message}", message);
 
     public bool IsExistBackup() => _storage.Exists(BackupPath);
 

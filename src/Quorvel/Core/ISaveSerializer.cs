@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using MessagePack;
 using MessagePack.Resolvers;
 using Quorvel.Model;
@@ -9,11 +14,19 @@ public interface ISaveSerializer
     byte[] Serialize(GameFileModel record);
 
     GameFileModel Deserialize(byte[] data);
+
+    /// <summary>As <see cref="Deserialize(byte[])"/>, telling <paramref name="warn"/> about every field it had to mend.</summary>
+    GameFileModel Deserialize(byte[] data, Action<string>? warn) => Deserialize(data);
 }
 
 /// <summary>
 /// MessagePack maps keyed by field name, so saves of older and newer shapes read: missing keys
-/// keep the constructor's defaults and unknown keys are skipped. Date-times keep their kind.
+/// keep the constructor's defaults. Date-times keep their kind.
+/// A save is first brought into the record's shape: a number stored as another number kind is
+/// converted (2.0 for a count reads as 2, an integer where a figure is expected reads as that
+/// figure), a field of the wrong kind is left out so it takes its default, and the rest of the
+/// record is kept. Fields of the record this version does not know are kept with the record and
+/// written back unchanged, so a newer version's progress survives a run of this one.
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
@@ -23,9 +36,308 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
-    public byte[] Serialize(GameFileModel record) => MessagePackSerializer.Serialize(record, Options);
+    // Unknown top-level fields of each record read, as raw key and value bytes.
+    private static readonly ConditionalWeakTable<GameFileModel, List<(byte[] Key, byte[] Value)>> Unknown = new();
 
-    public GameFileModel Deserialize(byte[] data) =>
-        MessagePackSerializer.Deserialize<GameFileModel>(data, Options)
-        ?? throw new MessagePackSerializationException("The save holds no player record.");
+    public byte[] Serialize(GameFileModel record)
+    {
+        var bytes = MessagePackSerializer.Serialize(record, Options);
+        return Unknown.TryGetValue(record, out var extra) && extra.Count > 0 ? AppendFields(bytes, extra) : bytes;
+    }
+
+    public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
+
+    public GameFileModel Deserialize(byte[] data, Action<string>? warn)
+    {
+        var extra = new List<(byte[] Key, byte[] Value)>();
+        var shaped = SaveShaper.Shape(data, warn ?? (_ => { }), extra);
+        var record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options)
+            ?? throw new MessagePackSerializationException("The save holds no player record.");
+        if (extra.Count > 0)
+        {
+            Unknown.AddOrUpdate(record, extra);
+            warn?.Invoke($"The save holds {extra.Count} field(s) this version does not know; they are kept and written back.");
+        }
+        return record;
+    }
+
+    private static byte[] AppendFields(byte[] bytes, List<(byte[] Key, byte[] Value)> extra)
+    {
+        var reader = new MessagePackReader(bytes);
+        var count = reader.ReadMapHeader();
+        var rest = bytes.AsMemory((int)reader.Consumed);
+        var buffer = new ArrayBufferWriter<byte>(bytes.Length + 64);
+        var writer = new MessagePackWriter(buffer);
+        writer.WriteMapHeader(count + extra.Count);
+        writer.WriteRaw(rest.Span);
+        foreach (var (key, value) in extra)
+        {
+            writer.WriteRaw(key);
+            writer.WriteRaw(value);
+        }
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+}
+
+/// <summary>
+/// Rewrites a save into the shape of the record type before the typed read, so one field of
+/// an unexpected kind costs that field and not the whole save.
+/// </summary>
+internal static class SaveShaper
+{
+    private const int MaxDepth = 64;
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Type>> Members = new();
+
+    public static byte[] Shape(byte[] data, Action<string> warn, List<(byte[] Key, byte[] Value)> unknownTopLevel)
+    {
+        var reader = new MessagePackReader(data);
+        if (reader.NextMessagePackType != MessagePackType.Map) return data;
+        var buffer = new ArrayBufferWriter<byte>(data.Length);
+        var writer = new MessagePackWriter(buffer);
+        var ok = Value(ref reader, ref writer, typeof(GameFileModel), nameof(GameFileModel), warn, unknownTopLevel, 0);
+        writer.Flush();
+        // Whatever follows the record is left for the typed read to judge, as before.
+        if (!ok || !reader.End) return data;
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Copies one value, converted to the expected type; false when it does not fit (the caller leaves it out).</summary>
+    private static bool Value(ref MessagePackReader reader, ref MessagePackWriter writer, Type type, string path, Action<string> warn,
+        List<(byte[] Key, byte[] Value)>? unknown, int depth)
+    {
+        var kind = reader.NextMessagePackType;
+        var nullable = Nullable.GetUnderlyingType(type);
+        var target = nullable ?? type;
+
+        if (kind == MessagePackType.Nil)
+        {
+            if (target.IsValueType && nullable == null)
+            {
+                reader.Skip();
+                warn($"{path} is empty where a value is expected; it takes its default.");
+                return false;
+            }
+            writer.WriteNil();
+            reader.ReadNil();
+            return true;
+        }
+
+        if (IsInteger(target))
+        {
+            if (kind == MessagePackType.Integer)
+            {
+                CopyRaw(ref reader, ref writer);
+                return true;
+            }
+            if (kind == MessagePackType.Float)
+            {
+                var d = reader.ReadDouble();
+                if (double.IsFinite(d) && Math.Floor(d) == d && d >= Min(target) && d <= Max(target))
+                {
+                    writer.Write((long)d);
+                    return true;
+                }
+                warn($"{path} holds {d}, not a whole number in range; it takes its default.");
+                return false;
+            }
+            return Mismatch(ref reader, path, "a whole number", kind, warn);
+        }
+
+        if (target == typeof(double) || target == typeof(float) || target == typeof(decimal))
+        {
+            if (kind == MessagePackType.Float)
+            {
+                var d = reader.ReadDouble();
+                if (!double.IsFinite(d))
+                {
+                    warn($"{path} was {d}; set to 0.");
+                    d = 0;
+                }
+                writer.Write(d);
+                return true;
+            }
+            if (kind == MessagePackType.Integer)
+            {
+                writer.Write((double)reader.ReadInt64());
+                return true;
+            }
+            return Mismatch(ref reader, path, "a number", kind, warn);
+        }
+
+        if (target == typeof(bool))
+        {
+            if (kind == MessagePackType.Boolean)
+            {
+                CopyRaw(ref reader, ref writer);
+                return true;
+            }
+            return Mismatch(ref reader, path, "true or false", kind, warn);
+        }
+
+        if (target == typeof(string))
+        {
+            if (kind == MessagePackType.String)
+            {
+                CopyRaw(ref reader, ref writer);
+                return true;
+            }
+            return Mismatch(ref reader, path, "a text", kind, warn);
+        }
+
+        if (target == typeof(DateTime))
+        {
+            if (kind is MessagePackType.Integer or MessagePackType.Extension)
+            {
+                CopyRaw(ref reader, ref writer);
+                return true;
+            }
+            return Mismatch(ref reader, path, "a date-time", kind, warn);
+        }
+
+        if (target.IsEnum)
+        {
+            if (kind is MessagePackType.Integer or MessagePackType.String)
+            {
+                CopyRaw(ref reader, ref writer);
+                return true;
+            }
+            return Mismatch(ref reader, path, "a choice", kind, warn);
+        }
+
+        if (depth >= MaxDepth)
+        {
+            // The record is a few levels deep; deeper data is not ours, and the typed read judges it.
+            CopyRaw(ref reader, ref writer);
+            return true;
+        }
+
+        if (ElementOf(target) is { } element)
+        {
+            if (kind != MessagePackType.Array) return Mismatch(ref reader, path, "a list", kind, warn);
+            var count = reader.ReadArrayHeader();
+            writer.WriteArrayHeader(count);
+            for (var i = 0; i < count; i++)
+            {
+                if (Value(ref reader, ref writer, element, $"{path}[{i}]", warn, null, depth + 1)) continue;
+                // A list keeps its length: an element that does not fit becomes its default.
+                WriteDefault(ref writer, element);
+            }
+            return true;
+        }
+
+        if (IsRecord(target))
+        {
+            if (kind != MessagePackType.Map) return Mismatch(ref reader, path, "a record", kind, warn);
+            var members = Members.GetOrAdd(target, MembersOf);
+            var count = reader.ReadMapHeader();
+            var entries = new ArrayBufferWriter<byte>();
+            var inner = new MessagePackWriter(entries);
+            var kept = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (reader.NextMessagePackType != MessagePackType.String)
+                {
+                    reader.Skip();
+                    reader.Skip();
+                    warn($"{path} holds a field without a name; it is left out.");
+                    continue;
+                }
+                var keyStart = reader.Position;
+                var name = reader.ReadString()!;
+                if (!members.TryGetValue(name, out var memberType))
+                {
+                    var keyBytes = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
+                    var valueBytes = reader.ReadRaw().ToArray();
+                    if (unknown != null) unknown.Add((keyBytes, valueBytes));
+                    continue;
+                }
+                // Written into a scratch writer first: a value that does not fit leaves its key out too.
+                var valueBuffer = new ArrayBufferWriter<byte>();
+                var valueWriter = new MessagePackWriter(valueBuffer);
+                if (!Value(ref reader, ref valueWriter, memberType, path + "." + name, warn, null, depth + 1)) continue;
+                valueWriter.Flush();
+                inner.Write(name);
+                inner.WriteRaw(valueBuffer.WrittenSpan);
+                kept++;
+            }
+            inner.Flush();
+            writer.WriteMapHeader(kept);
+            writer.WriteRaw(entries.WrittenSpan);
+            return true;
+        }
+
+        // Any other type (a dictionary, an object) goes to the typed read as it was.
+        CopyRaw(ref reader, ref writer);
+        return true;
+    }
+
+    private static bool Mismatch(ref MessagePackReader reader, string path, string expected, MessagePackType kind, Action<string> warn)
+    {
+        reader.Skip();
+        warn($"{path} holds {Describe(kind)} where {expected} is expected; it takes its default.");
+        return false;
+    }
+
+    private static string Describe(MessagePackType kind) => kind switch
+    {
+        MessagePackType.Integer => "a whole number",
+        MessagePackType.Float => "a number",
+        MessagePackType.String => "a text",
+        MessagePackType.Boolean => "true or false",
+        MessagePackType.Array => "a list",
+        MessagePackType.Map => "a map",
+        MessagePackType.Binary => "binary data",
+        _ => "a value of another kind",
+    };
+
+    private static void CopyRaw(ref MessagePackReader reader, ref MessagePackWriter writer)
+    {
+        var raw = reader.ReadRaw();
+        foreach (var segment in raw) writer.WriteRaw(segment.Span);
+    }
+
+    private static void WriteDefault(ref MessagePackWriter writer, Type type)
+    {
+        var target = Nullable.GetUnderlyingType(type);
+        if (target != null || !type.IsValueType) writer.WriteNil();
+        else if (IsInteger(type) || type.IsEnum) writer.Write(0);
+        else if (type == typeof(bool)) writer.Write(false);
+        else if (type == typeof(double) || type == typeof(float) || type == typeof(decimal)) writer.Write(0d);
+        else if (type == typeof(DateTime)) writer.Write(default(DateTime).ToBinary());
+        else writer.WriteNil();
+    }
+
+    private static bool IsInteger(Type t) =>
+        t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
+        || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+    private static double Min(Type t) =>
+        t == typeof(int) ? int.MinValue : t == typeof(long) ? long.MinValue : t == typeof(short) ? short.MinValue
+        : t == typeof(sbyte) ? sbyte.MinValue : 0;
+
+    private static double Max(Type t) =>
+        t == typeof(int) ? int.MaxValue : t == typeof(long) ? long.MaxValue : t == typeof(short) ? short.MaxValue
+        : t == typeof(sbyte) ? sbyte.MaxValue : t == typeof(byte) ? byte.MaxValue : t == typeof(ushort) ? ushort.MaxValue
+        : t == typeof(uint) ? uint.MaxValue : ulong.MaxValue;
+
+    private static Type? ElementOf(Type t)
+    {
+        if (t.IsArray) return t.GetElementType();
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    private static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && !typeof(IEnumerable).IsAssignableFrom(t) && t.Namespace == typeof(GameFileModel).Namespace;
+
+    private static Dictionary<string, Type> MembersOf(Type t)
+    {
+        var members = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreMemberAttribute>() == null) members[p.Name] = p.PropertyType;
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.GetCustomAttribute<IgnoreMemberAttribute>() == null) members[f.Name] = f.FieldType;
+        return members;
+    }
 }

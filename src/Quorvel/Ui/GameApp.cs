@@ -104,9 +104,17 @@ public sealed class GameApp
 
         Root.EscapePressed += CloseTopmost;
 
+        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+
         startScreen.SetActive(true);
         ad.Start();
     }
+
+    /// <summary>The save-failure banner, the settings notice and the close confirmation.</summary>
+    public SaveNoticeController? Notices { get; private set; }
+
+    /// <summary>The window's close button: true when the window may close now (see <see cref="SaveNoticeController.RequestClose"/>).</summary>
+    public bool RequestClose() => Notices?.RequestClose() ?? true;
 
     /// <summary>The window was minimised or hidden: the day clock stops.</summary>
     public void Pause()
@@ -127,7 +135,7 @@ public sealed class GameApp
     {
         try
         {
-            if (Context.Player != null) Context.GameSave?.SaveFile(true);
+            if (Context.Player != null && Notices is not { QuitWithoutSaving: true }) Context.GameSave?.SaveFile(true);
         }
         catch (Exception e)
         {

@@ -1,0 +1,132 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using MessagePack;
+using Microsoft.Extensions.Logging;
+using Quorvel.Model;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Keeps impossible figures out of the record. A NaN passes every "enough money?" comparison and
+/// an infinity never comes back down, so neither may live in a record; a company or employee
+/// listed twice would be paid twice.
+/// </summary>
+public static class RecordGuard
+{
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> Properties = new();
+
+    /// <summary>Sets every non-finite figure of the record to 0, with a log line each; returns how many.</summary>
+    public static int Sanitize(object record, ILogger log)
+    {
+        var fixedCount = 0;
+        Walk(record, record.GetType().Name, log, ref fixedCount, depth: 0);
+        return fixedCount;
+    }
+
+    /// <summary>Whether a serialized record holds a NaN or an infinity anywhere; a quick pass over the bytes.</summary>
+    public static bool HasNonFinite(byte[] data)
+    {
+        var reader = new MessagePackReader(new ReadOnlySequence<byte>(data));
+        try
+        {
+            while (!reader.End)
+            {
+                switch (reader.NextMessagePackType)
+                {
+                    case MessagePackType.Map:
+                        reader.ReadMapHeader();
+                        break;
+                    case MessagePackType.Array:
+                        reader.ReadArrayHeader();
+                        break;
+                    case MessagePackType.Float:
+                        if (!double.IsFinite(reader.ReadDouble())) return true;
+                        break;
+                    default:
+                        reader.Skip();
+                        break;
+                }
+            }
+        }
+        catch (MessagePackSerializationException)
+        {
+            return false;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Merges companies listed twice (same city and code) and employees listed twice (same id),
+    /// keeping the first of each, with a log line per merge.
+    /// </summary>
+    public static void MergeDuplicates(GameFileModel record, ILogger log)
+    {
+        if (record.StoreInfoList is { Count: > 1 } stores)
+        {
+            var seen = new HashSet<(string?, string?)>();
+            var removed = stores.RemoveAll(s => s == null || !seen.Add((s.CityCode, s.Code)));
+            if (removed > 0) log.LogWarning("The save listed {Count} companies twice (same city and code); the first of each is kept.", removed);
+        }
+        if (record.EmployeeList is { Count: > 1 } employees)
+        {
+            var seen = new HashSet<string?>();
+            var removed = employees.RemoveAll(e => e == null || (e.Id != null && !seen.Add(e.Id)));
+            if (removed > 0) log.LogWarning("The save listed {Count} employees twice (same id); the first of each is kept.", removed);
+        }
+    }
+
+    private static void Walk(object node, string path, ILogger log, ref int fixedCount, int depth)
+    {
+        // The record is a tree a few levels deep; anything deeper is not ours to walk.
+        if (depth > 16) return;
+        if (node is IList list)
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var item = list[i];
+                if (item is double d && !double.IsFinite(d))
+                {
+                    list[i] = 0d;
+                    fixedCount++;
+                    log.LogWarning("{Path}[{Index}] was {Value}; set to 0.", path, i, d);
+                }
+                else if (item != null && IsRecordType(item.GetType())) Walk(item, $"{path}[{i}]", log, ref fixedCount, depth + 1);
+            }
+            return;
+        }
+
+        foreach (var property in Properties.GetOrAdd(node.GetType(), Readable))
+        {
+            var type = property.PropertyType;
+            if (type == typeof(double))
+            {
+                var value = (double)property.GetValue(node)!;
+                if (double.IsFinite(value)) continue;
+                property.SetValue(node, 0d);
+                fixedCount++;
+                log.LogWarning("{Path}.{Name} was {Value}; set to 0.", path, property.Name, value);
+            }
+            else if (type == typeof(float))
+            {
+                var value = (float)property.GetValue(node)!;
+                if (float.IsFinite(value)) continue;
+                property.SetValue(node, 0f);
+                fixedCount++;
+                log.LogWarning("{Path}.{Name} was {Value}; set to 0.", path, property.Name, value);
+            }
+            else if (IsRecordType(type) || typeof(IList).IsAssignableFrom(type))
+            {
+                if (property.GetValue(node) is { } child) Walk(child, path + "." + property.Name, log, ref fixedCount, depth + 1);
+            }
+        }
+    }
+
+    private static bool IsRecordType(Type type) => type.IsClass && type != typeof(string) && type.Namespace == typeof(GameFileModel).Namespace;
+
+    private static PropertyInfo[] Readable(Type type) =>
+        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
+            .ToArray();
+}
