@@ -34,7 +34,17 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
+// Before anything is written: a second game on the folder must leave every file as it is.
+var folderLock = InstanceLock.TryAcquire(options.DataDir, out var lockProblem);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"another game is running on {options.DataDir} ({lockProblem})");
+    AlreadyRunningWindow.Show(options.ScreenshotPath);
+    return InstanceLock.AlreadyRunningExitCode;
+}
+
 int exitCode;
+using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
     var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));

@@ -146,7 +146,7 @@ public sealed partial class GameGlobalContext
         {
             // A new game chosen over an existing save (the delete): the backup keeps the record
             // given up for the rest of this run, through the quit that follows.
-            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) GameSave.HoldBackup();
+            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) GameSave.HoldBackupAfterNextSave();
             record = NewRecord(string.IsNullOrWhiteSpace(id) ? Guid.NewGuid().ToString("D") : id!);
             Player = record;
             ResetProfessionCompanySet();

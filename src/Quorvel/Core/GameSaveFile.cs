@@ -55,12 +55,14 @@ public sealed class GameSaveFile
     public void ForgetLastSave() => _lastSave = null;
 
     /// <summary>
-    /// Keeps the backup as it is for the rest of this run. After a deletion the backup is the
-    /// only copy of the record the player gave up, and the saves that follow (the quit's among
-    /// them) would otherwise rotate the blank record over it.
+    /// Lets the next save rotate the current save into the backup as usual, then keeps the
+    /// backup as it is for the rest of this run. After a deletion the backup is the only copy of
+    /// the record the player gave up, and the saves that follow (the quit's among them) would
+    /// otherwise rotate the blank record over it.
     /// </summary>
-    public void HoldBackup() => _backupHeld = true;
+    public void HoldBackupAfterNextSave() => _holdAfterNextSave = true;
 
+    private bool _holdAfterNextSave;
     private bool _backupHeld;
 
     /// <summary>Why the last save was refused, in the player's words; null once a save succeeds.</summary>
@@ -107,10 +109,11 @@ public sealed class GameSaveFile
             var bytes = _serializer.Serialize(player);
             // A rule that produced a NaN or an infinity is caught here at the latest: the figure
             // becomes 0 (logged) rather than reaching the disk.
-            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(player, _log) > 0) bytes = _serializer.Serialize(player);
+            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(player, _log, capInfinities: true) > 0) bytes = _serializer.Serialize(player);
             _storage.WriteDurable(TempPath, bytes);
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
+            if (_holdAfterNextSave) _backupHeld = true;
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");

@@ -50,7 +50,7 @@ public sealed class GameSettings
     /// ids and account are in it, and only a typo stands between them and the game.
     /// </summary>
     [JsonIgnore]
-    public string? ReadError { get; private set; }
+    public string? ReadError { get; set; }
 
     /// <summary>Whether the settings may be written back to settings.json.</summary>
     [JsonIgnore]

@@ -217,13 +217,24 @@ internal static class SaveShaper
         {
             if (kind != MessagePackType.Array) return Mismatch(ref reader, path, "a list", kind, warn);
             var count = reader.ReadArrayHeader();
-            writer.WriteArrayHeader(count);
+            var items = new ArrayBufferWriter<byte>();
+            var inner = new MessagePackWriter(items);
+            var kept = 0;
             for (var i = 0; i < count; i++)
             {
-                if (Value(ref reader, ref writer, element, $"{path}[{i}]", warn, null, depth + 1)) continue;
-                // A list keeps its length: an element that does not fit becomes its default.
-                WriteDefault(ref writer, element);
+                // An empty entry in a list of records is no record; every rule expects real ones.
+                if (reader.NextMessagePackType == MessagePackType.Nil && IsRecord(element))
+                {
+                    reader.ReadNil();
+                    warn($"{path}[{i}] is empty; it is left out.");
+                    continue;
+                }
+                // An entry that does not fit is left out; the rest of the list is kept.
+                if (Value(ref reader, ref inner, element, $"{path}[{i}]", warn, null, depth + 1)) kept++;
             }
+            inner.Flush();
+            writer.WriteArrayHeader(kept);
+            writer.WriteRaw(items.WrittenSpan);
             return true;
         }
 
@@ -296,17 +307,6 @@ internal static class SaveShaper
     {
         var raw = reader.ReadRaw();
         foreach (var segment in raw) writer.WriteRaw(segment.Span);
-    }
-
-    private static void WriteDefault(ref MessagePackWriter writer, Type type)
-    {
-        var target = Nullable.GetUnderlyingType(type);
-        if (target != null || !type.IsValueType) writer.WriteNil();
-        else if (IsInteger(type) || type.IsEnum) writer.Write(0);
-        else if (type == typeof(bool)) writer.Write(false);
-        else if (type == typeof(double) || type == typeof(float) || type == typeof(decimal)) writer.Write(0d);
-        else if (type == typeof(DateTime)) writer.Write(default(DateTime).ToBinary());
-        else writer.WriteNil();
     }
 
     private static bool IsInteger(Type t) =>

@@ -17,13 +17,21 @@ public static class RecordGuard
 {
     private static readonly ConcurrentDictionary<Type, PropertyInfo[]> Properties = new();
 
-    /// <summary>Sets every non-finite figure of the record to 0, with a log line each; returns how many.</summary>
-    public static int Sanitize(object record, ILogger log)
+    /// <summary>
+    /// Mends every non-finite figure of the record, with a log line each; returns how many. A NaN
+    /// becomes 0; an infinity becomes 0 too when <paramref name="capInfinities"/> is false (a
+    /// figure read from a save), else the largest finite figure of its sign, so a fortune that
+    /// outgrew the number range is kept as the most there can be rather than wiped.
+    /// </summary>
+    public static int Sanitize(object record, ILogger log, bool capInfinities = false)
     {
         var fixedCount = 0;
-        Walk(record, record.GetType().Name, log, ref fixedCount, depth: 0);
+        Walk(record, record.GetType().Name, log, ref fixedCount, depth: 0, capInfinities);
         return fixedCount;
     }
+
+    private static double Mend(double value, bool cap) =>
+        !cap || double.IsNaN(value) ? 0 : value > 0 ? double.MaxValue : double.MinValue;
 
     /// <summary>Whether a serialized record holds a NaN or an infinity anywhere; a quick pass over the bytes.</summary>
     public static bool HasNonFinite(byte[] data)
@@ -77,7 +85,7 @@ public static class RecordGuard
         }
     }
 
-    private static void Walk(object node, string path, ILogger log, ref int fixedCount, int depth)
+    private static void Walk(object node, string path, ILogger log, ref int fixedCount, int depth, bool cap)
     {
         // The record is a tree a few levels deep; anything deeper is not ours to walk.
         if (depth > 16) return;
@@ -88,11 +96,11 @@ public static class RecordGuard
                 var item = list[i];
                 if (item is double d && !double.IsFinite(d))
                 {
-                    list[i] = 0d;
+                    list[i] = Mend(d, cap);
                     fixedCount++;
-                    log.LogWarning("{Path}[{Index}] was {Value}; set to 0.", path, i, d);
+                    log.LogWarning("{Path}[{Index}] was {Value}; set to {Mended}.", path, i, d, list[i]);
                 }
-                else if (item != null && IsRecordType(item.GetType())) Walk(item, $"{path}[{i}]", log, ref fixedCount, depth + 1);
+                else if (item != null && IsRecordType(item.GetType())) Walk(item, $"{path}[{i}]", log, ref fixedCount, depth + 1, cap);
             }
             return;
         }
@@ -104,21 +112,23 @@ public static class RecordGuard
             {
                 var value = (double)property.GetValue(node)!;
                 if (double.IsFinite(value)) continue;
-                property.SetValue(node, 0d);
+                var mended = Mend(value, cap);
+                property.SetValue(node, mended);
                 fixedCount++;
-                log.LogWarning("{Path}.{Name} was {Value}; set to 0.", path, property.Name, value);
+                log.LogWarning("{Path}.{Name} was {Value}; set to {Mended}.", path, property.Name, value, mended);
             }
             else if (type == typeof(float))
             {
                 var value = (float)property.GetValue(node)!;
                 if (float.IsFinite(value)) continue;
-                property.SetValue(node, 0f);
+                var mended = (float)Math.Clamp(Mend(value, cap), float.MinValue, float.MaxValue);
+                property.SetValue(node, mended);
                 fixedCount++;
-                log.LogWarning("{Path}.{Name} was {Value}; set to 0.", path, property.Name, value);
+                log.LogWarning("{Path}.{Name} was {Value}; set to {Mended}.", path, property.Name, value, mended);
             }
             else if (IsRecordType(type) || typeof(IList).IsAssignableFrom(type))
             {
-                if (property.GetValue(node) is { } child) Walk(child, path + "." + property.Name, log, ref fixedCount, depth + 1);
+                if (property.GetValue(node) is { } child) Walk(child, path + "." + property.Name, log, ref fixedCount, depth + 1, cap);
             }
         }
     }
