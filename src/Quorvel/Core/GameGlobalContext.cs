@@ -260,7 +260,6 @@ public sealed partial class GameGlobalContext
 
     private void Repair(GameFileModel r)
     {
-        RecordGuard.Sanitize(r, Log);
         RecordGuard.MergeDuplicates(r, Log);
         r.StoreInfoList ??= new();
         r.EmployeeList ??= new();

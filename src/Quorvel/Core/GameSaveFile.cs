@@ -128,9 +128,11 @@ public sealed class GameSaveFile
         }
     }
 
-    public GameFileModel ReadFile() => _serializer.Deserialize(_storage.Read(SavePath), Warn);
+    public GameFileModel ReadFile() => Read(SavePath);
 
-    public GameFileModel ReadBackup() => _serializer.Deserialize(_storage.Read(BackupPath), Warn);
+    public GameFileModel ReadBackup() => Read(BackupPath);
+
+    private GameFileModel Read(string name) => _serializer.Deserialize(_storage.Read(name), Warn);
 
     private void Warn(string message) => _log.LogWarning("{Message}", message);
 

@@ -50,9 +50,37 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     public GameFileModel Deserialize(byte[] data, Action<string>? warn)
     {
         var extra = new List<(byte[] Key, byte[] Value)>();
-        var shaped = SaveShaper.Shape(data, warn ?? (_ => { }), extra);
-        var record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options)
-            ?? throw new MessagePackSerializationException("The save holds no player record.");
+        GameFileModel? record;
+        try
+        {
+            // Nearly every save is of this version's shape: read it directly, and only note the
+            // top-level fields this version does not know.
+            record = MessagePackSerializer.Deserialize<GameFileModel>(data, Options);
+            if (record != null)
+            {
+                SaveShaper.UnknownTopLevel(data, extra);
+                // A NaN passes every "enough money?" check; at read it becomes 0.
+                if (RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
+            }
+        }
+        catch (MessagePackSerializationException first)
+        {
+            // Something did not fit its field: bring the save into shape and read again. When
+            // the bytes are no record at all, the first error is the one worth reporting.
+            extra.Clear();
+            byte[] shaped;
+            try
+            {
+                shaped = SaveShaper.Shape(data, warn ?? (_ => { }), extra);
+            }
+            catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+            {
+                throw first;
+            }
+            if (ReferenceEquals(shaped, data)) throw;
+            record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options);
+        }
+        if (record == null) throw new MessagePackSerializationException("The save holds no player record.");
         if (extra.Count > 0)
         {
             Unknown.AddOrUpdate(record, extra);
@@ -89,6 +117,27 @@ internal static class SaveShaper
     private const int MaxDepth = 64;
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Type>> Members = new();
+
+    /// <summary>Collects the top-level fields of a save that the record type has no member for.</summary>
+    public static void UnknownTopLevel(byte[] data, List<(byte[] Key, byte[] Value)> unknown)
+    {
+        var reader = new MessagePackReader(data);
+        if (reader.NextMessagePackType != MessagePackType.Map) return;
+        var members = Members.GetOrAdd(typeof(GameFileModel), MembersOf);
+        var count = reader.ReadMapHeader();
+        for (var i = 0; i < count; i++)
+        {
+            var keyStart = reader.Position;
+            if (reader.NextMessagePackType == MessagePackType.String && reader.ReadString() is { } name && !members.ContainsKey(name))
+            {
+                var key = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
+                unknown.Add((key, reader.ReadRaw().ToArray()));
+                continue;
+            }
+            if (reader.Position.Equals(keyStart)) reader.Skip();
+            reader.Skip();
+        }
+    }
 
     public static byte[] Shape(byte[] data, Action<string> warn, List<(byte[] Key, byte[] Value)> unknownTopLevel)
     {

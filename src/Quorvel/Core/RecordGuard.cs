@@ -23,10 +23,13 @@ public static class RecordGuard
     /// figure read from a save), else the largest finite figure of its sign, so a fortune that
     /// outgrew the number range is kept as the most there can be rather than wiped.
     /// </summary>
-    public static int Sanitize(object record, ILogger log, bool capInfinities = false)
+    public static int Sanitize(object record, ILogger log, bool capInfinities = false) =>
+        Sanitize(record, message => log.LogWarning("{Message}", message), capInfinities);
+
+    public static int Sanitize(object record, Action<string> warn, bool capInfinities = false)
     {
         var fixedCount = 0;
-        Walk(record, record.GetType().Name, log, ref fixedCount, depth: 0, capInfinities);
+        Walk(record, record.GetType().Name, warn, ref fixedCount, depth: 0, capInfinities);
         return fixedCount;
     }
 
@@ -85,7 +88,7 @@ public static class RecordGuard
         }
     }
 
-    private static void Walk(object node, string path, ILogger log, ref int fixedCount, int depth, bool cap)
+    private static void Walk(object node, string path, Action<string> log, ref int fixedCount, int depth, bool cap)
     {
         // The record is a tree a few levels deep; anything deeper is not ours to walk.
         if (depth > 16) return;
@@ -98,7 +101,7 @@ public static class RecordGuard
                 {
                     list[i] = Mend(d, cap);
                     fixedCount++;
-                    log.LogWarning("{Path}[{Index}] was {Value}; set to {Mended}.", path, i, d, list[i]);
+                    log($"{path}[{i}] was {d}; set to {list[i]}.");
                 }
                 else if (item != null && IsRecordType(item.GetType())) Walk(item, $"{path}[{i}]", log, ref fixedCount, depth + 1, cap);
             }
@@ -115,7 +118,7 @@ public static class RecordGuard
                 var mended = Mend(value, cap);
                 property.SetValue(node, mended);
                 fixedCount++;
-                log.LogWarning("{Path}.{Name} was {Value}; set to {Mended}.", path, property.Name, value, mended);
+                log($"{path}.{property.Name} was {value}; set to {mended}.");
             }
             else if (type == typeof(float))
             {
@@ -124,7 +127,7 @@ public static class RecordGuard
                 var mended = (float)Math.Clamp(Mend(value, cap), float.MinValue, float.MaxValue);
                 property.SetValue(node, mended);
                 fixedCount++;
-                log.LogWarning("{Path}.{Name} was {Value}; set to {Mended}.", path, property.Name, value, mended);
+                log($"{path}.{property.Name} was {value}; set to {mended}.");
             }
             else if (IsRecordType(type) || typeof(IList).IsAssignableFrom(type))
             {
