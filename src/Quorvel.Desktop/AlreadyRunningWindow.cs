@@ -30,15 +30,19 @@ internal static class AlreadyRunningWindow
             var codepoints = (Message + Detail).Replace("\n", "").EnumerateRunes().Select(r => r.Value).Distinct().ToArray();
             var title = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 28, codepoints, codepoints.Length) : Raylib.GetFontDefault();
             var body = File.Exists(fontPath) ? Raylib.LoadFontEx(fontPath, 19, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+            var palette = Quorvel.Ui.GamePalette.Create();
+            var background = Renderer.ToColor(palette.Resolve("bg", Quorvel.Ui.Kit.UiColor.Black));
+            var danger = Renderer.ToColor(palette.Resolve("danger", Quorvel.Ui.Kit.UiColor.White));
+            var text = Renderer.ToColor(palette.Resolve("text", Quorvel.Ui.Kit.UiColor.White));
             var shown = 0f;
             while (!Raylib.WindowShouldClose() && shown < ShowSeconds)
             {
                 shown += Math.Min(Raylib.GetFrameTime(), 0.25f);
                 var last = shown >= ShowSeconds;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(0x1E, 0x24, 0x33, 0xFF));
-                DrawCentred(title, Message, 70, 28, new Color(0xE5, 0x5B, 0x5B, 0xFF));
-                DrawWrapped(body, Detail, 130, 19, new Color(0xF1, 0xF3, 0xF8, 0xFF));
+                Raylib.ClearBackground(background);
+                DrawCentred(title, Message, 70, 28, danger);
+                DrawWrapped(body, Detail, 130, 19, text);
                 if (last && screenshotPath != null)
                 {
                     Rlgl.DrawRenderBatchActive();

@@ -113,7 +113,7 @@ public class LostProgressTests
             Assert.Equal(222, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(target)).Jb);
             // The backup is a copy of the content before, not a second name for the live file.
             Assert.Equal(111, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(link + GameSaveFile.BackupSuffix)).Jb);
-            Assert.Empty(Directory.GetFiles(elsewhere).Where(f => f != target));
+            Assert.DoesNotContain(Directory.GetFiles(elsewhere), f => f != target);
             Assert.Equal(222, game.Restart().Player.Jb);
         }
         finally
@@ -177,7 +177,7 @@ public class LostProgressTests
         Assert.Equal(0, scene.Platform.QuitRequests);
 
         storage.Error = null;
-        scene.Player().Jb = 777;
+        scene.Context.Player!.Jb = 777;
         scene.Press(dialog + "/按钮框/重试");
         Assert.False(scene.IsShown(dialog));
         Assert.Equal(1, scene.Platform.QuitRequests);
@@ -256,9 +256,4 @@ public class LostProgressTests
 
         public string Describe(string name) => _inner.Describe(name);
     }
-}
-
-internal static class SceneRecord
-{
-    public static GameFileModel Player(this UiScene scene) => scene.Context.Player!;
 }
