@@ -19,11 +19,12 @@ public interface ISaveSerializer
 /// <summary>
 /// MessagePack maps keyed by field name, so saves of older and newer shapes read: missing keys
 /// keep the constructor's defaults. Date-times keep their kind.
-/// A save is first brought into the record's shape: a number stored as another number kind is
-/// converted (2.0 for a count reads as 2, an integer where a figure is expected reads as that
-/// figure), a field of the wrong kind is left out so it takes its default, and the rest of the
-/// record is kept. Fields of the record this version does not know are kept with the record and
-/// written back unchanged, so a newer version's progress survives a run of this one.
+/// When a field does not fit, the save is brought into the record's shape and read again: a
+/// number stored as another number kind is converted (2.0 for a count reads as 2, an integer
+/// where a figure is expected reads as that figure), a field of the wrong kind is left out so it
+/// takes its default, and the rest of the record is kept. Top-level fields this version does not
+/// know are kept with the record and written back unchanged, so a newer version's progress
+/// survives a run of this one. A NaN or an infinity reads as 0.
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
