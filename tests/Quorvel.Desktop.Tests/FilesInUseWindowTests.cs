@@ -126,6 +126,68 @@ public class FilesInUseWindowTests
     }
 
     [DisplayFact]
+    public void Closing_the_window_while_saves_fail_keeps_it_open_with_retry_and_quit_without_saving()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(Path.Combine(data, GameSaveFile.TempName));
+        var shot = dir.File("closing.png");
+        var script = dir.File("play.txt");
+        const string dialog = "存档提示/关闭确认框";
+        // The close arrives from outside during the long wait; the taps after it only work (a tap
+        // on a hidden element ends the run with code 2) if the window stayed open with the question.
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1",
+            "tap 开始界面/主要按钮/开始游戏",
+            "wait 1",
+            "key Escape",
+            "wait 12",
+            $"shot {shot}",
+            "tap " + dialog + "/按钮框/重试",
+            "wait 0.5",
+            "tap " + dialog + "/按钮框/不保存退出",
+            "wait 30",
+            "quit", ""));
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { HostProcess.DllPath, "--data-dir", data, "--script", script }) start.ArgumentList.Add(a);
+        var output = new System.Text.StringBuilder();
+        using var game = Process.Start(start)!;
+        game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            var log = Path.Combine(data, FileConsoleLogger.FileName);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            // Wait for the first refused save, then close the window.
+            while (DateTime.UtcNow < deadline && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Error saving game", StringComparison.Ordinal)))
+                Thread.Sleep(100);
+            Assert.True(WindowCloser.TryClose("Quorvel"), "no game window to close:\n" + output);
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
+            game.WaitForExit();
+            lock (output)
+            {
+                Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}:\n{output}");
+                Assert.Contains("The player quit without saving: 没有写入权限", output.ToString());
+            }
+            Assert.True(File.Exists(shot));
+            Assert.False(File.Exists(Path.Combine(data, GameSaveFile.SaveName)));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [DisplayFact]
     public void A_save_lost_beside_its_backup_is_continued_in_the_window_and_the_backup_kept()
     {
         using var dir = new TempFolder();
