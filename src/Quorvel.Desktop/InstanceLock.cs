@@ -13,9 +13,9 @@ internal sealed class InstanceLock : IDisposable
     /// <summary>The exit code of a game that found its data folder in use.</summary>
     public const int AlreadyRunningExitCode = 3;
 
-    private readonly FileStream _stream;
+    private readonly FileStream? _stream;
 
-    private InstanceLock(FileStream stream) => _stream = stream;
+    private InstanceLock(FileStream? stream) => _stream = stream;
 
     /// <summary>
     /// Takes the folder's lock, or gives null when another process holds it. On Unix .NET takes
@@ -37,7 +37,14 @@ internal sealed class InstanceLock : IDisposable
             problem = e.Message;
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that takes no files takes no saves either; the game still starts and says
+            // so through its refused saves, as it did before there was a lock.
+            Console.Error.WriteLine($"the data folder could not be locked, playing without the lock: {e.Message}");
+            return new InstanceLock(null);
+        }
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose() => _stream?.Dispose();
 }

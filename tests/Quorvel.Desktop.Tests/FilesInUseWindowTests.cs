@@ -34,6 +34,19 @@ public class FilesInUseWindowTests
         Assert.True(colours.Count > 10, "the notice window shows no text");
     }
 
+    [Fact]
+    public void A_folder_that_takes_no_lock_file_still_lets_the_game_start()
+    {
+        using var dir = new TempFolder();
+        var blocked = dir.File("a-file");
+        File.WriteAllText(blocked, "");
+
+        using var unlocked = InstanceLock.TryAcquire(Path.Combine(blocked, "data"), out var problem);
+
+        Assert.NotNull(unlocked);
+        Assert.Null(problem);
+    }
+
     [DisplayFact]
     public void A_running_game_holds_its_folder_and_the_system_frees_it_when_the_game_is_killed()
     {
