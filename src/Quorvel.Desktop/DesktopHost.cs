@@ -85,6 +85,7 @@ internal sealed class DesktopHost : IScriptTarget
             var context = GameGlobalContext.Configure(new GameServices
             {
                 SaveStorage = new FileSaveStorage(_options.DataDir),
+                SaveInBackground = true,
                 Settings = settings,
                 Logger = _log,
             });

@@ -123,7 +123,9 @@ public sealed partial class GameGlobalContext
     /// </summary>
     public void Initialize(string? id, string? path)
     {
-        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log);
+        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground);
+        // Saves still on their way must land before the files are read or tidied.
+        GameSave.Flush();
 
         CityList = Load<CityModel>("city");
         ProfessionList = Load<ProfessionModel>("profession");

@@ -27,8 +27,17 @@ public sealed class GameSaveFile
     // would otherwise stop every save until it caught up again.
     private TimeSpan? _lastSave;
 
-    public GameSaveFile(GameGlobalContext context, ISaveStorage storage, ISaveSerializer serializer, IRunClock clock, ILogger log)
+    private readonly bool _background;
+    private readonly object _gate = new();
+    private Task _pending = Task.CompletedTask;
+
+    /// <param name="background">
+    /// Serializing and writing happen on one background writer: the frame thread only stamps
+    /// the record and hands over a copy of it. Off, a save is written before SaveFile returns.
+    /// </param>
+    public GameSaveFile(GameGlobalContext context, ISaveStorage storage, ISaveSerializer serializer, IRunClock clock, ILogger log, bool background = false)
     {
+        _background = background;
         _context = context;
         _storage = storage;
         _serializer = serializer;
@@ -62,11 +71,18 @@ public sealed class GameSaveFile
     /// </summary>
     public void HoldBackupAfterNextSave() => _holdAfterNextSave = true;
 
-    private bool _holdAfterNextSave;
-    private bool _backupHeld;
+    private volatile bool _holdAfterNextSave;
+    private volatile bool _backupHeld;
+    private volatile bool _mendLive;
 
     /// <summary>Why the last save was refused, in the player's words; null once a save succeeds.</summary>
-    public string? FailureReason { get; private set; }
+    public string? FailureReason
+    {
+        get => Volatile.Read(ref _failureReason);
+        private set => Volatile.Write(ref _failureReason, value);
+    }
+
+    private string? _failureReason;
 
     /// <summary>Whether the record as it is now has reached the disk (false after a refused save).</summary>
     public bool IsSaved => FailureReason == null;
@@ -98,18 +114,60 @@ public sealed class GameSaveFile
         var player = _context.Player;
         if (player == null) return;
 
+        // The stamp never moves backwards: a run with the clock set back would otherwise make
+        // the next run at the right time pay the gap as a long absence.
+        var stamp = _context.CurrentDateTime;
+        if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
+        player.LastModifyTime = stamp;
+        _lastSave = now;
+
+        if (!_background)
+        {
+            Write(player, live: true);
+            return;
+        }
+
+        // The writer found an impossible figure in the last copy it wrote; mend the record itself too.
+        if (_mendLive)
+        {
+            _mendLive = false;
+            RecordGuard.Sanitize(player, _ => { }, capInfinities: true);
+        }
+        GameFileModel snapshot;
         try
         {
-            // The stamp never moves backwards: a run with the clock set back would otherwise
-            // make the next run at the right time pay the gap as a long absence.
-            var stamp = _context.CurrentDateTime;
-            if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
-            player.LastModifyTime = stamp;
-            _lastSave = now;
-            var bytes = _serializer.Serialize(player);
-            // A rule that produced a NaN or an infinity is caught here at the latest: the figure
-            // becomes 0 (logged) rather than reaching the disk.
-            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(player, _log, capInfinities: true) > 0) bytes = _serializer.Serialize(player);
+            snapshot = _serializer.Snapshot(player);
+        }
+        catch (Exception e)
+        {
+            Refused(e);
+            return;
+        }
+        // One writer, one save at a time, in the order they were asked for.
+        lock (_gate)
+            _pending = _pending.ContinueWith(_ => Write(snapshot, live: false), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until every save asked for so far is on disk or refused (quitting, reading the files).</summary>
+    public void Flush()
+    {
+        Task pending;
+        lock (_gate) pending = _pending;
+        pending.Wait();
+    }
+
+    private void Write(GameFileModel record, bool live)
+    {
+        try
+        {
+            var bytes = _serializer.Serialize(record);
+            // A rule that produced a NaN or an infinity is caught here at the latest: a NaN
+            // becomes 0 and an infinity the largest figure (logged) rather than reaching the disk.
+            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
+            {
+                bytes = _serializer.Serialize(record);
+                if (!live) _mendLive = true;
+            }
             _storage.WriteDurable(TempPath, bytes);
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
@@ -120,12 +178,17 @@ public sealed class GameSaveFile
         }
         catch (Exception e)
         {
-            FailureReason = SaveFailure.Describe(e);
-            _log.LogWarning("Error saving game: {Message}", e.Message);
+            Refused(e);
             // The save is replaced atomically, so after a failed attempt it is normally still
             // the last good save; only a missing or unreadable one is worth the older backup.
             if (!IsSaveReadable()) RollbackSave();
         }
+    }
+
+    private void Refused(Exception e)
+    {
+        FailureReason = SaveFailure.Describe(e);
+        _log.LogWarning("Error saving game: {Message}", e.Message);
     }
 
     public GameFileModel ReadFile() => Read(SavePath);

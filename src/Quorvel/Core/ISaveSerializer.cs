@@ -14,6 +14,9 @@ public interface ISaveSerializer
 
     /// <summary>As <see cref="Deserialize(byte[])"/>, telling <paramref name="warn"/> about every field it had to mend.</summary>
     GameFileModel Deserialize(byte[] data, Action<string>? warn) => Deserialize(data);
+
+    /// <summary>A copy of the record that serializes as the record does, for a writer on another thread.</summary>
+    GameFileModel Snapshot(GameFileModel record) => RecordCloner.Clone(record);
 }
 
 /// <summary>
@@ -57,6 +60,14 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         record.PlayerHomeAttr = new();
         record.PlayerWorkInfo = new();
         Instance.Deserialize(Instance.Serialize(record));
+    }
+
+    public GameFileModel Snapshot(GameFileModel record)
+    {
+        var copy = RecordCloner.Clone(record);
+        // The fields of a newer version travel with the copy (they are never changed, only kept).
+        if (Unknown.TryGetValue(record, out var extra)) Unknown.AddOrUpdate(copy, extra);
+        return copy;
     }
 
     public byte[] Serialize(GameFileModel record)

@@ -136,6 +136,8 @@ public sealed class GameApp
         try
         {
             if (Context.Player != null && Notices is not { QuitWithoutSaving: true }) Context.GameSave?.SaveFile(true);
+            // Quitting waits for the save writer.
+            Context.GameSave?.Flush();
         }
         catch (Exception e)
         {

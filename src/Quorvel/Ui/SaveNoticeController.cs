@@ -87,6 +87,7 @@ public sealed class SaveNoticeController : BaseBehaviour
     {
         if (_context.Player == null || _context.GameSave == null) return false;
         _context.GameSave.SaveFile(true);
+        _context.GameSave.Flush();
         return true;
     }
 
