@@ -7,7 +7,8 @@ namespace Quorvel.Core;
 /// Keeps the player record in one file, at most once in four seconds unless forced. A new save
 /// is written whole to a temporary file and flushed, the previous save is kept as the backup,
 /// and the new file then replaces the save in one atomic step, so a crash at any moment leaves
-/// either the old save or the new one.
+/// either the old save or the new one. The desktop game has this done by a background writer,
+/// one save at a time in order, so a large record never holds a frame.
 /// </summary>
 public sealed class GameSaveFile
 {
