@@ -176,6 +176,7 @@ public sealed class GameSaveFile
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");
+            _context.DatedCopies?.AfterSave(bytes);
         }
         catch (Exception e)
         {

@@ -10,7 +10,7 @@ namespace Quorvel.Ui;
 /// and stays until a save goes through; an unreadable settings file is named on the start
 /// screen; and closing the window with progress not on disk asks before anything is lost.
 /// </summary>
-public sealed class SaveNoticeController : BaseBehaviour
+public sealed class SaveNoticeController : ScreenBehaviour
 {
     public const string LayoutName = "存档提示";
     public const string FailureBanner = "存档失败";
