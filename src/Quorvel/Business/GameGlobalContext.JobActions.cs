@@ -113,9 +113,9 @@ public sealed partial class GameGlobalContext
 
         p.Jb -= price;
         p.JbTotalSpend += price;
-        store.IsOwn = true;
-        if (FindEmployee(store.ZcId) is { } zc) zc.IsOwn = true;
-        if (FindEmployee(store.FzcId) is { } fzc) fzc.IsOwn = true;
+        SetOwned(store, true);
+        if (FindEmployee(store.ZcId) is { } zc) SetOwned(zc, true);
+        if (FindEmployee(store.FzcId) is { } fzc) SetOwned(fzc, true);
         UpdateHomeAttr();
         Save();
         return ActionOutcome.Done();
