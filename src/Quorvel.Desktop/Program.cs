@@ -34,6 +34,12 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
+if (options.BenchSaveSource != null && BenchSaveCopy.Copy(options.BenchSaveSource, options.DataDir) is { } copyError)
+{
+    Console.Error.WriteLine(copyError);
+    return 2;
+}
+
 int exitCode;
 using (var log = new FileConsoleLogger(options.DataDir))
 {
