@@ -1,0 +1,108 @@
+using BenchmarkDotNet.Attributes;
+using Quorvel.Core;
+using Quorvel.Model;
+
+namespace Quorvel.Bench;
+
+/// <summary>
+/// The rules that must not grow with the record: the daily figures, a tick and a hire, on the
+/// late-game record and on ten times it.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GrowthRuleBenchmarks
+{
+    private LateGameRecord _game = null!;
+    private string _city = "";
+    private string _code = "";
+
+    [Params(1, 10)]
+    public int Scale { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = LateGameRecord.Build(scale: Scale);
+        var owned = _game.FirstOwned;
+        _city = owned.CityCode!;
+        _code = owned.Code!;
+    }
+
+    [Benchmark]
+    public void UpdateHomeAttr() => _game.Context.UpdateHomeAttr();
+
+    /// <summary>A normal recruit, as the recruit button makes one: a fresh id checked against the whole staff.</summary>
+    [Benchmark]
+    public EmployeeModel AddNewEmployee() => _game.Context.AddNewEmployee(_city, 1, _code, 2, 2);
+}
+
+/// <summary>One second of the day clock, saving through the throttle, on the late-game record and on ten times it.</summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[InvocationCount(TickBenchmark.TicksPerIteration)]
+public class GrowthTickBenchmark
+{
+    private LateGameRecord _game = null!;
+
+    [Params(1, 10)]
+    public int Scale { get; set; }
+
+    [GlobalSetup]
+    public void Setup() => _game = LateGameRecord.Build(scale: Scale);
+
+    [IterationSetup]
+    public void Reset() => _game.Restore(_game.CloneRecord());
+
+    [Benchmark]
+    public void Tick() => _game.Context.Tick();
+}
+
+/// <summary>
+/// The save as the player pays it: into memory (the serializer alone) and into a real file in a
+/// temporary folder with the flush to the device, the rename and the backup; then the read and
+/// the start from that file.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GrowthSaveBenchmarks
+{
+    private LateGameRecord _memory = null!;
+    private LateGameRecord _disk = null!;
+    private string _folder = "";
+
+    [Params(1, 10)]
+    public int Scale { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "quorvel-bench-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _memory = LateGameRecord.Build(scale: Scale);
+        _disk = LateGameRecord.Build(scale: Scale, storage: new FileSaveStorage(_folder));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Benchmark]
+    public void SaveFileInMemory() => _memory.Context.GameSave!.SaveFile(true);
+
+    [Benchmark]
+    public void SaveFileToDisk() => _disk.Context.GameSave!.SaveFile(true);
+
+    [Benchmark]
+    public GameFileModel ReadFileFromDisk() => _disk.Context.GameSave!.ReadFile();
+
+    [Benchmark]
+    public void InitializeFromDisk() => _disk.Context.Initialize(null, null);
+}
