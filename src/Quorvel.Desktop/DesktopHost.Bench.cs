@@ -108,6 +108,7 @@ internal sealed partial class DesktopHost
             Longest = longest,
             SaveFrames = saveFrames,
             FirstFrameMs = firstFrame ?? double.NaN,
+            StartToHomeMs = bench.StartToHomeMs,
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
             LayoutPasses = root.LayoutPasses - passesBefore,
             AtlasRebuilds = fonts.AtlasRebuilds - rebuildsBefore,

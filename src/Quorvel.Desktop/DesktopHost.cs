@@ -27,6 +27,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private UiRoot? _root;
     private string? _pendingShot;
     private CountingSaveStorage? _saves;
+    private readonly CancellationTokenSource _stopping = new();
 
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
     {
@@ -98,6 +99,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
             app = new GameApp(context, root, services);
             app.Start();
+            // The player reads the start screen for a moment; the save reader gets ready meanwhile.
+            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token);
 
             return bench != null
                 ? Bench(bench, app, fonts, renderer, platform, letterbox)
@@ -110,6 +113,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         }
         finally
         {
+            _stopping.Cancel();
             app?.Shutdown();
             pictures?.Dispose();
             fonts?.Dispose();

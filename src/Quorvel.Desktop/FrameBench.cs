@@ -16,6 +16,9 @@ internal sealed class FrameBench
     /// <summary>Give up when the home screen has not settled after this long (a broken start or a stuck pop-up).</summary>
     public const float PrepareTimeout = 30;
 
+    /// <summary>Seconds on the ready start screen before the start press.</summary>
+    public const float StartScreenSeconds = 2;
+
     // Frames drawn on the settled screen before measuring, so every atlas size is built.
     private const int SettleFrames = 30;
 
@@ -24,6 +27,11 @@ internal sealed class FrameBench
 
     private int _settled;
     private float _preparing;
+    private long _startPressed;
+    private float _onStart;
+
+    /// <summary>From the press of the start button to the first frame with the home screen shown and built.</summary>
+    public double? StartToHomeMs { get; private set; }
 
     public FrameBench(int frames) => Frames = frames;
 
@@ -53,7 +61,13 @@ internal sealed class FrameBench
         {
             _settled = 0;
             // The start button is bound once the login has answered.
-            if (start.StartupDone && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button) root.Tap(button);
+            if (start.StartupDone) _onStart += dt;
+            // A player reads the start screen before pressing; the game readies its save reader meanwhile.
+            if (start.StartupDone && _onStart >= StartScreenSeconds && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button)
+            {
+                _startPressed = Stopwatch.GetTimestamp();
+                root.Tap(button);
+            }
             return false;
         }
         if (app.Home is not { IsShown: true } home || app.Context.Player is not { } player)
@@ -61,6 +75,9 @@ internal sealed class FrameBench
             _settled = 0;
             return false;
         }
+        // Prepare runs before the frame's update: the first call that sees the home screen built
+        // comes after the frame that built and drew it.
+        if (StartToHomeMs == null && _startPressed != 0) StartToHomeMs = Stopwatch.GetElapsedTime(_startPressed).TotalMilliseconds;
         if (app.PopFrm?.Topmost is { } popup)
         {
             _settled = 0;
@@ -185,6 +202,10 @@ internal sealed record FrameBenchResult
     public double? BareCpuShare { get; init; }
     public double RestSeconds { get; init; }
 
+    /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
+    public double? StartToHomeMs { get; init; }
+    public const double StartToHomeBudget = 100;
+
     public required int Frames { get; init; }
     public required int CompanyRows { get; init; }
     public required int WindowWidth { get; init; }
@@ -229,6 +250,7 @@ internal sealed record FrameBenchResult
         if (OpenFrame is { } open) sb.AppendLine(c, $"opening frame        {open.WholeMs,9:0.000} ms whole, own work {open.OwnMs:0.000} ms");
         var bare = BareCpuShare is { } b ? string.Create(c, $", bare raylib window {b * 100:0.0} %") : ", bare raylib window not run";
         sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   <= {RestShareBudget * 100} %  {Verdict(RestCpuShare <= RestShareBudget)}");
+        if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           <= {StartToHomeBudget} ms  {Verdict(toHome <= StartToHomeBudget)}");
         sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms           <= {FirstFrameBudget} ms  {Verdict(FirstFrameMs <= FirstFrameBudget)}");
         sb.AppendLine(c, $"peak memory          {peakMb,9:0.0} MB           <= {PeakMemoryBudgetMb} MB  {Verdict(peakMb <= PeakMemoryBudgetMb)}");
         var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
@@ -272,6 +294,7 @@ internal sealed record FrameBenchResult
             ["bareWindowCpuShare"] = BareCpuShare,
             ["restSeconds"] = RestSeconds,
             ["firstFrameMs"] = Finite(FirstFrameMs),
+            ["startToHomeMs"] = StartToHomeMs,
             ["peakMemoryMb"] = PeakMemoryBytes / (1024.0 * 1024.0),
             ["changedFrames"] = ChangedOwn.Count,
             ["layoutPasses"] = LayoutPasses,

@@ -35,8 +35,16 @@ internal sealed class IdleStaffLedger
             _members.Clear();
             _cents = 0;
             _points = 0;
+            // Most of the staff are other companies' leaders: only the idle own ones are looked up.
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (IsIdleOwn(list[i])) Reconsider(list[i]);
+            }
         }
-        for (var i = start; i < list.Count; i++) Reconsider(list[i]);
+        else
+        {
+            for (var i = start; i < list.Count; i++) Reconsider(list[i]);
+        }
         _stamp.Took(list);
     }
 
