@@ -26,6 +26,6 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     public byte[] Serialize(GameFileModel record) => MessagePackSerializer.Serialize(record, Options);
 
     public GameFileModel Deserialize(byte[] data) =>
-        MessagePackSerializer.Deserialize<GameFileModel>(data, Options)
+        CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, Options))
         ?? throw new MessagePackSerializationException("The save holds no player record.");
 }
