@@ -30,8 +30,47 @@ public class GrowthRuleBenchmarks
 
     [Benchmark]
     public void UpdateHomeAttr() => _game.Context.UpdateHomeAttr();
+}
 
-    /// <summary>A normal recruit, as the recruit button makes one: a fresh id checked against the whole staff.</summary>
+/// <summary>
+/// A normal recruit, as the recruit button makes one: a fresh id checked against the whole staff.
+/// Each iteration hires a fixed number and the hires are let go before the next, so the staff
+/// stays the size of the record measured.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[InvocationCount(Hires)]
+public class HireBenchmark
+{
+    private const int Hires = 1024;
+
+    private LateGameRecord _game = null!;
+    private string _city = "";
+    private string _code = "";
+    private int _staff;
+
+    [Params(1, 10)]
+    public int Scale { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = LateGameRecord.Build(scale: Scale);
+        var owned = _game.FirstOwned;
+        _city = owned.CityCode!;
+        _code = owned.Code!;
+        _staff = _game.Player.EmployeeList!.Count;
+    }
+
+    [IterationSetup]
+    public void LetGo()
+    {
+        var staff = _game.Player.EmployeeList!;
+        staff.RemoveRange(_staff, staff.Count - _staff);
+        // The shortened list is indexed again here, outside the timed hires.
+        _game.Context.GetEmployeeId();
+    }
+
     [Benchmark]
     public EmployeeModel AddNewEmployee() => _game.Context.AddNewEmployee(_city, 1, _code, 2, 2);
 }
