@@ -147,8 +147,10 @@ internal sealed partial class DesktopHost : IScriptTarget
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var arrived = !window.Paused && input.Feed(root, box);
-            // Scripted play, a frame count and a pending screenshot are work of every frame.
-            var busy = _options.Frames != null || (_script != null && !_script.Finished) || _pendingShot != null;
+            // Scripted play, a frame count and a pending screenshot are work of every frame; an
+            // answer posted from another thread (the date, the login, a gift code) is run at once.
+            var busy = _options.Frames != null || (_script != null && !_script.Finished) || _pendingShot != null
+                || root.Dispatcher.Pending > 0;
             var turn = new FramePacer.Turn(busy, arrived, windowChanged);
 
             if (pacer.UpdateDue(turn))
