@@ -34,9 +34,9 @@ internal struct ListStamp<T> where T : class
 /// <summary>
 /// The first record of a list under each key, kept in step with the list: appended records are
 /// added as they come, and any other change the context notes (or that shortens the list) rebuilds the index at the next
-/// lookup, so a lookup answers what a search from the front would, in constant time. A hit is
-/// still checked against the record's current key, and a miss is settled by searching the list,
-/// so a record edited behind the context's back is never answered wrongly by a lookup.
+/// lookup, so a lookup answers what a search from the front would, in constant time, hits and
+/// misses alike. Keys are never rewritten in place by the game (code that does must note it);
+/// a hit is still checked against the record's current key and settled by the list if it fails.
 /// </summary>
 internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnull
 {
@@ -49,21 +49,23 @@ internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnul
     public T? Find(List<T> list, TKey key)
     {
         Refresh(list);
-        if (_first.TryGetValue(key, out var i) && i < list.Count)
+        // A key the index does not hold is in no record: looking at a new city asks for dozens
+        // of companies that do not exist yet, and a search for each would walk the whole world.
+        if (!_first.TryGetValue(key, out var i)) return null;
+        if (i < list.Count)
         {
             var record = list[i];
             if (TryGetKey(record, out var current) && _first.Comparer.Equals(current, key)) return record;
         }
 
-        var found = Search(list, key);
-        if (found != null) _stamp.Forget();
-        return found;
+        // The record at that place changed behind the context's back: answer from the list, and
+        // build the index again at the next lookup.
+        _stamp.Forget();
+        return Search(list, key);
     }
 
     /// <summary>
     /// Whether any record holds the key, in constant time: the question a new identifier asks.
-    /// Unlike <see cref="Find"/> it trusts the index, which holds as long as keys are not
-    /// rewritten in place (the game never does).
     /// </summary>
     public bool Contains(List<T> list, TKey key)
     {

@@ -7,9 +7,9 @@ namespace Quorvel.Tests.Core;
 /// <summary>
 /// The lookups by key and the sums over owned companies and idle staff are served from indexes;
 /// whatever happens to the lists, they must answer what a search from the front of the list
-/// answers: the first record with the key, or none. Appends, removals, new lists and keys
-/// rewritten are followed by themselves; a record put in the middle of a list behind the
-/// context's back is followed once it is noted.
+/// answers: the first record with the key, or none. Appends, removals, new lists and records
+/// replaced with the same key are followed by themselves; a record put in the middle of a list
+/// or a key rewritten behind the context's back is followed once it is noted.
 /// </summary>
 public class RecordIndexTests
 {
@@ -54,6 +54,7 @@ public class RecordIndexTests
                 break;
             case "key rewritten in place":
                 b.CityCode = "1054";
+                game.Context.NoteRecordsChanged();
                 break;
         }
 
