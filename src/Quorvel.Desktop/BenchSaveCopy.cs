@@ -24,6 +24,13 @@ internal static class BenchSaveCopy
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            try
+            {
+                Directory.Delete(to, recursive: true);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
             return $"--data-dir: the save could not be copied: {e.Message}";
         }
     }

@@ -73,6 +73,19 @@ public class BenchTests
         Assert.Contains("no shown element '游戏主页/没有这个按钮'", run.Output);
     }
 
+    [Fact]
+    public void A_benchmark_given_a_folder_that_does_not_exist_stops_before_any_window_opens()
+    {
+        using var dir = new TempFolder();
+        var missing = dir.File("nowhere");
+
+        var run = HostProcess.Run("--bench", "10", "--data-dir", missing);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"--data-dir: no folder '{missing}'", run.Output);
+        Assert.False(Directory.Exists(missing));
+    }
+
     private static IEnumerable<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r'));
 
     private static string RepositoryRoot()
