@@ -97,15 +97,15 @@ public class GrowthTickBenchmark
 }
 
 /// <summary>
-/// The save as the player pays it: into memory (the serializer alone) and into a real file in a
-/// temporary folder with the flush to the device, the rename and the backup; then the read and
-/// the start from that file.
+/// The save as the player pays it: the serialisation alone (all a save into memory does) and
+/// the save into a real file in a temporary folder with the flush to the device, the backup and
+/// the rename; then the read and the start from that file. One record lives in the process, as
+/// in the game, since the collections a read meets grow with what else is alive.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class GrowthSaveBenchmarks
 {
-    private LateGameRecord _memory = null!;
     private LateGameRecord _disk = null!;
     private string _folder = "";
 
@@ -117,7 +117,6 @@ public class GrowthSaveBenchmarks
     {
         _folder = Path.Combine(Path.GetTempPath(), "quorvel-bench-save-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        _memory = LateGameRecord.Build(scale: Scale);
         _disk = LateGameRecord.Build(scale: Scale, storage: new FileSaveStorage(_folder));
     }
 
@@ -134,7 +133,7 @@ public class GrowthSaveBenchmarks
     }
 
     [Benchmark]
-    public void SaveFileInMemory() => _memory.Context.GameSave!.SaveFile(true);
+    public byte[] SerializeOnly() => MessagePackSaveSerializer.Instance.Serialize(_disk.Player);
 
     [Benchmark]
     public void SaveFileToDisk() => _disk.Context.GameSave!.SaveFile(true);
