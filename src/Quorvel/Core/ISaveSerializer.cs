@@ -20,7 +20,9 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     public static readonly MessagePackSaveSerializer Instance = new();
 
     private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance))
+        .WithResolver(CompositeResolver.Create(
+            [ShortStringFormatter.Instance],
+            [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     public byte[] Serialize(GameFileModel record) => MessagePackSerializer.Serialize(record, Options);
