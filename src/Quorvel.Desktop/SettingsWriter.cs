@@ -13,12 +13,14 @@ internal static class SettingsWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Save(string dataDir, GameSettings settings)
+    /// <summary>Writes the file; true when it was written.</summary>
+    public static bool Save(string dataDir, GameSettings settings)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, GameSettings.FileName);
         var temp = path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(settings, Options));
         File.Move(temp, path, overwrite: true);
+        return true;
     }
 }
