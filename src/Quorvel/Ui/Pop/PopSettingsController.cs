@@ -53,7 +53,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
     /// <summary>A volume one step up or down, on the tenths, within 0..1 (a hand-edited value is brought back in).</summary>
     public static double Step(double volume, int direction)
     {
-        var v = double.IsFinite(volume) ? volume : 0;
+        var v = double.IsFinite(volume) ? Math.Clamp(volume, 0, 1) : 0;
         return Math.Clamp(Math.Round(v / VolumeStep) + direction, 0, 1 / VolumeStep) * VolumeStep;
     }
 
