@@ -13,6 +13,7 @@ public static class SystemOptionsButtons
 {
     public const string GroupPath = "系统内容/存档与设置/";
     public const string Copied = "存档文本已复制到剪贴板";
+    public const string ExportedTo = "存档已导出到数据文件夹";
 
     public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups)
     {
@@ -38,7 +39,14 @@ public static class SystemOptionsButtons
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
-        context.Toast(file.Message);
+        if (file is { Ok: true, Path: { } path })
+        {
+            // A whole path does not fit a toast; the folder is the data folder, and the log keeps the path.
+            context.Log.LogInformation("Save exported to {Path}", path);
+            context.Toast(ExportedTo);
+            context.Toast(System.IO.Path.GetFileName(path));
+        }
+        else context.Toast(file.Message);
         if (page.Root?.CopyToClipboard(line) == true) context.Toast(Copied);
     }
 

@@ -13,7 +13,6 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
 {
     public static string LayoutName => "设置弹出框";
 
-    public const double VolumeStep = 0.1;
     public const string SavedNote = "已保存到 settings.json";
     public const string MultisamplingNote = "多重采样将在下次启动时生效";
 
@@ -54,7 +53,8 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
     public static double Step(double volume, int direction)
     {
         var v = double.IsFinite(volume) ? Math.Clamp(volume, 0, 1) : 0;
-        return Math.Clamp(Math.Round(v / VolumeStep) + direction, 0, 1 / VolumeStep) * VolumeStep;
+        // Tenths counted whole and divided last, so 0.7 is written as 0.7 and not 0.7000000000000001.
+        return Math.Clamp(Math.Round(v * 10) + direction, 0, 10) / 10;
     }
 
     public override void Redraw()

@@ -69,6 +69,9 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen
         _ => GameHelper.Plain(Math.Round((months - 1) / 12.0, 1)) + "年前",
     };
 
+    /// <summary>A value-axis label in the game's number format; a loss keeps its unit behind the minus sign.</summary>
+    public static string AxisLabel(double v) => v < 0 ? "-" + GameHelper.FormatNumberWithUnit(-v) : GameHelper.FormatNumberWithUnit(v);
+
     private static string Count(int n) => GameHelper.Plain(n);
 
     private void Row(string name, string thisLife, string allLives)
@@ -94,6 +97,6 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen
         chart.LabelSize = 15;
         chart.LineWidth = 3;
         chart.EmptyText = NoData;
-        chart.FormatValue = GameHelper.FormatNumberWithUnit;
+        chart.FormatValue = AxisLabel;
     }
 }

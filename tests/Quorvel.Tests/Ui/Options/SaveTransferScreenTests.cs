@@ -54,8 +54,7 @@ public sealed class SaveTransferScreenTests : IDisposable
 
         var file = Assert.Single(Directory.GetFiles(_dir, "quorvel-save-*.txt"));
         Assert.Equal(line, File.ReadAllText(file).Trim());
-        Assert.Contains("存档已导出到 " + file, _s.Toasts);
-        Assert.Contains(SystemOptionsButtons.Copied, _s.Toasts);
+        Assert.Equal([SystemOptionsButtons.ExportedTo, Path.GetFileName(file), SystemOptionsButtons.Copied], _s.Toasts);
 
         // The game moves on; the import brings the exported moment back.
         p.Jb = 1;

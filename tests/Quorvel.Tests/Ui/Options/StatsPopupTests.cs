@@ -49,7 +49,7 @@ public class StatsPopupTests
         Assert.Equal((120, 37), (gold.PointCount, income.PointCount));
         var texts = s.DrawnTexts();
         Assert.Contains(GameHelper.FormatNumberWithUnit(120e6), texts);
-        Assert.Contains(GameHelper.FormatNumberWithUnit(-2e4), texts);
+        Assert.Contains("-" + GameHelper.FormatNumberWithUnit(2e4), texts);
         Assert.Contains("9.9年前", texts);
         Assert.Contains("3年前", texts);
 
