@@ -48,6 +48,41 @@ public class OptionsTests
         Assert.Equal(new ScriptCommand(ScriptOp.Key, 1, Key: key), Assert.Single(commands));
     }
 
+    private sealed class RecordingDevice : IAudioDevice
+    {
+        public readonly List<string> Calls = new();
+        public bool Open() => true;
+        public int LoadSound(string path) => 1;
+        public void PlaySound(int sound, float volume) => Calls.Add($"play {volume:0.##}");
+        public bool LoadMusic(string path) => true;
+        public void StartMusic(float volume) => Calls.Add($"music {volume:0.##}");
+        public void PauseMusic() => Calls.Add("pause");
+        public void SetMusicVolume(float volume) => Calls.Add($"music volume {volume:0.##}");
+        public void FeedMusic() { }
+        public void Close() { }
+    }
+
+    [Fact]
+    public void What_the_settings_pop_up_changes_is_heard_at_the_next_sound_and_frame()
+    {
+        var settings = new GameSettings();
+        var device = new RecordingDevice();
+        using var audio = new AudioLibrary(device, "/sounds", settings, () => true, Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        audio.Open();
+        audio.Update();
+
+        settings.EffectsVolume = 0.3;
+        settings.MusicVolume = 0.6;
+        audio.Play(SoundCue.Press);
+        audio.Update();
+        settings.EffectsOn = false;
+        settings.MusicOn = false;
+        audio.Play(SoundCue.Press);
+        audio.Update();
+
+        Assert.Equal(["music 0.4", "play 0.3", "music volume 0.6", "pause"], device.Calls);
+    }
+
     [DisplayFact]
     public void The_options_play_runs_in_the_real_window_and_leaves_its_settings_export_and_backup()
     {
