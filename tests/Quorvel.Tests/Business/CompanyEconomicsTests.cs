@@ -33,6 +33,26 @@ public class CompanyEconomicsTests
     }
 
     [Fact]
+    public void A_company_whose_leaders_are_missing_is_figured_without_them()
+    {
+        var game = Game();
+        var store = Fixtures.Store(game, "2002", dyNum: 5);
+        game.Player.EmployeeList!.RemoveAll(e => e.Id == store.ZcId || e.Id == store.FzcId);
+
+        var d = game.Context.GetStoreInfoByCode("1051", "2002");
+
+        // Staff points only: 5000 × 5 % = 250, each of the five paid 52.5, nothing to the empty posts.
+        Assert.Equal(5, d.Rate);
+        Assert.Equal(250, d.Income);
+        Assert.Equal(new[] { 0.0, 0.0, 52.5 }, d.StoreEmployeeList.Select(l => l.Salary));
+        Assert.Equal(-12.5, d.TrueIncome);
+        Assert.Equal(5000 * 30, d.Price);
+        Assert.Equal(new (string?, string?, int)[] { ("", store.ZcId, 0), ("", store.FzcId, 0) },
+            d.StoreEmployeeList.Take(2).Select(l => (l.Name, l.Id, l.ExpRequest)));
+        Assert.True(game.Log.Has("Company 2002 in 1051 lacks its catalogue row or a leader."));
+    }
+
+    [Fact]
     public void A_new_pair_is_created_once_with_two_leaders_and_three_to_seven_staff()
     {
         var game = Game();
@@ -62,6 +82,8 @@ public class CompanyEconomicsTests
     [InlineData("2004", "冬", 1.2)]
     [InlineData("2004", "春", 1.0)]
     [InlineData("2005", "春", 1.2)]
+    [InlineData("2001", "秋", 1.0)]
+    [InlineData("2003", "春", 1.0)]
     public void The_favoured_season_follows_sort_modulo_four(string code, string season, double factor)
     {
         var game = Game();

@@ -69,6 +69,17 @@ public class CompanyManagementTests
     };
 
     [Theory]
+    [InlineData(2, -1, 1)]
+    [InlineData(19, 1, 20)]
+    public void Staff_reaches_both_limits(int dyNum, int delta, int after)
+    {
+        var game = Owned(dyNum: dyNum);
+
+        Assert.True(game.Context.ChangeStoreStaff("1051", "2002", delta).Ok);
+        Assert.Equal(after, Store(game).DyNum);
+    }
+
+    [Theory]
     [MemberData(nameof(Refusals))]
     public void Refusals_change_nothing(string toast, Func<GameGlobalContext, ActionOutcome> act, Action<TestGame> arrange)
     {

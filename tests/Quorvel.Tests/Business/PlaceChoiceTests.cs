@@ -58,5 +58,10 @@ public class PlaceChoiceTests
         Assert.False(game.Context.ChooseProfession(10).Ok);
         Assert.False(game.Context.ChooseRecruitProfession(0).Ok);
         Assert.Equal((3, 7), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+
+        // The last industry, 汽车相关, is one of them.
+        Assert.True(game.Context.ChooseProfession(9).Ok);
+        Assert.True(game.Context.ChooseRecruitProfession(9).Ok);
+        Assert.Equal((9, 9), (game.Player.ProfessionCategory, game.Context.ZmProfession));
     }
 }

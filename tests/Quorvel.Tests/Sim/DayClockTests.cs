@@ -104,6 +104,14 @@ public class DayClockTests
         h.NowMonth = 5;
         Ticks(game, 7);
         Assert.Equal((6, "夏", 1002), (h.NowMonth, h.Season, h.NowYear));
+
+        // The seventh year passed draws nothing yet.
+        h.NowDay = 30;
+        h.NowMonth = 12;
+        game.Player.CurrentYears = 6;
+        Ticks(game, 7);
+        Assert.Equal(7, game.Player.CurrentYears);
+        Assert.All(game.Player.CompanySetList!, s => Assert.Equal(2.0, s.Value));
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class RebirthTests
         var game = TestGame.Create();
         Fixtures.SetAllFactors(game, 1.0);
         Fixtures.Store(game, "2002", own: true);
+        Fixtures.Store(game, "2003"); // looked at, never bought: not the player's to tax
         var price = game.Context.GetStoreInfoByCode("1051", "2002").Price;
         game.Wear(3, effect: 1, quality: 2); // a watch worth 400
         game.Player.PlayerBagList!.Add(new PlayerBagModel { UniqueCode = "loose", Category = 10, Quanity = 7, Num = 1, Type = 1 });
