@@ -120,19 +120,23 @@ public class CompanyManagementTests
         Assert.Equal(before, Snapshot(game));
     }
 
-    [Fact]
-    public void Selling_pays_half_the_price_frees_the_leaders_and_starts_the_company_afresh()
+    [Theory]
+    [InlineData(null, Sale)]
+    [InlineData(123456.0, 123456.0)]         // the price the pop-up showed, though the figures moved since
+    [InlineData(123456.0, 123456.0, true)]   // a damaged save without the deputy's record still sells
+    public void Selling_pays_half_the_price_frees_the_leaders_and_starts_the_company_afresh(double? shown, double paid, bool deputyMissing = false)
     {
         var game = Owned(g => { Store(g).Level = 0; g.Player.Jb = 0; });
         var old = Store(game);
         var zc = game.Context.FindEmployee(old.ZcId)!;
         var fzc = game.Context.FindEmployee(old.FzcId)!;
+        if (deputyMissing) game.Player.EmployeeList!.Remove(fzc);
 
-        var outcome = game.Context.SellStore("1051", "2002");
+        var outcome = game.Context.SellStore("1051", "2002", shown);
 
-        Assert.Equal("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(Sale), outcome.Message);
-        Assert.Equal(Sale, game.Player.Jb);
-        foreach (var leader in new[] { zc, fzc })
+        Assert.Equal("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(paid), outcome.Message);
+        Assert.Equal(paid, game.Player.Jb);
+        foreach (var leader in deputyMissing ? new[] { zc } : new[] { zc, fzc })
             Assert.Equal((true, false, "", ""), (leader.IsOwn, leader.IsOnWork, leader.City, leader.ProfessionCode));
         var fresh = Assert.Single(game.Player.StoreInfoList!, s => s.CityCode == "1051" && s.Code == "2002");
         Assert.NotSame(old, fresh);
@@ -141,7 +145,7 @@ public class CompanyManagementTests
         Assert.DoesNotContain(fresh.ZcId, new[] { zc.Id, fzc.Id });
         Assert.Equal(0, game.Player.PlayerHomeAttr!.CompanyNum);
         // The released leaders are the player's idle staff now and cost half their pay.
-        Assert.Equal(2, game.Player.PlayerHomeAttr.EmployeesNum);
+        Assert.Equal(deputyMissing ? 1 : 2, game.Player.PlayerHomeAttr.EmployeesNum);
     }
 
     [Fact]
