@@ -152,7 +152,8 @@ public class DayClockTests
     {
         var random = new ScriptedRandom();
         var game = TestGame.Create(random: random);
-        game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 1, FinalTime = 0.5 });
+        // The last second of the term: the entry reaches exactly zero, and zero is settled.
+        game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 1, FinalTime = 1 });
         random.Then(50);
         var jb = game.Player.Jb;
 
