@@ -15,7 +15,10 @@ public class CompanyEconomicsTests
     public void Worked_example_of_a_company_not_owned_out_of_season()
     {
         var game = Game();
-        Fixtures.Store(game, "2002", dyNum: 5);
+        var store = Fixtures.Store(game, "2002", dyNum: 5);
+        var zc = game.Context.FindEmployee(store.ZcId)!;
+        var fzc = game.Context.FindEmployee(store.FzcId)!;
+        fzc.Exp = 12;
 
         var d = game.Context.GetStoreInfoByCode("1051", "2002");
 
@@ -27,7 +30,9 @@ public class CompanyEconomicsTests
         Assert.Equal(280 * 30 * 12 * 10, d.Price);
         Assert.Equal(new[] { 1, 1, 5 }, d.StoreEmployeeList.Select(l => l.Num));
         Assert.Equal(new[] { 1, 1, 20 }, d.StoreEmployeeList.Select(l => l.MaxNum));
-        Assert.Equal("员工", d.StoreEmployeeList[2].Name);
+        Assert.Equal(new[] { zc.Name, fzc.Name, "员工" }, d.StoreEmployeeList.Select(l => l.Name));
+        Assert.Equal(new[] { 20, 12, 0 }, d.StoreEmployeeList.Select(l => l.ExpRequest));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.Equal("夏风网络", d.Name);
         Assert.Equal(1, d.Profession);
     }
@@ -56,12 +61,15 @@ public class CompanyEconomicsTests
     public void A_new_pair_is_created_once_with_two_leaders_and_three_to_seven_staff()
     {
         var game = Game();
+        var known = Fixtures.Store(game, "2002");
         var before = game.Player.EmployeeList!.Count;
 
         var first = game.Context.GetStoreInfoByCode("1052", "2003");
         var again = game.Context.GetStoreInfoByCode("1052", "2003");
 
-        var store = Assert.Single(game.Player.StoreInfoList!);
+        Assert.Equal(2, game.Player.StoreInfoList!.Count);
+        Assert.Same(known, game.Player.StoreInfoList[0]);
+        var store = Assert.Single(game.Player.StoreInfoList, s => s.Code == "2003");
         Assert.Equal(before + 2, game.Player.EmployeeList!.Count);
         Assert.InRange(store.DyNum, 3, 7);
         Assert.False(store.IsOwn);

@@ -113,10 +113,11 @@ public class CompanyManagementTests
         game.Player.Jb = game.Player.Zs = 1e9;
         var before = Snapshot(game);
 
-        Assert.False(game.Context.UpgradeStore("1051", "2002").Ok);
-        Assert.False(game.Context.UpgradeStoreStar("1051", "2002").Ok);
-        Assert.False(game.Context.ChangeStoreStaff("1051", "2002", 1).Ok);
-        Assert.False(game.Context.SellStore("1051", "2002").Ok);
+        // Refused without a toast: the buttons are not offered for such a company.
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.UpgradeStore("1051", "2002"));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.UpgradeStoreStar("1051", "2002"));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChangeStoreStaff("1051", "2002", 1));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.SellStore("1051", "2002"));
         Assert.Equal(before, Snapshot(game));
     }
 

@@ -44,6 +44,7 @@ public class WageRefreshTests
     [Theory]
     [InlineData(3)]
     [InlineData(1)]
+    [InlineData(4)]   // no such post: the record is made, the wage kept
     public void A_job_at_a_company_never_looked_at_creates_its_record_and_pays_its_post(int position)
     {
         var game = TestGame.Create();
@@ -52,11 +53,13 @@ public class WageRefreshTests
         work.CityCode = "1052";
         work.Code = "2003";
         work.Position = position;
+        work.Income = 1;
 
         game.Context.RefreshPlayerWorkInfo();
 
         Assert.Single(game.Player.StoreInfoList!);
-        Assert.Equal(game.Context.GetStoreInfoByCode("1052", "2003").StoreEmployeeList[position - 1].Salary, work.Income);
+        var posts = game.Context.GetStoreInfoByCode("1052", "2003").StoreEmployeeList;
+        Assert.Equal(position <= posts.Count ? posts[position - 1].Salary : 1, work.Income);
         Assert.Single(game.Player.StoreInfoList!);
     }
 }
