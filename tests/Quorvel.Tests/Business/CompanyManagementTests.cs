@@ -63,6 +63,8 @@ public class CompanyManagementTests
     public static TheoryData<string, Func<GameGlobalContext, ActionOutcome>, Action<TestGame>> Refusals => new()
     {
         { "当前金币不够", c => c.UpgradeStore("1051", "2002"), g => g.Player.Jb = Math.Floor(Sale * 0.1) - 1 },
+        // The cost on the button comes from the sale price shown, not from figures that moved since.
+        { "当前金币不够", c => c.UpgradeStore("1051", "2002", Sale * 2), g => g.Player.Jb = Math.Floor(Sale * 0.1) },
         { "当前钻石不够", c => c.UpgradeStoreStar("1051", "2002"), g => g.Player.Zs = 9999 },
         { "已是最低数量", c => c.ChangeStoreStaff("1051", "2002", -1), g => Store(g).DyNum = 1 },
         { "已是最高数量", c => c.ChangeStoreStaff("1051", "2002", 1), g => Store(g).DyNum = 20 },

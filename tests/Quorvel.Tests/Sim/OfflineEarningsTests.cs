@@ -59,7 +59,8 @@ public class OfflineEarningsTests
         Assert.Equal(100, game.Player.PlayerHomeAttr.Power);
         // 4800 worked days credited: 160 months granted, nothing left over.
         Assert.Equal(0, game.Player.CurrentWorkDays);
-        Assert.Equal(13, game.Player.PlayerExpList!.Single().Year);
+        var exp = game.Player.PlayerExpList!.Single();
+        Assert.Equal((13, 13.0), (exp.Year, exp.Effect));
     }
 
     [Fact]
