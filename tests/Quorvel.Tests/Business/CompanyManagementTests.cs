@@ -221,9 +221,9 @@ public class CompanyManagementTests
         leaderElsewhere.IsOnWork = true;
         var before = Snapshot(game);
 
-        Assert.False(game.Context.AppointEmployee(fzc.Id, stranger.Id).Ok);
-        Assert.False(game.Context.AppointEmployee(fzc.Id, leaderElsewhere.Id).Ok);
-        Assert.False(game.Context.AppointEmployee("missing", stranger.Id).Ok);
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee(fzc.Id, stranger.Id));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee(fzc.Id, leaderElsewhere.Id));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee("missing", stranger.Id));
         Assert.Equal(before, Snapshot(game));
     }
 }
