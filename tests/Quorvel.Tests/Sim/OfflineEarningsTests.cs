@@ -199,6 +199,19 @@ public class OfflineEarningsTests
         Assert.Equal(1200, game.Player.AgeSumDays);
     }
 
+    [Fact]
+    public void A_speed_boost_still_running_at_the_return_pays_the_shorter_days()
+    {
+        var game = Away(TimeSpan.FromHours(1));
+        Fixtures.Event(game, "16006", finalTime: 7200);
+        game.Context.FinalDaySeconds = 3;
+
+        var offer = game.Context.CalcOffline()!;
+
+        Assert.Equal(3, game.Context.FinalDaySeconds);
+        Assert.Equal(1000 * (3600 / 3) * 0.5, offer.NormalIncome);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
