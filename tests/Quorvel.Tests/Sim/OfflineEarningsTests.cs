@@ -117,10 +117,13 @@ public class OfflineEarningsTests
         var h = game.Player.PlayerHomeAttr!;
         (h.NowDay, h.NowMonth, game.Player.CurrentYears) = (day, month, years);
         var year = h.NowYear;
+        Fixtures.SetAllFactors(game, 9.9); // no draw gives 9.9: a redraw shows
 
         game.Context.CalcOffline();
 
         Assert.Equal((newDay, newMonth, year + yearsAdded, newYears, season), (h.NowDay, h.NowMonth, h.NowYear, game.Player.CurrentYears, h.Season));
+        var redrawn = years + daysAway / 360 > 7;
+        Assert.Equal(!redrawn, game.Player.CompanySetList!.All(s => s.Value == 9.9));
     }
 
     [Theory]
