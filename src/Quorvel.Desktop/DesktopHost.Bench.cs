@@ -21,6 +21,7 @@ internal sealed partial class DesktopHost
         (long Version, float Scale) noted = (-1, 0);
         double? firstFrame = null;
         bench.ChooseIndustry = _options.BenchSaveSource == null;
+        if (_options.BenchPressAtOnce) bench.PressAfterSeconds = 0;
 
         while (true)
         {

@@ -30,7 +30,7 @@ internal static class CollectionFreeRead
             var held = false;
             try
             {
-                held = GC.TryStartNoGCRegion(budget);
+                held = GC.TryStartNoGCRegion(budget, disallowFullBlockingGC: true);
             }
             catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
             {

@@ -1,0 +1,280 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text;
+using MessagePack;
+using Quorvel.Model;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Fields a newer version wrote into the record or any of its sub-records (a company, an
+/// employee, a bag entry …), kept with the object they were read into and written back in
+/// the same map. They are held beside the objects, never in them, so a sub-record the game
+/// drops takes its fields with it, and the records stay plain data. Nothing here runs on the
+/// common path: a save of this version's shape costs one scan for unknown names, and only a
+/// record that holds such fields is walked when written or copied.
+/// </summary>
+internal static class NewerFields
+{
+    // The unknown fields of each record object, as raw key and value bytes; never changed once read.
+    private static readonly ConditionalWeakTable<object, List<(byte[] Key, byte[] Value)>> Held = new();
+
+    // Whole records with unknown fields somewhere in them.
+    private static readonly ConditionalWeakTable<GameFileModel, object> Marked = new();
+
+    private static readonly object Mark = new();
+
+    private static readonly ConcurrentDictionary<Type, RecordShape> Shapes = new();
+
+    // The record types nest a few levels; anything deeper is not ours and is left to the typed read.
+    private const int MaxDepth = 16;
+
+    public static bool Any(GameFileModel record) => Marked.TryGetValue(record, out _);
+
+    /// <summary>The unknown fields kept with one record object (for tests and the log).</summary>
+    public static IReadOnlyList<(byte[] Key, byte[] Value)> Of(object record) =>
+        Held.TryGetValue(record, out var fields) ? fields : [];
+
+    /// <summary>True when some map of the save, at any level the record types reach, has a name the type lacks.</summary>
+    public static bool InSave(byte[] data)
+    {
+        try
+        {
+            var reader = new MessagePackReader(data);
+            if (reader.NextMessagePackType != MessagePackType.Map) return false;
+            return Walk(ref reader, ShapeOf(typeof(GameFileModel)), null, 0) > 0;
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            // Bytes the typed read took but this walk cannot follow hold nothing worth keeping.
+            return false;
+        }
+    }
+
+    /// <summary>Reads the save's bytes beside the record just read from them and keeps every unknown field with its object; gives how many.</summary>
+    public static int Attach(byte[] data, GameFileModel record)
+    {
+        int found;
+        try
+        {
+            var reader = new MessagePackReader(data);
+            if (reader.NextMessagePackType != MessagePackType.Map) return 0;
+            found = Walk(ref reader, ShapeOf(typeof(GameFileModel)), record, 0);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            return 0;
+        }
+        if (found > 0) Marked.AddOrUpdate(record, Mark);
+        return found;
+    }
+
+    /// <summary>The bytes of a record as serialized, with every kept field written back into its own map.</summary>
+    public static byte[] WriteBack(byte[] bytes, GameFileModel record)
+    {
+        var reader = new MessagePackReader(bytes);
+        var buffer = new ArrayBufferWriter<byte>(bytes.Length + 256);
+        var writer = new MessagePackWriter(buffer);
+        CopyRecord(ref reader, ref writer, ShapeOf(typeof(GameFileModel)), record, 0);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Hands the kept fields of a record to its copy, object by object.</summary>
+    public static void Transfer(GameFileModel from, GameFileModel to)
+    {
+        if (!Any(from)) return;
+        TransferRecord(ShapeOf(typeof(GameFileModel)), from, to, 0);
+        Marked.AddOrUpdate(to, Mark);
+    }
+
+    private static int Walk(ref MessagePackReader reader, RecordShape shape, object? target, int depth)
+    {
+        var found = 0;
+        var count = reader.ReadMapHeader();
+        List<(byte[] Key, byte[] Value)>? kept = null;
+        Span<char> chars = stackalloc char[RecordShape.LongestName];
+        for (var i = 0; i < count; i++)
+        {
+            var keyStart = reader.Position;
+            if (reader.NextMessagePackType != MessagePackType.String)
+            {
+                reader.Skip();
+                reader.Skip();
+                continue;
+            }
+            var member = shape.Find(ref reader, chars);
+            if (member == null)
+            {
+                found++;
+                if (target != null)
+                {
+                    var key = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
+                    (kept ??= new()).Add((key, reader.ReadRaw().ToArray()));
+                }
+                else reader.Skip();
+                continue;
+            }
+            found += Member(ref reader, member, target, depth);
+        }
+        if (kept != null) Held.AddOrUpdate(target!, kept);
+        return found;
+    }
+
+    private static int Member(ref MessagePackReader reader, MemberShape member, object? owner, int depth)
+    {
+        if (member.Record is { } record && depth < MaxDepth && reader.NextMessagePackType == MessagePackType.Map)
+            return Walk(ref reader, record, owner == null ? null : member.Get(owner), depth + 1);
+        if (member.Element is { } element && depth < MaxDepth && reader.NextMessagePackType == MessagePackType.Array)
+        {
+            var list = owner == null ? null : member.Get(owner) as IList;
+            var count = reader.ReadArrayHeader();
+            var found = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (reader.NextMessagePackType != MessagePackType.Map)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                found += Walk(ref reader, element, list != null && i < list.Count ? list[i] : null, depth + 1);
+            }
+            return found;
+        }
+        reader.Skip();
+        return 0;
+    }
+
+    private static void CopyRecord(ref MessagePackReader reader, ref MessagePackWriter writer, RecordShape shape, object? source, int depth)
+    {
+        var count = reader.ReadMapHeader();
+        List<(byte[] Key, byte[] Value)>? extra = null;
+        if (source != null) Held.TryGetValue(source, out extra);
+        writer.WriteMapHeader(count + (extra?.Count ?? 0));
+        Span<char> chars = stackalloc char[RecordShape.LongestName];
+        for (var i = 0; i < count; i++)
+        {
+            var keyStart = reader.Position;
+            if (reader.NextMessagePackType != MessagePackType.String)
+            {
+                CopyRaw(ref reader, ref writer);
+                CopyRaw(ref reader, ref writer);
+                continue;
+            }
+            var member = shape.Find(ref reader, chars);
+            foreach (var segment in reader.Sequence.Slice(keyStart, reader.Position)) writer.WriteRaw(segment.Span);
+            if (member == null || source == null || depth >= MaxDepth)
+            {
+                CopyRaw(ref reader, ref writer);
+                continue;
+            }
+            if (member.Record is { } record && reader.NextMessagePackType == MessagePackType.Map)
+            {
+                CopyRecord(ref reader, ref writer, record, member.Get(source), depth + 1);
+                continue;
+            }
+            if (member.Element is { } element && reader.NextMessagePackType == MessagePackType.Array)
+            {
+                var list = member.Get(source) as IList;
+                var n = reader.ReadArrayHeader();
+                writer.WriteArrayHeader(n);
+                for (var j = 0; j < n; j++)
+                {
+                    if (reader.NextMessagePackType == MessagePackType.Map) CopyRecord(ref reader, ref writer, element, list != null && j < list.Count ? list[j] : null, depth + 1);
+                    else CopyRaw(ref reader, ref writer);
+                }
+                continue;
+            }
+            CopyRaw(ref reader, ref writer);
+        }
+        if (extra == null) return;
+        foreach (var (key, value) in extra)
+        {
+            writer.WriteRaw(key);
+            writer.WriteRaw(value);
+        }
+    }
+
+    private static void TransferRecord(RecordShape shape, object from, object to, int depth)
+    {
+        if (Held.TryGetValue(from, out var extra)) Held.AddOrUpdate(to, extra);
+        if (depth >= MaxDepth) return;
+        foreach (var member in shape.Members)
+        {
+            if (member.Record is { } record)
+            {
+                if (member.Get(from) is { } a && member.Get(to) is { } b) TransferRecord(record, a, b, depth + 1);
+            }
+            else if (member.Element is { } element && member.Get(from) is IList left && member.Get(to) is IList right)
+            {
+                for (var i = 0; i < left.Count && i < right.Count; i++)
+                    if (left[i] is { } a && right[i] is { } b) TransferRecord(element, a, b, depth + 1);
+            }
+        }
+    }
+
+    private static void CopyRaw(ref MessagePackReader reader, ref MessagePackWriter writer)
+    {
+        foreach (var segment in reader.ReadRaw()) writer.WriteRaw(segment.Span);
+    }
+
+    private static RecordShape ShapeOf(Type type) => Shapes.GetOrAdd(type, t => new RecordShape(t));
+
+    private sealed class RecordShape
+    {
+        public const int LongestName = 64;
+
+        private readonly Dictionary<string, MemberShape> _byName = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, MemberShape>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+
+        public RecordShape(Type type)
+        {
+            foreach (var (name, memberType, info) in SaveShaper.MembersWithInfo(type)) _byName[name] = new MemberShape(info, memberType);
+            Members = _byName.Values.ToArray();
+            _lookup = _byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
+
+        public MemberShape[] Members { get; }
+
+        /// <summary>Reads a key and gives its member, or null when the type has none of that name.</summary>
+        public MemberShape? Find(ref MessagePackReader reader, scoped Span<char> chars)
+        {
+            string? name;
+            if (reader.TryReadStringSpan(out var bytes))
+            {
+                if (bytes.Length <= LongestName)
+                {
+                    var n = Encoding.UTF8.GetChars(bytes, chars);
+                    return _lookup.TryGetValue(chars[..n], out var member) ? member : null;
+                }
+                name = Encoding.UTF8.GetString(bytes);
+            }
+            else name = reader.ReadString();
+            return name != null && _byName.TryGetValue(name, out var found) ? found : null;
+        }
+    }
+
+    private sealed class MemberShape
+    {
+        public MemberShape(MemberInfo info, Type type)
+        {
+            var target = Nullable.GetUnderlyingType(type) ?? type;
+            if (SaveShaper.IsRecordType(target)) Record = ShapeOf(target);
+            else if (SaveShaper.ElementType(target) is { } element && SaveShaper.IsRecordType(element)) Element = ShapeOf(element);
+            if (Record == null && Element == null) return;
+            var owner = Expression.Parameter(typeof(object), "owner");
+            var access = Expression.MakeMemberAccess(Expression.Convert(owner, info.DeclaringType!), info);
+            Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
+        }
+
+        public RecordShape? Record { get; }
+
+        public RecordShape? Element { get; }
+
+        public Func<object, object?> Get { get; } = _ => null;
+    }
+}
