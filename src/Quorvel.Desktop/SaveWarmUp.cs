@@ -24,7 +24,10 @@ internal static class SaveWarmUp
 
     public static Task Start(ISaveSerializer serializer, CancellationToken cancel, SaveReadAhead? readAhead = null) => Task.Run(() =>
     {
+        // The rest of the start is rehearsed beside the read, so a press that comes at once finds both ready.
+        var rehearsal = readAhead != null ? Task.Run(() => RehearseStart(serializer), cancel) : Task.CompletedTask;
         readAhead?.Run();
+        rehearsal.Wait(cancel);
         var data = serializer.Serialize(StandIn());
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
@@ -33,6 +36,27 @@ internal static class SaveWarmUp
             cancel.WaitHandle.WaitOne(Pause);
         }
     }, cancel);
+
+    /// <summary>
+    /// A start of the game on a throwaway context over a new game's save in memory, so the rest
+    /// of the start press (the catalogues, the repairs, the daily reset) runs optimised code too.
+    /// Nothing of it reaches the running game: its own storage, settings and reader.
+    /// </summary>
+    internal static void RehearseStart(ISaveSerializer serializer)
+    {
+        try
+        {
+            var services = new GameServices { SaveStorage = new MemorySaveStorage(), Settings = new GameSettings(), Serializer = serializer };
+            var first = new GameGlobalContext(services);
+            first.Initialize("warm-up", null);
+            first.GameSave!.SaveFile(true);
+            new GameGlobalContext(services).Initialize(null, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A rehearsal only readies code; the real start reports its own faults.
+        }
+    }
 
     /// <summary>A record with a few entries in every list and a text in every text field, so every part of the reader runs.</summary>
     internal static GameFileModel StandIn()
