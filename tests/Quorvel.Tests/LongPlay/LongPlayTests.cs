@@ -26,6 +26,7 @@ public class LongPlayTests(ITestOutputHelper output)
 
         player.PlayYears(Years);
         output.WriteLine(player.Summary());
+        output.WriteLine("record digest " + Digest(scene.Player));
 
         Assert.True(player.Faults.Count == 0, string.Join("\n", player.Faults.Take(30)));
         Assert.True(scene.Player.PlayerHomeAttr!.NowYear - firstYear >= Years);
@@ -44,5 +45,24 @@ public class LongPlayTests(ITestOutputHelper output)
         scene.Context.GameSave!.SaveFile(true);
         var saved = MessagePackSaveSerializer.Instance.Deserialize(MessagePackSaveSerializer.Instance.Serialize(scene.Player));
         RecordGraph.AssertEqual(scene.Player, saved);
+    }
+
+    /// <summary>
+    /// A short digest of the record, the player's id left out (the only field drawn outside the
+    /// seed): the same seed must reach the same digest, so a change to the scene that moves it
+    /// moved the run.
+    /// </summary>
+    private static string Digest(GameFileModel record)
+    {
+        var id = record.Id;
+        record.Id = null;
+        try
+        {
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(MessagePackSaveSerializer.Instance.Serialize(record)))[..16];
+        }
+        finally
+        {
+            record.Id = id;
+        }
     }
 }
