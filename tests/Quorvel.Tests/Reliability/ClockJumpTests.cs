@@ -100,7 +100,7 @@ public class ClockJumpTests
         using var server = LocalHttp.Serve(async c =>
         {
             await LocalHttp.WriteJson(c, 200, "{\"iso\":\"" + iso + "\"}");
-            served.SetResult();
+            served.TrySetResult();
         });
         var log = new CapturingLogger();
         using var http = new HttpClient();
