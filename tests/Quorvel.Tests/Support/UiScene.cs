@@ -8,9 +8,11 @@ namespace Quorvel.Tests.Support;
 
 /// <summary>
 /// The one test scene: the whole game headless, the real layouts and controllers built by the
-/// app on a test context, with a scripted random source, a date service, a login, an address
-/// opener and a gift-code service that answer as the test says. Screen tests press buttons
-/// and read texts by path, drive time with <see cref="Frame"/>, and read the frame's draws.
+/// app on a test context, with a scripted random source (or the test's own: a seeded one for
+/// the long play), a date service, a login, an address opener and a gift-code service that
+/// answer as the test says. Screen tests press buttons and read texts by path, drive time with
+/// <see cref="Frame"/>, and read the frame's draws; a long run lets the device clock follow
+/// the frames (<see cref="Options.ClockRuns"/>) instead of keeping a scene of its own.
 /// </summary>
 public sealed class UiScene
 {
