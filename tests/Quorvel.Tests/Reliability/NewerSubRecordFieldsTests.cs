@@ -2,6 +2,7 @@ using MessagePack;
 using MessagePack.Resolvers;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Tests.Support;
 
 namespace Quorvel.Tests.Reliability;
 
@@ -56,6 +57,28 @@ public class NewerSubRecordFieldsTests
         foreach (var (list, index, field) in Places)
             Assert.Equal(RawAt(save, list, index, field), RawAt(again, list, index, field));
         Assert.Equal(Serializer.Serialize(read), again);
+    }
+
+    [Fact]
+    public void A_start_of_the_game_and_its_next_save_through_the_background_writer_keep_every_field()
+    {
+        var save = Save(mended: false);
+        var storage = new MemorySaveStorage();
+        storage.WriteDurable(GameSaveFile.SaveName, save);
+        var game = TestGame.Create(storage: storage, initialize: false, saveInBackground: true);
+        game.Context.Initialize(null, null);
+
+        Assert.Equal(3, game.Player.StoreInfoList!.Count);
+        Assert.Equal("致远", game.Player.EmployeeList![0].Name);
+        game.Player.Jb += 5;
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.Flush();
+
+        var written = storage.Read(GameSaveFile.SaveName);
+        foreach (var (list, index, field) in Places)
+            Assert.Equal(RawAt(save, list, index, field), RawAt(written, list, index, field));
+        Assert.Equal(RawAt(save, "GuildRank"), RawAt(written, "GuildRank"));
+        Assert.Equal(1005, MessagePackSerializer.Deserialize<GameFileModel>(written, SaveOptions).Jb);
     }
 
     [Fact]
