@@ -1,7 +1,9 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
@@ -97,7 +99,6 @@ internal static class NewerFields
         var found = 0;
         var count = reader.ReadMapHeader();
         List<(byte[] Key, byte[] Value)>? kept = null;
-        Span<char> chars = stackalloc char[RecordShape.LongestName];
         for (var i = 0; i < count; i++)
         {
             var keyStart = reader.Position;
@@ -107,7 +108,7 @@ internal static class NewerFields
                 reader.Skip();
                 continue;
             }
-            var member = shape.Find(ref reader, chars);
+            var member = shape.Find(ref reader);
             if (member == null)
             {
                 found++;
@@ -155,7 +156,6 @@ internal static class NewerFields
         List<(byte[] Key, byte[] Value)>? extra = null;
         if (source != null) Held.TryGetValue(source, out extra);
         writer.WriteMapHeader(count + (extra?.Count ?? 0));
-        Span<char> chars = stackalloc char[RecordShape.LongestName];
         for (var i = 0; i < count; i++)
         {
             var keyStart = reader.Position;
@@ -165,7 +165,7 @@ internal static class NewerFields
                 CopyRaw(ref reader, ref writer);
                 continue;
             }
-            var member = shape.Find(ref reader, chars);
+            var member = shape.Find(ref reader);
             foreach (var segment in reader.Sequence.Slice(keyStart, reader.Position)) writer.WriteRaw(segment.Span);
             if (member == null || source == null || depth >= MaxDepth)
             {
@@ -226,35 +226,43 @@ internal static class NewerFields
 
     private sealed class RecordShape
     {
-        public const int LongestName = 64;
-
         private readonly Dictionary<string, MemberShape> _byName = new(StringComparer.Ordinal);
-        private readonly Dictionary<string, MemberShape>.AlternateLookup<ReadOnlySpan<char>> _lookup;
+        // By a few of the name's bytes and its length, so a key is looked up without making a string.
+        private readonly Dictionary<ulong, MemberShape[]> _byBytes = new();
 
         public RecordShape(Type type)
         {
             foreach (var (name, memberType, info) in SaveShaper.MembersWithInfo(type)) _byName[name] = new MemberShape(info, memberType);
             Members = _byName.Values.ToArray();
-            _lookup = _byName.GetAlternateLookup<ReadOnlySpan<char>>();
+            foreach (var member in Members)
+            {
+                var key = Pack(member.Utf8);
+                _byBytes[key] = _byBytes.TryGetValue(key, out var same) ? [.. same, member] : [member];
+            }
         }
 
         public MemberShape[] Members { get; }
 
         /// <summary>Reads a key and gives its member, or null when the type has none of that name.</summary>
-        public MemberShape? Find(ref MessagePackReader reader, scoped Span<char> chars)
+        public MemberShape? Find(ref MessagePackReader reader)
         {
-            string? name;
-            if (reader.TryReadStringSpan(out var bytes))
+            if (!reader.TryReadStringSpan(out var bytes))
             {
-                if (bytes.Length <= LongestName)
-                {
-                    var n = Encoding.UTF8.GetChars(bytes, chars);
-                    return _lookup.TryGetValue(chars[..n], out var member) ? member : null;
-                }
-                name = Encoding.UTF8.GetString(bytes);
+                var name = reader.ReadString();
+                return name != null && _byName.TryGetValue(name, out var named) ? named : null;
             }
-            else name = reader.ReadString();
-            return name != null && _byName.TryGetValue(name, out var found) ? found : null;
+            if (!_byBytes.TryGetValue(Pack(bytes), out var candidates)) return null;
+            foreach (var member in candidates)
+                if (bytes.SequenceEqual(member.Utf8)) return member;
+            return null;
+        }
+
+        private static ulong Pack(ReadOnlySpan<byte> name)
+        {
+            ulong head = 0;
+            for (var i = 0; i < name.Length && i < 8; i++) head = head << 8 | name[i];
+            var tail = name.Length > 8 ? BinaryPrimitives.ReadUInt64LittleEndian(name[^8..]) : 0;
+            return head ^ BitOperations.RotateLeft(tail, 17) ^ (ulong)name.Length << 58;
         }
     }
 
@@ -262,6 +270,7 @@ internal static class NewerFields
     {
         public MemberShape(MemberInfo info, Type type)
         {
+            Utf8 = Encoding.UTF8.GetBytes(info.Name);
             var target = Nullable.GetUnderlyingType(type) ?? type;
             if (SaveShaper.IsRecordType(target)) Record = ShapeOf(target);
             else if (SaveShaper.ElementType(target) is { } element && SaveShaper.IsRecordType(element)) Element = ShapeOf(element);
@@ -270,6 +279,8 @@ internal static class NewerFields
             var access = Expression.MakeMemberAccess(Expression.Convert(owner, info.DeclaringType!), info);
             Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
         }
+
+        public byte[] Utf8 { get; }
 
         public RecordShape? Record { get; }
 
