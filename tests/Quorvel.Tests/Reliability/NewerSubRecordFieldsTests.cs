@@ -97,6 +97,29 @@ public class NewerSubRecordFieldsTests
         Assert.Equal(new[] { "e2" }, MessagePackSerializer.Deserialize<GameFileModel>(written, SaveOptions).EmployeeList!.Select(e => e.Id));
     }
 
+    /// <summary>The look for unknown names goes straight over the bytes; it must agree with the reader on real saves.</summary>
+    [Theory]
+    [InlineData("career-rich")]
+    [InlineData("acts-play")]
+    [InlineData("items-play")]
+    public void The_shipped_fixtures_hold_no_field_of_a_newer_version_and_gain_one_where_it_is_put(string fixture)
+    {
+        var bytes = File.ReadAllBytes(FixturePath(fixture));
+        Assert.False(NewerFields.InSave(bytes));
+
+        // The same save with one field more in the last entry of its last list of records, past
+        // every other kind of value the save holds.
+        var map = MessagePackSerializer.Deserialize<Dictionary<string, object?>>(bytes, SaveOptions);
+        var (list, entries) = map.Where(f => f.Value is object?[] { Length: > 0 } a && a[^1] is Dictionary<object, object?>)
+            .Select(f => (f.Key, (object?[])f.Value!)).Last();
+        ((Dictionary<object, object?>)entries[^1]!)["Mood"] = "开心";
+        var grown = MessagePackSerializer.Serialize(map, SaveOptions);
+        Assert.True(NewerFields.InSave(grown));
+        var read = Serializer.Deserialize(grown);
+        Assert.NotNull(RawAt(grown, list, entries.Length - 1, "Mood"));
+        Assert.Equal(RawAt(grown, list, entries.Length - 1, "Mood"), RawAt(Serializer.Serialize(read), list, entries.Length - 1, "Mood"));
+    }
+
     [Fact]
     public void A_save_of_this_version_keeps_nothing_and_writes_back_what_the_plain_writer_writes()
     {
@@ -144,6 +167,9 @@ public class NewerSubRecordFieldsTests
         if (franchise != null) company["Franchise"] = franchise;
         return company;
     }
+
+    private static string FixturePath(string fixture, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "fixtures", fixture, GameSaveFile.SaveName));
 
     private static bool Holds(byte[] data, ReadOnlySpan<byte> text) => data.AsSpan().IndexOf(text) >= 0;
 
