@@ -95,6 +95,7 @@ public sealed class GameApp
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
+        toasts.AddBehaviour(new TipsBand(layer, home));
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;

@@ -24,7 +24,20 @@ public sealed partial class UiRoot
         LayoutPasses++;
         Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
         PlaceChildren(Canvas);
+        if (LaidOut == null) return;
+        LaidOut.Invoke();
+        // A listener that moved something (the toasts stepping out of the way) is placed in the
+        // same pass, so no frame shows the old place.
+        if (_laidOutVersion == Version) return;
+        _laidOutVersion = Version;
+        PlaceChildren(Canvas);
     }
+
+    /// <summary>
+    /// Raised after each layout pass, with every element's bounds known. A listener may move
+    /// elements; the pass places the tree once more when it did.
+    /// </summary>
+    public event Action? LaidOut;
 
     /// <summary>The commands that draw the current frame, in painter's order; reused while nothing changed.</summary>
     public IReadOnlyList<UiDrawCommand> DrawList()
