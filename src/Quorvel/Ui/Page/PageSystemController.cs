@@ -111,9 +111,18 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         Context.Toast("兑换成功");
     }
 
+    /// <summary>What a link button says when the settings give it no address.</summary>
+    public const string NoLinkToast = "未配置链接";
+
     private void JoinGroup()
     {
-        if (!Screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
+        var link = Context.Settings.GroupDeepLink;
+        if (string.IsNullOrWhiteSpace(link))
+        {
+            Context.Toast(NoLinkToast);
+            return;
+        }
+        if (!Screens.App.Platform.OpenUrl(link, out var error))
             Context.Log.LogWarning("The chat group could not be opened: {Error}", error);
     }
 
@@ -136,7 +145,13 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         }
         else
         {
-            if (!OpenExternalApp(Context.Settings.StoreDeepLink ?? "")) return;
+            var link = Context.Settings.StoreDeepLink;
+            if (string.IsNullOrWhiteSpace(link))
+            {
+                Context.Toast(NoLinkToast);
+                return;
+            }
+            if (!OpenExternalApp(link)) return;
             next = "领取3000钻石?";
         }
         ElementSetters.SetText(label, next);

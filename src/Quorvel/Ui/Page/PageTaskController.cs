@@ -19,6 +19,10 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
     public int ShowType { get; private set; } = 1;
 
+    public const string DailyHint = "完成目标即可领取钻石，日常任务每天零点刷新";
+    // Achievements never come back, so their tab must not promise a daily refresh.
+    public const string AchievementHint = "完成目标即可领取钻石，每项成就只能领取一次";
+
     public void Initialize()
     {
         BindButton("切换按钮/日常", () => ShowTaskList(1));
@@ -30,6 +34,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     {
         ShowType = showType;
         MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", Screens.Palette);
+        SetTextAt("说明", showType == 1 ? DailyHint : AchievementHint);
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
