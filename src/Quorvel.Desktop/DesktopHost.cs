@@ -98,6 +98,7 @@ internal sealed class DesktopHost : IScriptTarget
                 Date = StandIns.DateService(settings, _log),
                 Login = StandIns.Login(settings, _options.DataDir, _log),
                 Platform = platform,
+                Sounds = _audio,
             };
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.

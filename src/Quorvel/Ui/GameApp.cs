@@ -28,7 +28,11 @@ public sealed class GameApp
         Context = context;
         Root = root;
         Services = services;
+        Sounds = new SwitchedSounds(services.Sounds, context);
     }
+
+    /// <summary>The game's sounds behind the player's audio switch.</summary>
+    public SwitchedSounds Sounds { get; }
 
     public GameGlobalContext Context { get; }
     public UiRoot Root { get; }
@@ -61,13 +65,15 @@ public sealed class GameApp
         if (Services.Video != null) sdk = Services.Video;
         else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
         var ad = Ad = new AdController(Context, sdk);
+        // After the front has paid the reward.
+        sdk.RewardEarned += (_, _) => Sounds.Play(SoundCue.Reward);
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
         canvas.AddChild(home);
 
-        var screens = Screens = new ScreenServices(Context, ad, Services, palette);
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds };
         var pages = Layouts.Load(PagesName, palette);
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
@@ -101,6 +107,7 @@ public sealed class GameApp
         Root.EscapePressed += CloseTopmost;
         // Every press may change the record; the context tells the screens, which redraw once.
         Root.Clicked += Context.AnnounceChange;
+        Root.Clicked += OnPressed;
         Context.RecordChanged += OnRecordChanged;
 
         startScreen.SetActive(true);
@@ -151,7 +158,40 @@ public sealed class GameApp
     // actions and ticks changed it.
     private void OnRecordChanged() => Root.AddOnce(_redraw ??= RedrawOpenScreens);
 
-    private void RedrawOpenScreens() => Redraw(Root.Canvas);
+    private void RedrawOpenScreens()
+    {
+        Redraw(Root.Canvas);
+        SoundGains();
+    }
+
+    private bool _pressed;
+    private (double Jb, double Zs, int Relive)? _heard;
+
+    private void OnPressed()
+    {
+        Sounds.Play(SoundCue.Press);
+        _pressed = true;
+    }
+
+    // Gains are heard where they land in the record, so every screen that pays sounds alike;
+    // the day's income is no press of the player's and stays quiet.
+    private void SoundGains()
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        var now = (p.Jb, p.Zs, p.Relive);
+        if (_heard is { } was)
+        {
+            if (now.Relive > was.Relive) Sounds.Play(SoundCue.Rebirth);
+            else
+            {
+                if (now.Zs > was.Zs) Sounds.Play(SoundCue.Diamond);
+                if (_pressed && now.Jb > was.Jb) Sounds.Play(SoundCue.Coin);
+            }
+        }
+        _heard = now;
+        _pressed = false;
+    }
 
     private static void Redraw(UiElement element)
     {

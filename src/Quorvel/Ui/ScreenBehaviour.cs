@@ -33,11 +33,15 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// Shows what an action answered: its toast, when it has one. True when the action went
     /// through, so a screen goes on to redraw what it changed.
     /// </summary>
-    protected static bool Show(GameGlobalContext context, ActionOutcome outcome)
+    protected bool Show(GameGlobalContext context, ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) context.Toast(outcome.Message);
+        if (!outcome.Ok) Sounds.Play(SoundCue.Refuse);
         return outcome.Ok;
     }
+
+    /// <summary>The game's sounds (silent for the shell's own screens and while the player's switch is off).</summary>
+    protected ISoundCues Sounds => _screens?.Sounds ?? NoSoundCues.Instance;
 
     /// <summary>Empties a list container before its rows are built again; gone before the next frame is drawn.</summary>
     public void DestroyChild(UiElement? element) => element?.DestroyChildren();

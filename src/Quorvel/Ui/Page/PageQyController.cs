@@ -81,6 +81,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
             ShowGoldButton();
             return;
         }
+        Sounds.Play(SoundCue.Travel);
         SetTextAt("详情/描述/文本", outcome.Value.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
