@@ -142,7 +142,7 @@ internal sealed class Renderer
 
     private void DrawPicture(in UiDrawCommand c, Letterbox box)
     {
-        var texture = _pictures.Get(c.Value);
+        var texture = _pictures.Get(c.Value, Math.Max(c.Rect.W, c.Rect.H) * box.Scale);
         if (texture is not { } t)
         {
             DrawPanel(c, box);

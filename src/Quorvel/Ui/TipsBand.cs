@@ -52,11 +52,20 @@ public sealed class TipsBand : UiBehaviour
         var spacing = layout?.Spacing ?? 8;
         var height = count * toastHeight + (count - 1) * spacing;
 
+        // Clear of the pop-up's panels when there is room, which reads best; else clear of its
+        // texts and buttons only.
         _taken.Clear();
-        CollectTaken();
+        CollectTaken(panels: true);
         var left = Side;
         var right = Side;
-        if (!TryChooseTop(height, out var top))
+        var fits = TryChooseTop(height, out var top);
+        if (!fits)
+        {
+            _taken.Clear();
+            CollectTaken(panels: false);
+            fits = TryChooseTop(height, out top);
+        }
+        if (!fits)
         {
             // A pop-up that fills the screen with figures leaves no strip: the header's slogan,
             // which is no figure, makes way instead.
@@ -84,7 +93,7 @@ public sealed class TipsBand : UiBehaviour
         return n;
     }
 
-    private void CollectTaken()
+    private void CollectTaken(bool panels)
     {
         if (_home.ActiveInHierarchy)
         {
@@ -92,8 +101,18 @@ public sealed class TipsBand : UiBehaviour
             if (_home.Find("头部/头部信息/详情") is { ActiveSelf: true } figures) Take(figures.Bounds);
             if (_home.FindChild("底部菜单栏") is { ActiveSelf: true } menu) Take(menu.Bounds);
         }
-        if (_layer.GetBehaviour<PopFormController>()?.Topmost is { } popup)
-            CollectReadable(ReadPart(popup), new RectF(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight));
+        if (_layer.GetBehaviour<PopFormController>()?.Topmost is not { } popup) return;
+        var part = ReadPart(popup);
+        CollectReadable(part, new RectF(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight));
+        if (!panels) return;
+        foreach (var c in part.Children)
+        {
+            if (!c.ActiveSelf || c.Destroyed || c.Image == null) continue;
+            var b = c.Bounds;
+            // A dimming backdrop as large as the pop-up is no panel.
+            if (b.W >= part.Bounds.W && b.H >= part.Bounds.H) continue;
+            Take(b);
+        }
     }
 
     /// <summary>
