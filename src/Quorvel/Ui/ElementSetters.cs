@@ -17,6 +17,14 @@ public static class ElementSetters
         element.AddText().Value = text ?? "";
     }
 
+    /// <summary>Shows a picture by name (an icon beside a row's text); null shows none.</summary>
+    public static void SetPicture(UiElement? element, string? picture)
+    {
+        if (element == null) return;
+        element.AddImage().Picture = picture;
+        element.SetActive(picture != null);
+    }
+
     /// <summary>Colours from "#RRGGBB"; a string that is no colour leaves the text as it is.</summary>
     public static void SetTextColor(UiElement? element, string? colorString)
     {

@@ -83,10 +83,12 @@ public sealed class GameApp
             var screen = Layouts.Load(entry.LayoutPath, palette);
             screen.SetActive(false);
             screen.AddBehaviour(entry.Create(screens));
+            screen.Entrance = entry.Kind == ScreenKind.Page ? UiEntrance.SlideFade : UiEntrance.ScaleFade;
             (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
         }
         canvas.AddChild(pages);
 
+        layer.Entrance = UiEntrance.Fade;
         PopFrm = layer.AddBehaviour(new PopFormController(Context));
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);

@@ -167,6 +167,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
             if (type.Trade != p.ProfessionCategory) continue;
             var row = UiElement.Instantiate(template, content, type.Code ?? "");
             WriteStoreRow(row, type, p);
+            SetPicture(row, "图标", "icons/industry/" + p.ProfessionCategory);
             var model = type;
             Bind(row, "按钮", () => OpenCompany(model));
         }

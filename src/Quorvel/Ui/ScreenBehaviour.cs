@@ -66,6 +66,8 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// <summary>Writes the text of the element at the path under any element (a row, say).</summary>
     protected static void SetText(UiElement? from, string path, string? text) => ElementSetters.SetText(from?.Find(path), text);
 
+    protected static void SetPicture(UiElement? from, string path, string? picture) => ElementSetters.SetPicture(from?.Find(path), picture);
+
     /// <summary>Dresses a tab (or menu button) as chosen or not, in the palette's tab roles.</summary>
     protected static void MarkTab(UiElement? tab, bool on, UiPalette palette)
     {

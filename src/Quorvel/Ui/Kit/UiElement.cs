@@ -99,8 +99,22 @@ public sealed class UiElement
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
         Invalidate();
-        if (root != null && wasActive != ActiveInHierarchy) root.ActiveChanged(this, !wasActive);
+        if (root != null && wasActive != ActiveInHierarchy)
+        {
+            if (Entrance != UiEntrance.None)
+            {
+                if (active) root.ElementShown(this);
+                else root.ElementHidden(this);
+            }
+            root.ActiveChanged(this, !wasActive);
+        }
     }
+
+    /// <summary>How the element comes in when shown (and fades when hidden); drawing only.</summary>
+    public UiEntrance Entrance { get; set; }
+
+    // Where the element's commands lay in the last draw list, for the fade after it closes.
+    internal int DrawStart, DrawEnd, DrawGeneration = -1;
 
     public void AddChild(UiElement child, int index = -1)
     {

@@ -47,7 +47,9 @@ public sealed partial class UiRoot
         {
             _drawnVersion = Version;
             _commands.Clear();
+            _drawGeneration++;
             Emit(Canvas, Canvas.Bounds);
+            EmitGhosts();
         }
         return _commands;
     }
@@ -186,6 +188,7 @@ public sealed partial class UiRoot
 
     private void Emit(UiElement e, RectF clip)
     {
+        var start = _commands.Count;
         if (e.Image != null) EmitImage(e, e.Image);
         if (e.Input != null) EmitInput(e, e.Input);
         else if (e.Text != null) EmitText(e, e.Text);
@@ -207,6 +210,10 @@ public sealed partial class UiRoot
             Emit(c, clip);
         }
         if (viewport) _commands.Add(new UiDrawCommand { Kind = DrawKind.PopClip, Rect = clip });
+        TransformCommands(start, LocalTransform(e));
+        e.DrawStart = start;
+        e.DrawEnd = _commands.Count;
+        e.DrawGeneration = _drawGeneration;
     }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
@@ -236,9 +243,24 @@ public sealed partial class UiRoot
 
     private void EmitText(UiElement e, UiText t)
     {
-        if (t.Value.Length == 0) return;
-        t.Layout.Update(t.Value, t.Size, t.Wrap ? e.Bounds.W : 0, Measurer);
-        EmitLines(t.Layout, e.Bounds, t.Align, t.VAlign, t.Color, t.Size, 0);
+        var value = t.DrawnValue ?? t.Value;
+        if (value.Length > 0)
+        {
+            t.Layout.Update(value, t.Size, t.Wrap ? e.Bounds.W : 0, Measurer);
+            EmitLines(t.Layout, e.Bounds, t.Align, t.VAlign, t.Color, t.Size, 0);
+        }
+        if (t.Badge is { Length: > 0 } badge && t.BadgeAlpha > 0)
+        {
+            var size = t.Size * 0.9f;
+            var w = Measurer.MeasureWidth(badge, size);
+            var lh = Measurer.LineHeight(size);
+            var b = e.Bounds;
+            _commands.Add(new UiDrawCommand
+            {
+                Kind = DrawKind.Text, Rect = new RectF(b.Right - w, b.Y + (b.H - lh) / 2 - t.BadgeRise, w, lh),
+                Color = Fade(t.BadgeColor, t.BadgeAlpha), Value = badge, Size = size,
+            });
+        }
     }
 
     private void EmitInput(UiElement e, UiInputField f)

@@ -53,6 +53,7 @@ public sealed partial class UiRoot
     public void Update(float dt)
     {
         Dispatcher.RunPending();
+        AdvanceMotion(dt);
 
         _frameBehaviours.Clear();
         CollectActiveBehaviours(Canvas, _frameBehaviours);

@@ -44,6 +44,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
             var code = task.Code ?? "";
             var row = UiElement.Instantiate(template, content, code);
             SetText(row, "名称", task.Name);
+            SetPicture(row, "图标", showType == 1 ? "icons/row/task" : "icons/row/achievement");
             SetText(row, "奖励", $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
             ShowProgress(row, task);
             Bind(row, "领取按钮", () => Claim(code));
