@@ -63,6 +63,7 @@ public sealed class UiElement
     public UiInputField? Input { get; private set; }
     public UiScrollView? Scroll { get; private set; }
     public UiLayoutGroup? Layout { get; private set; }
+    public UiChart? Chart { get; private set; }
 
     /// <summary>
     /// Called with the element that was under the pointer when a tap lands on this element or
@@ -76,6 +77,7 @@ public sealed class UiElement
     public UiInputField AddInput() => Input ??= new UiInputField(this);
     public UiScrollView AddScroll() => Scroll ??= new UiScrollView(this);
     public UiLayoutGroup AddLayout() => Layout ??= new UiLayoutGroup { Owner = this };
+    public UiChart AddChart() => Chart ??= new UiChart(this);
 
     public T AddBehaviour<T>(T behaviour) where T : UiBehaviour
     {
@@ -188,6 +190,7 @@ public sealed class UiElement
         if (Input != null) copy.AddInput().CopyFrom(Input);
         if (Scroll != null) copy.AddScroll().CopyFrom(Scroll);
         if (Layout != null) copy.AddLayout().CopyFrom(Layout);
+        if (Chart != null) copy.AddChart().CopyFrom(Chart);
         foreach (var c in _children)
         {
             var cc = c.Clone();

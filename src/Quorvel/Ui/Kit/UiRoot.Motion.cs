@@ -140,9 +140,15 @@ public sealed partial class UiRoot
         for (var i = start; i < _commands.Count; i++)
         {
             var c = _commands[i];
-            c.Rect = t.Apply(c.Rect);
             c.Color = Fade(c.Color, t.A);
             c.BorderColor = Fade(c.BorderColor, t.A);
+            // A chart's points are its own; it fades with its pop-up but keeps its place.
+            if (c.Kind is not (DrawKind.Panel or DrawKind.Picture or DrawKind.Text or DrawKind.PushClip or DrawKind.PopClip))
+            {
+                _commands[i] = c;
+                continue;
+            }
+            c.Rect = t.Apply(c.Rect);
             c.Radius *= t.S;
             c.BorderWidth *= t.S;
             if (c.Kind == DrawKind.Text) c.Size *= t.S;

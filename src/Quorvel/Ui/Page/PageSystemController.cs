@@ -12,7 +12,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 
     public const string CodeFieldPath = "系统内容/兑换输入框/兑换码";
     public const string RatingButtonPath = "系统内容/好评/好评按钮";
-    public const string AudioButtonPath = "系统内容/声音/声音按钮";
+    public const string AudioButtonPath = "标题栏/声音按钮";
     public const string AudioOn = "声音：开";
     public const string AudioOff = "声音：关";
     public const string LoginNeeded = "兑换失败：请先登录账号";
@@ -29,6 +29,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         BindButton("系统内容/兑换/兑换按钮", Redeem);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
+        SystemOptionsButtons.Bind(Element, Context, () => Popups);
         BindButton(AudioButtonPath, ToggleAudio);
         ShowAudio();
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
