@@ -72,6 +72,7 @@ public sealed class GameApp
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
+        AttachCounters(home, palette);
         canvas.AddChild(home);
 
         var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, ReturnToStartScreen = ReturnToStartScreen };
@@ -195,7 +196,27 @@ public sealed class GameApp
     private void RedrawOpenScreens()
     {
         Redraw(Root.Canvas);
+        // The header's figures start counting in the frame that changed them.
+        foreach (var counter in _counters) counter.Follow(_pressed, Root.FrameSeconds);
         SoundGains();
+    }
+
+    private readonly List<FigureCounter> _counters = new();
+
+    /// <summary>The header's figures that count to a new value rather than jump.</summary>
+    public IReadOnlyList<FigureCounter> Counters => _counters;
+
+    private static readonly string[] CountedFigures =
+    [
+        "头部/头部信息/详情/金币/文本", "头部/头部信息/详情/钻石/文本", "头部/头部信息/详情/广告卡/文本",
+        "头部/头部信息/详情/转世/文本", "头部/头部信息/详情/声望/文本", "头部/头部信息/名称",
+    ];
+
+    private void AttachCounters(UiElement home, UiPalette palette)
+    {
+        var gain = palette.Resolve("success", UiColor.White);
+        foreach (var path in CountedFigures)
+            if (home.Find(path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
     }
 
     private bool _pressed;
