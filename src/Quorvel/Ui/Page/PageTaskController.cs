@@ -70,6 +70,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     private void ShowProgress(UiElement row, TaskModel task)
     {
         SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
+        ElementSetters.SetFill(row.Find("进度条"), task.Value > 0 ? task.ProcessValue / task.Value : 0, task.Status != 3);
         var reached = task.Status == 2;
         row.Find("领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
