@@ -210,12 +210,38 @@ public sealed partial class UiRoot
             if (cull && !Overlaps(c.Bounds, clip)) continue;
             Emit(c, clip);
         }
-        if (viewport) _commands.Add(new UiDrawCommand { Kind = DrawKind.PopClip, Rect = clip });
+        if (viewport)
+        {
+            EmitScrollIndicator(e);
+            _commands.Add(new UiDrawCommand { Kind = DrawKind.PopClip, Rect = clip });
+        }
         TransformCommands(start, LocalTransform(e));
         e.DrawStart = start;
         e.DrawEnd = _commands.Count;
         e.DrawGeneration = _drawGeneration;
     }
+
+    /// <summary>A list with rows beyond its edge shows a thin thumb: where the view is and how much more there is.</summary>
+    private void EmitScrollIndicator(UiElement viewport)
+    {
+        if (!ShowScrollIndicators || viewport.Parent?.Scroll is not { MaxOffset: > 0.5f } sv) return;
+        var v = viewport.Bounds;
+        var length = sv.Vertical ? v.H : v.W;
+        if (length <= 0) return;
+        var extent = length + sv.MaxOffset;
+        var thumb = Math.Max(24, length * length / extent);
+        var at = (length - thumb) * Math.Clamp(sv.Offset / sv.MaxOffset, 0, 1);
+        var rect = sv.Vertical
+            ? new RectF(v.Right - ScrollThumbWidth - 2, v.Y + at, ScrollThumbWidth, thumb)
+            : new RectF(v.X + at, v.Bottom - ScrollThumbWidth - 2, thumb, ScrollThumbWidth);
+        var color = Palette.Resolve("muted", new UiColor(160, 160, 160, 255));
+        _commands.Add(new UiDrawCommand { Kind = DrawKind.Panel, Rect = rect, Color = color.WithAlpha(150), Radius = ScrollThumbWidth / 2 });
+    }
+
+    private const float ScrollThumbWidth = 4;
+
+    /// <summary>Lists with rows beyond their edge draw a scroll thumb (the game turns it on for all its lists).</summary>
+    public bool ShowScrollIndicators { get; set; }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
 

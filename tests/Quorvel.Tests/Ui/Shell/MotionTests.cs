@@ -114,4 +114,44 @@ public class MotionTests
         scene.Root.PointerMove(label.X + label.W / 2, label.Y + label.H / 2);
         Assert.False(scene.Root.PointerOverPressable);
     }
+
+    [Fact]
+    public void A_list_with_rows_beyond_its_edge_shows_a_thumb_that_follows_the_scroll()
+    {
+        var scene = UiScene.Create().StartPastGuides();
+        var viewport = scene.Find("游戏主页/产业列表/内容/Viewport");
+        var scroll = viewport.Parent!.Scroll!;
+        RectF Thumb()
+        {
+            var list = scene.Root.DrawList();
+            var v = viewport.Bounds;
+            return list.Single(c => c.Kind == DrawKind.Panel && c.Rect.W <= 6 && c.Rect.Right <= v.Right && c.Rect.X >= v.Right - 8).Rect;
+        }
+
+        scene.Frame();
+        scene.Root.LayoutIfNeeded();
+        Assert.True(scroll.MaxOffset > 0);
+        var top = Thumb();
+        Assert.Equal(viewport.Bounds.Y, top.Y, 1);
+
+        scroll.Offset = scroll.MaxOffset;
+        scene.Frame();
+        Assert.Equal(viewport.Bounds.Bottom, Thumb().Bottom, 1);
+    }
+
+    [Fact]
+    public void The_day_bar_fills_as_the_day_runs_and_the_power_bar_shows_power_against_its_limit()
+    {
+        var scene = UiScene.Create().StartPastGuides();
+        var day = scene.Find("游戏主页/玩家信息栏/详情内容/季节/进度/填充");
+        var power = scene.Find("游戏主页/玩家信息栏/详情内容/精力/进度/填充");
+
+        scene.Run(2.1, dt: 0.1f);
+        var early = day.Rect.AnchorMaxX;
+        scene.Run(3, dt: 0.1f);
+
+        Assert.True(day.Rect.AnchorMaxX > early, "the day bar grows with the day");
+        Assert.Equal(scene.Player.CurrentSeconds / scene.Context.FinalDaySeconds, day.Rect.AnchorMaxX, 3);
+        Assert.Equal(scene.Player.PlayerHomeAttr!.Power / scene.Context.CurrentMaxPower(), power.Rect.AnchorMaxX, 3);
+    }
 }
