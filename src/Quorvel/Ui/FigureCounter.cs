@@ -26,15 +26,16 @@ public sealed class FigureCounter : UiBehaviour, IUiMotion
     public bool IsMoving => _counting >= 0 || _floating >= 0 || !ReferenceEquals(Element.Text?.Value, _seen);
 
     /// <summary>
-    /// Takes up a change of the figure: counts to it when time runs (dt above zero), and floats
-    /// the gain when a press of the player's brought it. A frame that passes no time (a test
+    /// Takes up a change of the figure: when the player's own action brought it (a press, a
+    /// watched video) it counts to it and floats the gain; the day's pay just shows, so the
+    /// window at rest draws no more than the clock asks. A frame that passes no time (a test
     /// reading the frame at once) shows the new figure as it is.
     /// </summary>
-    public void Follow(bool fromPress, float dt)
+    public void Follow(bool byPlayer, float dt)
     {
         var text = Element.Text;
         if (text == null || ReferenceEquals(text.Value, _seen)) return;
-        Begin(text, dt > 0, fromPress);
+        Begin(text, dt > 0 && byPlayer, byPlayer);
     }
 
     protected internal override void Update(float dt)

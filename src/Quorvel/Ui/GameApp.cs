@@ -68,7 +68,12 @@ public sealed class GameApp
         else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
         var ad = Ad = new AdController(Context, sdk);
         // After the front has paid the reward.
-        sdk.RewardEarned += (_, _) => Sounds.Play(SoundCue.Reward);
+        sdk.RewardEarned += (_, _) =>
+        {
+            Sounds.Play(SoundCue.Reward);
+            // A watched video's reward is the player's own doing, like a press.
+            _pressed = true;
+        };
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);

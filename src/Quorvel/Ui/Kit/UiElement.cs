@@ -112,6 +112,11 @@ public sealed class UiElement
         }
     }
 
+    private float _drawAlpha = 1;
+
+    /// <summary>How opaque the element and its subtree are drawn (a toast fading in and out); drawing only.</summary>
+    public float DrawAlpha { get => _drawAlpha; set { value = Math.Clamp(value, 0, 1); if (_drawAlpha != value) { _drawAlpha = value; Invalidate(); } } }
+
     /// <summary>How the element comes in when shown (and fades when hidden); drawing only.</summary>
     public UiEntrance Entrance { get; set; }
 

@@ -127,6 +127,7 @@ public sealed partial class UiRoot
         else if (kind == UiEntrance.Fade) a = p;
         else if (kind == UiEntrance.SlideFade) { dy = 16 * (1 - p); a = p; }
         if (e.Button is { Pressed: true, Interactable: true }) s *= PressedScale;
+        a *= e.DrawAlpha;
         if (s == 1 && dy == 0 && a == 1) return DrawTransform.Identity;
         // Applied to the commands of the whole subtree once it is emitted, so a child's own
         // motion comes first and its parent's wraps it.

@@ -10,32 +10,53 @@ public class MotionTests
 
     private static List<string> GoldDrawn(UiScene scene, float dt) => scene.DrawnTexts(dt).Where(t => t.StartsWith("金币:", StringComparison.Ordinal)).ToList();
 
+    private static UiScene OnSystemPage()
+    {
+        var scene = UiScene.Create().StartPastGuides();
+        scene.Open("系统");
+        scene.ClearToasts();
+        scene.Run(0.5);
+        scene.Find("页面/系统面板/" + Quorvel.Ui.Page.PageSystemController.CodeFieldPath).Input!.Value = "新手礼包";
+        return scene;
+    }
+
+    // As the window does: the press comes in, then a frame of real time runs.
+    private static void Redeem(UiScene scene) => scene.Root.Tap(scene.Find("页面/系统面板/系统内容/兑换/兑换按钮"));
+
     [Fact]
     public void A_header_figure_counts_to_its_new_value_and_ends_exactly_on_it_while_its_text_is_the_figure_throughout()
     {
-        var scene = UiScene.Create().StartPastGuides();
-        scene.ClearToasts();
-        scene.Run(0.5);
+        var scene = OnSystemPage();
         Assert.Equal("金币:1万", scene.Text(Gold));
 
-        scene.Player.Jb = 30000;
-        scene.Context.AnnounceChange();
+        Redeem(scene);
         var first = GoldDrawn(scene, 0.02f);
 
-        Assert.Equal("金币:3万", scene.Text(Gold));
+        Assert.Equal("金币:2万", scene.Text(Gold));
         Assert.Equal(new[] { "金币:1万" }, first);
         var seen = new List<string>();
         for (var t = 0f; t < FigureCounter.CountSeconds; t += 0.05f)
         {
             seen.AddRange(GoldDrawn(scene, 0.05f));
-            Assert.Equal("金币:3万", scene.Text(Gold));
+            Assert.Equal("金币:2万", scene.Text(Gold));
         }
-        Assert.Contains(seen, s => s != "金币:1万" && s != "金币:3万");
-        Assert.Equal(new[] { "金币:3万" }, GoldDrawn(scene, 0.05f));
+        Assert.Contains(seen, s => s != "金币:1万" && s != "金币:2万");
+        Assert.Equal(new[] { "金币:2万" }, GoldDrawn(scene, 0.05f));
 
         // Still once the count is over.
         scene.Run(1.5, dt: 0.25f);
         Assert.False(scene.Root.IsAnimating);
+    }
+
+    [Fact]
+    public void The_days_pay_shows_at_once_so_the_window_at_rest_draws_no_count()
+    {
+        var scene = UiScene.Create().StartPastGuides();
+        scene.Run(0.5);
+        scene.Player.Jb = 30000;
+        scene.Context.AnnounceChange();
+
+        Assert.Equal(new[] { "金币:3万" }, GoldDrawn(scene, 0.02f));
     }
 
     [Fact]
@@ -51,12 +72,9 @@ public class MotionTests
     [Fact]
     public void A_gain_from_a_press_floats_beside_its_figure_and_goes()
     {
-        var scene = UiScene.Create().StartPastGuides();
-        scene.Open("系统");
-        scene.Find("页面/系统面板/" + Quorvel.Ui.Page.PageSystemController.CodeFieldPath).Input!.Value = "新手礼包";
+        var scene = OnSystemPage();
 
-        // As the window does: the press comes in, then a frame of real time runs.
-        scene.Root.Tap(scene.Find("页面/系统面板/系统内容/兑换/兑换按钮"));
+        Redeem(scene);
         var drawn = scene.DrawnTexts(0.02f);
 
         Assert.Contains("+1万", drawn);
