@@ -9,6 +9,10 @@ internal sealed class Renderer
 {
     private readonly FontLibrary _fonts;
     private readonly PictureLibrary _pictures;
+
+    // Which drawing a picture name resolves to, small and enlarged: looked up once, since
+    // choosing the 2x drawing asks the disk whether it exists.
+    private readonly Dictionary<string, Texture2D?> _small = new(), _large = new();
     private readonly ClipStack _clips = new();
     private readonly LazyScissor _scissor = new();
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
@@ -143,9 +147,19 @@ internal sealed class Renderer
         }
     }
 
+    private Texture2D? Picture(string? name, float drawnPixels)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var cache = drawnPixels > PictureLibrary.IconSize ? _large : _small;
+        if (cache.TryGetValue(name, out var t)) return t;
+        t = _pictures.Get(name, drawnPixels);
+        cache[name] = t;
+        return t;
+    }
+
     private void DrawPicture(in UiDrawCommand c, Letterbox box)
     {
-        var texture = _pictures.Get(c.Value, Math.Max(c.Rect.W, c.Rect.H) * box.Scale);
+        var texture = Picture(c.Value, Math.Max(c.Rect.W, c.Rect.H) * box.Scale);
         if (texture is not { } t)
         {
             DrawPanel(c, box);
