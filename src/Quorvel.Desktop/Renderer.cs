@@ -10,9 +10,6 @@ internal sealed class Renderer
     private readonly FontLibrary _fonts;
     private readonly PictureLibrary _pictures;
 
-    // Which drawing a picture name resolves to, small and enlarged: looked up once, since
-    // choosing the 2x drawing asks the disk whether it exists.
-    private readonly Dictionary<string, Texture2D?> _small = new(), _large = new();
     private readonly ClipStack _clips = new();
     private readonly LazyScissor _scissor = new();
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
@@ -147,25 +144,15 @@ internal sealed class Renderer
         }
     }
 
-    private Texture2D? Picture(string? name, float drawnPixels)
-    {
-        if (string.IsNullOrEmpty(name)) return null;
-        var cache = drawnPixels > PictureLibrary.IconSize ? _large : _small;
-        if (cache.TryGetValue(name, out var t)) return t;
-        t = _pictures.Get(name, drawnPixels);
-        cache[name] = t;
-        return t;
-    }
-
     private void DrawPicture(in UiDrawCommand c, Letterbox box)
     {
-        var texture = Picture(c.Value, Math.Max(c.Rect.W, c.Rect.H) * box.Scale);
+        var dest = Snap(box, c.Rect);
+        var texture = _pictures.GetSized(c.Value, (int)dest.Width, (int)dest.Height);
         if (texture is not { } t)
         {
             DrawPanel(c, box);
             return;
         }
-        var dest = Snap(box, c.Rect);
         var src = new Rectangle(0, 0, t.Width, t.Height);
         if (!QuadClip.Clip(ref dest, ref src, _clips.Current)) return;
         _scissor.Apply(_scissor.Unclipped(QuadClip.Cover(dest)));
