@@ -10,13 +10,15 @@ namespace Quorvel.Desktop;
 /// </summary>
 internal sealed unsafe class IconAtlas : IDisposable
 {
-    public const int PageSize = 512;
+    // Small pages: the home screen's icons fit in one, and a page is held twice while it is made
+    // (the blank image and the texture), which counts against the peak memory.
+    public const int PageSize = 256;
     // A transparent pixel between entries keeps a bilinear sample of one icon's edge from
     // picking up its neighbour's.
     private const int Gutter = 1;
-    // Four pages hold the icon set many times over at every size the screens use; a window
-    // resized again and again stops packing there and the caller stretches the plain drawing.
-    public const int MostPages = 4;
+    // Eight pages hold the icon set at every size the screens use; a window resized again and
+    // again stops packing there and the caller stretches the plain drawing.
+    public const int MostPages = 8;
 
     private readonly List<Texture2D> _pages = new();
     private int _x, _y, _shelf;
