@@ -24,6 +24,8 @@ public sealed partial class UiRoot
         LayoutPasses++;
         Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
         PlaceChildren(Canvas);
+        // Rows a virtual list built during the pass were placed by it.
+        _laidOutVersion = Version;
     }
 
     /// <summary>The commands that draw the current frame, in painter's order; reused while nothing changed.</summary>
@@ -44,7 +46,8 @@ public sealed partial class UiRoot
     private static void Place(UiElement e, RectF bounds)
     {
         e.Bounds = bounds;
-        if (e.Layout != null) Arrange(e, e.Layout);
+        if (e.VirtualList != null) ArrangeVirtual(e, e.VirtualList);
+        else if (e.Layout != null) Arrange(e, e.Layout);
         else PlaceChildren(e);
         if (e.Scroll != null) ClampScroll(e.Scroll);
     }

@@ -15,6 +15,10 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     private const string ListPath = "背包区域/内容/Viewport/Content";
 
     private UiElement? _rowTemplate;
+    private UiVirtualList? _list;
+    // The entries of the shown tab, in bag order: row i shows _shown[i].
+    private readonly List<PlayerBagModel> _shown = new();
+    private UiColor _nameColor;
 
     public PageBackpackController(ScreenServices screens) : base(screens) { }
 
@@ -43,30 +47,36 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         MarkTab("切换按钮/装备", Type == EquipmentTab);
         MarkTab("切换按钮/道具", Type == ItemTab);
 
-        DestroyChild(content);
         var template = _rowTemplate ??= Layouts.Load("Rows/背包行", Screens.Palette);
-        var shown = 0;
+        _nameColor = template.Find("名称")?.Text?.Color ?? default;
+        _shown.Clear();
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+            if (entry.Type == Type && !entry.IsUsed) _shown.Add(entry);
+        _list = UiVirtualList.For(content, template);
+        _list.Show(_shown.Count, i => _shown[i].UniqueCode ?? "", BindRow);
+        Element.Find("背包区域/空提示")?.SetActive(_shown.Count == 0);
+    }
+
+    // Rows are reused across tabs and scrolling, so every row writes all that a tab changes.
+    private void BindRow(UiElement row, int index)
+    {
+        var entry = _shown[index];
+        var details = row.Find("详情按钮");
+        if (ShownTab == EquipmentTab)
         {
-            if (entry.Type != Type || entry.IsUsed) continue;
-            shown++;
-            var row = UiElement.Instantiate(template, content, entry.UniqueCode ?? "");
-            var details = row.Find("详情按钮");
-            if (Type == EquipmentTab)
-            {
-                ShowEquipmentRow(row, entry);
-                var piece = entry;
-                Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(piece));
-            }
-            else
-            {
-                SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-                SetText(row, "信息", "道具");
-                // Items open nothing; a button that does nothing is better not shown.
-                details?.SetActive(false);
-            }
+            ShowEquipmentRow(row, entry);
+            details?.SetActive(true);
+            Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(entry));
         }
-        Element.Find("背包区域/空提示")?.SetActive(shown == 0);
+        else
+        {
+            SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+            if (row.Find("名称")?.Text is { } name) name.Color = _nameColor;
+            SetText(row, "信息", "道具");
+            row.Find("锁定")?.SetActive(false);
+            // Items open nothing; a button that does nothing is better not shown.
+            details?.SetActive(false);
+        }
     }
 
     /// <summary>
@@ -76,28 +86,21 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public override void Redraw()
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
-        if (p == null || content == null) return;
-        var rows = content.Children;
+        if (p == null || _list == null || Element.Find(ListPath) is not { } content || content.VirtualList != _list) return;
         var i = 0;
         var same = true;
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
         {
             if (entry.Type != ShownTab || entry.IsUsed) continue;
-            if (i >= rows.Count || rows[i].Name != (entry.UniqueCode ?? "") || rows[i].Destroyed) { same = false; break; }
+            if (i >= _shown.Count || !ReferenceEquals(_shown[i], entry) || (_shown[i].UniqueCode ?? "") != (entry.UniqueCode ?? "")) { same = false; break; }
             i++;
         }
-        if (!same || i != rows.Count(r => !r.Destroyed))
+        if (!same || i != _shown.Count)
         {
             ShowBackpackList(ShownTab);
             return;
         }
-        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
-        {
-            if (entry.Type != ShownTab || entry.IsUsed || content.FindChild(entry.UniqueCode ?? "") is not { } row) continue;
-            if (ShownTab == EquipmentTab) ShowEquipmentRow(row, entry);
-            else SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-        }
+        _list.Refresh();
     }
 
     /// <summary>
@@ -107,7 +110,8 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public void ShowEquipmentEntry(PlayerBagModel entry)
     {
         if (ShownTab != EquipmentTab || string.IsNullOrEmpty(entry.UniqueCode)) return;
-        if (Element.Find(ListPath + "/" + entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
+        // Only a built row shows anything; the others are written when they come into view.
+        if (Element.Find(ListPath)?.FindChild(entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
     }
 
     private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
