@@ -87,6 +87,7 @@ internal sealed class DesktopHost : IScriptTarget
             var context = GameGlobalContext.Configure(new GameServices
             {
                 SaveStorage = new FileSaveStorage(_options.DataDir),
+                SaveInBackground = true,
                 Settings = settings,
                 Logger = _log,
             });
@@ -130,8 +131,13 @@ internal sealed class DesktopHost : IScriptTarget
         var paused = false;
         (long Version, float Scale) noted = (-1, 0);
 
-        while (!Raylib.WindowShouldClose())
+        var closing = false;
+        while (true)
         {
+            // A close with progress not on disk asks first; the window stays open meanwhile.
+            var closeAsked = Raylib.WindowShouldClose();
+            if (closeAsked && !closing && app.RequestClose()) break;
+            closing = closeAsked;
             frames++;
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
 

@@ -21,8 +21,11 @@ internal sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Debug lines (every routine save among them) go to the log too.</summary>
+    public bool Verbose { get; init; }
+
     public const string Usage =
-        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--bench FRAMES]";
+        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--bench FRAMES] [--verbose]";
 
     /// <summary>Reads the arguments; on a bad one gives false and says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, string defaultDataDir, out HostOptions options, out string? error)
@@ -32,6 +35,7 @@ internal sealed record HostOptions
         string? dataDir = null, screenshot = null, script = null;
         int? frames = null, bench = null;
         var help = false;
+        var verbose = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -39,6 +43,11 @@ internal sealed record HostOptions
             if (arg is "--help" or "-h")
             {
                 help = true;
+                continue;
+            }
+            if (arg == "--verbose")
+            {
+                verbose = true;
                 continue;
             }
             if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script" or "--bench"))
@@ -102,6 +111,7 @@ internal sealed record HostOptions
             ScriptPath = script,
             BenchFrames = bench,
             ShowHelp = help,
+            Verbose = verbose,
         };
         return true;
     }

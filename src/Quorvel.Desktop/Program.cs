@@ -34,8 +34,32 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
+// Before anything is written: a second game on the folder must leave every file as it is.
+var folderLock = InstanceLock.TryAcquire(options.DataDir, out var lockProblem);
+if (folderLock == null)
+{
+    Console.Error.WriteLine($"another game is running on {options.DataDir} ({lockProblem})");
+    AlreadyRunningWindow.Show(options.ScreenshotPath);
+    return InstanceLock.AlreadyRunningExitCode;
+}
+
+// The save's formatters are built while the window opens, not in the frame of the first save.
+_ = Task.Run(() =>
+{
+    try
+    {
+        MessagePackSaveSerializer.WarmUp();
+    }
+    catch (Exception e)
+    {
+        // Only the first save's frame is longer for it.
+        Console.Error.WriteLine("the save's formatters could not be prepared: " + e.Message);
+    }
+});
+
 int exitCode;
-using (var log = new FileConsoleLogger(options.DataDir))
+using (folderLock)
+using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
     var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
     exitCode = new DesktopHost(options, script, log).Run(settings);

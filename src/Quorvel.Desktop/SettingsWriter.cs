@@ -13,12 +13,15 @@ internal static class SettingsWriter
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Save(string dataDir, GameSettings settings)
+    /// <summary>Writes the settings; false, writing nothing, when the file on disk could not be read at start.</summary>
+    public static bool Save(string dataDir, GameSettings settings)
     {
+        if (!settings.CanWriteBack) return false;
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, GameSettings.FileName);
         var temp = path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(settings, Options));
         File.Move(temp, path, overwrite: true);
+        return true;
     }
 }

@@ -20,7 +20,8 @@ internal static class StandIns
     {
         try
         {
-            SettingsWriter.Save(dataDir, settings);
+            if (!SettingsWriter.Save(dataDir, settings))
+                log.LogWarning("The settings file is not written: it could not be read at start, and the player's copy is kept as it is.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,14 +5,17 @@ using Quorvel.Core;
 // storage and saver, until it is killed. After each save returns it prints the generation it
 // wrote, so whoever kills it knows which saves were complete.
 //
-//   Quorvel.SaveProbe FOLDER
+//   Quorvel.SaveProbe FOLDER [--background]
+//
+// With --background the saves go through the game's background writer, and a generation is
+// reported once the writer has finished it.
 //
 // It continues from the record it finds there (a save written by an earlier run of the probe),
 // so generations keep rising across kills.
 
-if (args.Length != 1)
+if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--background"))
 {
-    Console.Error.WriteLine("usage: Quorvel.SaveProbe FOLDER");
+    Console.Error.WriteLine("usage: Quorvel.SaveProbe FOLDER [--background]");
     return 2;
 }
 
@@ -22,6 +25,7 @@ var context = new GameGlobalContext(new GameServices
     SaveStorage = new FileSaveStorage(args[0]),
     Logger = log,
     Settings = new GameSettings(),
+    SaveInBackground = args.Length == 2,
 });
 context.Initialize(null, null);
 // Only the saves of this run count as failures.
@@ -36,6 +40,7 @@ while (true)
     generation++;
     ProbeRecord.Stamp(player, generation);
     context.GameSave!.SaveFile(true);
+    context.GameSave.Flush();
     if (log.Failed) return 1;
     stdout.WriteLine(generation);
     stdout.Flush();

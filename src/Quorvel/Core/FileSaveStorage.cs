@@ -45,7 +45,9 @@ public sealed class FileSaveStorage : ISaveStorage
         {
             var target = PathOf(to);
             if (File.Exists(target)) File.Delete(target);
-            return link(PathOf(from), target) == 0;
+            // A link to a symbolic link would follow whatever the link points at later, so the
+            // backup links the file itself.
+            return link(Resolve(PathOf(from)), target) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
@@ -57,7 +59,36 @@ public sealed class FileSaveStorage : ISaveStorage
     [DllImport("libc", SetLastError = true)]
     private static extern int link(string oldPath, string newPath);
 
-    public void Replace(string from, string to) => File.Move(PathOf(from), PathOf(to), overwrite: true);
+    /// <summary>
+    /// Moves a file over another in one rename. A target that is a symbolic link is written
+    /// through: the new content goes beside the link's final target and is renamed onto it, so
+    /// the link stays and keeps pointing at the player's file.
+    /// </summary>
+    public void Replace(string from, string to)
+    {
+        var target = Resolve(PathOf(to));
+        if (target == PathOf(to))
+        {
+            File.Move(PathOf(from), target, overwrite: true);
+            return;
+        }
+        var staging = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + ".quorvel-tmp");
+        using (var stream = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(File.ReadAllBytes(PathOf(from)));
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(staging, target, overwrite: true);
+        File.Delete(PathOf(from));
+    }
+
+    /// <summary>The file a path finally names, through any symbolic links; the path itself otherwise.</summary>
+    private static string Resolve(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
 
     public void Delete(string name) => File.Delete(PathOf(name));
 

@@ -54,6 +54,8 @@ public sealed partial class GameGlobalContext
         Player = record;
         save.ForgetLastSave();
         save.SaveFile(true);
+        // The writer may run in the background; what is checked must be what reached the disk.
+        save.Flush();
         if (!SavedRecordIs(save, record))
         {
             Log.LogWarning("The imported save could not be written; the current game goes on");

@@ -123,7 +123,9 @@ public sealed partial class GameGlobalContext
     /// </summary>
     public void Initialize(string? id, string? path)
     {
-        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log);
+        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground);
+        // Saves still on their way must land before the files are read or tidied.
+        GameSave.Flush();
 
         CityList = Load<CityModel>("city");
         ProfessionList = Load<ProfessionModel>("profession");
@@ -136,10 +138,17 @@ public sealed partial class GameGlobalContext
         FlBigList = Load<FlBigModel>("flmb");
         FlSmallList = Load<FlSmallModel>("fljl");
 
+        GameSave.RemoveLeftovers();
+
         GameFileModel? record = null;
-        if (string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) record = ReadSavedRecord(GameSave);
+        // A missing save beside a backup is a lost save, read from the backup like a damaged one;
+        // a new game there would rotate its own record over the only copy of the old one.
+        if (string.IsNullOrWhiteSpace(id) && (GameSave.IsExistFile() || GameSave.IsExistBackup())) record = ReadSavedRecord(GameSave);
         if (record == null)
         {
+            // A new game chosen over an existing save (the delete): the backup keeps the record
+            // given up for the rest of this run, through the quit that follows.
+            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) GameSave.HoldBackupAfterNextSave();
             record = NewRecord(string.IsNullOrWhiteSpace(id) ? Guid.NewGuid().ToString("D") : id!);
             Player = record;
             ResetProfessionCompanySet();
@@ -176,7 +185,9 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception saveError)
         {
-            Log.LogError("Save could not be read: {Message}", saveError.Message);
+            var missing = !save.IsExistFile() && !save.IsSaveFolderEntry();
+            if (missing) Log.LogError("The save is missing; a backup is there.");
+            else Log.LogError("Save could not be read: {Message}", saveError.Message);
             GameFileModel? fromBackup = null;
             if (save.IsExistBackup())
             {
@@ -191,13 +202,13 @@ public sealed partial class GameGlobalContext
             }
 
             var stamp = DeviceClock.Now;
-            var movedSave = TryMoveAside(save, save.SavePath, stamp);
+            var movedSave = missing ? null : TryMoveAside(save, save.SavePath, stamp);
             if (fromBackup != null)
             {
                 // Put the backup in the save's place at once: with no save file the next start
                 // would begin a new game, and its first saves would then replace this backup.
                 if (!save.IsExistFile()) save.RollbackSave();
-                Toast("存档损坏，已从备份恢复上一次的进度");
+                Toast(missing ? "存档文件不见了，已从备份恢复上一次的进度" : "存档损坏，已从备份恢复上一次的进度");
                 return fromBackup;
             }
 
@@ -251,6 +262,7 @@ public sealed partial class GameGlobalContext
 
     private void Repair(GameFileModel r)
     {
+        RecordGuard.MergeDuplicates(r, Log);
         r.StoreInfoList ??= new();
         r.EmployeeList ??= new();
         r.PlayerAttrList ??= new();
@@ -283,8 +295,15 @@ public sealed partial class GameGlobalContext
         if (r.CompanySetList.Count == 0) ResetProfessionCompanySet();
     }
 
-    /// <summary>Whether the record's last daily reset lies before today's date.</summary>
-    public bool IsDailyResetDue() => P.DataTime is not { } last || last < CurrentDateTime.Date;
+    /// <summary>
+    /// Whether the record's last daily reset lies before today's date. A reset stamped after
+    /// now (a run with the clock set forward, or a date reply far in the future) counts as
+    /// another day once; the reset then stamps now, or no later day would ever count as new.
+    /// </summary>
+    public bool IsDailyResetDue() => P.DataTime is not { } last || last < CurrentDateTime.Date
+        // Without a real date (the request failed) "now" is near the minimum date-time, and
+        // every stamp would look like the future.
+        || (last > CurrentDateTime && CurrentDateTime >= EarliestRealTime);
 
     /// <summary>The once-per-calendar-day reset; a record without a reset date is treated as due.</summary>
     public void ApplyDailyResetIfDue()

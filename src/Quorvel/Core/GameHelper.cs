@@ -33,6 +33,8 @@ public static partial class GameHelper
     public static string FormatNumberWithUnit(double number)
     {
         if (number == 0) return "0";
+        // Debts take no unit; past 10^84 they too take the short form.
+        if (number <= -LargestPlain) return number.ToString("0.##E+0", CultureInfo.InvariantCulture);
         var unit = 0;
         if (number >= 10000)
         {
@@ -43,8 +45,16 @@ public static partial class GameHelper
                 if (number < 10000) break;
             }
         }
+        // Past the largest unit the figure would print every digit (over two hundred for the
+        // largest doubles); from 10^12 of that unit on it is shown in a short scientific form.
+        if (unit == Units.Length - 1 && Math.Abs(number) >= LargestUnitPlain)
+            return number.ToString("0.##E+0", CultureInfo.InvariantCulture) + Units[unit];
         return number.ToString("#.##", CultureInfo.InvariantCulture) + Units[unit];
     }
+
+    // 10^84 in all: the plain form holds up to 13 digits before 大数.
+    private const double LargestUnitPlain = 1e12;
+    private const double LargestPlain = 1e84;
 
     public static string GenerateRandomString(int length) => GenerateRandomString(DefaultRandom, length);
 

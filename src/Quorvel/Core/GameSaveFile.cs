@@ -7,7 +7,8 @@ namespace Quorvel.Core;
 /// Keeps the player record in one file, at most once in four seconds unless forced. A new save
 /// is written whole to a temporary file and flushed, the previous save is kept as the backup,
 /// and the new file then replaces the save in one atomic step, so a crash at any moment leaves
-/// either the old save or the new one.
+/// either the old save or the new one. The desktop game has this done by a background writer,
+/// one save at a time in order, so a large record never holds a frame.
 /// </summary>
 public sealed class GameSaveFile
 {
@@ -27,8 +28,17 @@ public sealed class GameSaveFile
     // would otherwise stop every save until it caught up again.
     private TimeSpan? _lastSave;
 
-    public GameSaveFile(GameGlobalContext context, ISaveStorage storage, ISaveSerializer serializer, IRunClock clock, ILogger log)
+    private readonly bool _background;
+    private readonly object _gate = new();
+    private Task _pending = Task.CompletedTask;
+
+    /// <param name="background">
+    /// Serializing and writing happen on one background writer: the frame thread only stamps
+    /// the record and hands over a copy of it. Off, a save is written before SaveFile returns.
+    /// </param>
+    public GameSaveFile(GameGlobalContext context, ISaveStorage storage, ISaveSerializer serializer, IRunClock clock, ILogger log, bool background = false)
     {
+        _background = background;
         _context = context;
         _storage = storage;
         _serializer = serializer;
@@ -48,8 +58,54 @@ public sealed class GameSaveFile
 
     public bool IsExistFile() => _storage.Exists(SavePath);
 
+    /// <summary>Whether something other than a file (a folder) stands where the save belongs.</summary>
+    internal bool IsSaveFolderEntry() => _storage is FileSaveStorage files && Directory.Exists(files.Describe(SavePath));
+
     /// <summary>Forgets the last save, so the next one is never skipped (deleting the save uses it).</summary>
     public void ForgetLastSave() => _lastSave = null;
+
+    /// <summary>
+    /// Lets the next save rotate the current save into the backup as usual, then keeps the
+    /// backup as it is for the rest of this run. After a deletion the backup is the only copy of
+    /// the record the player gave up, and the saves that follow (the quit's among them) would
+    /// otherwise rotate the blank record over it.
+    /// </summary>
+    public void HoldBackupAfterNextSave() => _holdAfterNextSave = true;
+
+    private volatile bool _holdAfterNextSave;
+    private volatile bool _backupHeld;
+    private volatile bool _mendLive;
+
+    /// <summary>Why the last save was refused, in the player's words; null once a save succeeds.</summary>
+    public string? FailureReason
+    {
+        get => Volatile.Read(ref _failureReason);
+        private set => Volatile.Write(ref _failureReason, value);
+    }
+
+    private string? _failureReason;
+
+    /// <summary>Whether the record as it is now has reached the disk (false after a refused save).</summary>
+    public bool IsSaved => FailureReason == null;
+
+    /// <summary>
+    /// Removes temporary and half-copied files a crash or a refused save left behind; the save
+    /// itself never depends on them, so they are only clutter.
+    /// </summary>
+    public void RemoveLeftovers()
+    {
+        foreach (var name in new[] { TempPath, TempPath + ".part", SavePath + ".part", BackupPath + ".part" })
+        {
+            try
+            {
+                if (_storage.Exists(name)) _storage.Delete(name);
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("Leftover file {Name} could not be removed: {Message}", name, e.Message);
+            }
+        }
+    }
 
     public void SaveFile(bool isForce)
     {
@@ -59,28 +115,91 @@ public sealed class GameSaveFile
         var player = _context.Player;
         if (player == null) return;
 
+        // The stamp never moves backwards: a run with the clock set back would otherwise make
+        // the next run at the right time pay the gap as a long absence.
+        var stamp = _context.CurrentDateTime;
+        if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
+        player.LastModifyTime = stamp;
+        _lastSave = now;
+
+        if (!_background)
+        {
+            Write(player, live: true);
+            return;
+        }
+
+        // The writer found an impossible figure in the last copy it wrote; mend the record itself too.
+        if (_mendLive)
+        {
+            _mendLive = false;
+            RecordGuard.Sanitize(player, _ => { }, capInfinities: true);
+        }
+        GameFileModel snapshot;
         try
         {
-            player.LastModifyTime = _context.CurrentDateTime;
-            _lastSave = now;
-            var bytes = _serializer.Serialize(player);
-            _storage.WriteDurable(TempPath, bytes);
-            if (_storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
-            _storage.Replace(TempPath, SavePath);
-            _log.LogDebug("Game saved successfully.");
+            snapshot = _serializer.Snapshot(player);
         }
         catch (Exception e)
         {
-            _log.LogWarning("Error saving game: {Message}", e.Message);
+            Refused(e);
+            return;
+        }
+        // One writer, one save at a time, in the order they were asked for.
+        lock (_gate)
+            _pending = _pending.ContinueWith(_ => Write(snapshot, live: false), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits until every save asked for so far is on disk or refused (quitting, reading the files).</summary>
+    public void Flush()
+    {
+        Task pending;
+        lock (_gate) pending = _pending;
+        pending.Wait();
+    }
+
+    private void Write(GameFileModel record, bool live)
+    {
+        try
+        {
+            var bytes = _serializer.Serialize(record);
+            // A rule that produced a NaN or an infinity is caught here at the latest: a NaN
+            // becomes 0 and an infinity the largest figure (logged) rather than reaching the disk.
+            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
+            {
+                bytes = _serializer.Serialize(record);
+                if (!live) _mendLive = true;
+            }
+            _storage.WriteDurable(TempPath, bytes);
+            if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
+            _storage.Replace(TempPath, SavePath);
+            if (_holdAfterNextSave) _backupHeld = true;
+            if (FailureReason != null) _log.LogInformation("Saving works again.");
+            FailureReason = null;
+            _log.LogDebug("Game saved successfully.");
+            _context.DatedCopies?.AfterSave(bytes);
+        }
+        catch (Exception e)
+        {
+            Refused(e);
             // The save is replaced atomically, so after a failed attempt it is normally still
             // the last good save; only a missing or unreadable one is worth the older backup.
             if (!IsSaveReadable()) RollbackSave();
         }
     }
 
-    public GameFileModel ReadFile() => _serializer.Deserialize(_storage.Read(SavePath));
+    private void Refused(Exception e)
+    {
+        FailureReason = SaveFailure.Describe(e);
+        _log.LogWarning("Error saving game: {Message}", e.Message);
+    }
 
-    public GameFileModel ReadBackup() => _serializer.Deserialize(_storage.Read(BackupPath));
+    public GameFileModel ReadFile() => Read(SavePath);
+
+    public GameFileModel ReadBackup() => Read(BackupPath);
+
+    private GameFileModel Read(string name) => _serializer.Deserialize(_storage.Read(name), Warn);
+
+    private void Warn(string message) => _log.LogWarning("{Message}", message);
 
     public bool IsExistBackup() => _storage.Exists(BackupPath);
 

@@ -19,5 +19,8 @@ public sealed class GameServices
     public ILogger Logger { get; init; } = NullLogger.Instance;
     public GameSettings Settings { get; init; } = Config.Settings;
 
+    /// <summary>Saves are written by a background writer, off the frame thread (the desktop game).</summary>
+    public bool SaveInBackground { get; init; }
+
     private static readonly SystemClock DefaultClock = new();
 }

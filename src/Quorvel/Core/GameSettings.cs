@@ -50,6 +50,21 @@ public sealed class GameSettings
     /// <summary>The third built-in code is also the name of the newcomer pack it grants.</summary>
     public string NewcomerGiftCode { get; set; } = "新手礼包";
 
+    /// <summary>A settings file larger than this is no settings file; reading it whole could fill the memory.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Why settings.json could not be read, for the player (shown once on the start screen);
+    /// null when it read. While set, the file is never written over: the player's own addresses,
+    /// ids and account are in it, and only a typo stands between them and the game.
+    /// </summary>
+    [JsonIgnore]
+    public string? ReadError { get; set; }
+
+    /// <summary>Whether the settings may be written back to settings.json.</summary>
+    [JsonIgnore]
+    public bool CanWriteBack => ReadError == null;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         WriteIndented = true,
@@ -64,16 +79,30 @@ public sealed class GameSettings
     public static GameSettings LoadOrCreate(string folder, Action<string>? report = null)
     {
         var path = Path.Combine(folder, FileName);
-        if (File.Exists(path))
+        if (File.Exists(path) || Directory.Exists(path))
         {
             try
             {
-                return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? new GameSettings();
+                if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes } big)
+                {
+                    report?.Invoke($"Settings file is {big.Length} bytes, over the {MaxFileBytes} allowed; defaults in use, the file is left as it is.");
+                    return Unreadable($"{FileName} 太大（超过 1 MB），本次使用默认设置，文件未改动");
+                }
+                return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions)
+                    ?? throw new JsonException("The settings file holds null.");
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
-                report?.Invoke("Settings file could not be read, defaults in use: " + e.Message);
-                return new GameSettings();
+                var where = e.LineNumber is { } line ? $" at line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "";
+                report?.Invoke($"Settings file could not be read{where}; defaults in use, the file is left as it is: {e.Message}");
+                return Unreadable(e.LineNumber is { } l
+                    ? $"{FileName} 第 {l + 1} 行第 {(e.BytePositionInLine ?? 0) + 1} 个字符处有误，本次使用默认设置，文件未改动"
+                    : $"{FileName} 有误，本次使用默认设置，文件未改动");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report?.Invoke("Settings file could not be read; defaults in use, the file is left as it is: " + e.Message);
+                return Unreadable($"{FileName} 无法读取，本次使用默认设置，文件未改动");
             }
         }
 
@@ -89,4 +118,6 @@ public sealed class GameSettings
         }
         return settings;
     }
+
+    private static GameSettings Unreadable(string why) => new() { ReadError = why };
 }

@@ -24,13 +24,15 @@ public sealed class CloudDateService : IDateService
     private readonly GameSettings _settings;
     private readonly ILogger _log;
     private readonly TimeSpan _timeout;
+    private readonly Func<DateTime> _deviceUtcNow;
 
-    public CloudDateService(HttpClient http, GameSettings settings, ILogger log, TimeSpan? timeout = null)
+    public CloudDateService(HttpClient http, GameSettings settings, ILogger log, TimeSpan? timeout = null, Func<DateTime>? deviceUtcNow = null)
     {
         _http = http;
         _settings = settings;
         _log = log;
         _timeout = timeout ?? DefaultTimeout;
+        _deviceUtcNow = deviceUtcNow ?? (() => DateTime.UtcNow);
     }
 
     public async Task<DateTime?> GetUtcNowAsync(CancellationToken cancel = default)
@@ -112,7 +114,12 @@ public sealed class CloudDateService : IDateService
             // A stamp without a zone is read as UTC too: the field is defined as the server's UTC time.
             if (DateTime.TryParse(iso.GetString(), CultureInfo.InvariantCulture,
                     DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
-                return DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+            {
+                utc = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+                if (PlausibleDate.Check(utc, _deviceUtcNow(), out var why)) return utc;
+                _log.LogWarning("Date reply is not a plausible date: {Why}", why);
+                return null;
+            }
 
             _log.LogWarning("Date reply \"iso\" is not a date-time: {Iso}", iso.GetString());
             return null;

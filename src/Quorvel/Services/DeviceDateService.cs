@@ -6,5 +6,14 @@ namespace Quorvel.Services;
 /// </summary>
 public sealed class DeviceDateService : IDateService
 {
-    public Task<DateTime?> GetUtcNowAsync(CancellationToken cancel = default) => Task.FromResult<DateTime?>(DateTime.UtcNow);
+    private readonly Func<DateTime> _utcNow;
+
+    public DeviceDateService(Func<DateTime>? utcNow = null) => _utcNow = utcNow ?? (() => DateTime.UtcNow);
+
+    /// <summary>The device clock, or null when it is plainly not set (before 2000), as for a failed request.</summary>
+    public Task<DateTime?> GetUtcNowAsync(CancellationToken cancel = default)
+    {
+        var now = _utcNow();
+        return Task.FromResult<DateTime?>(now < PlausibleDate.Earliest ? null : now);
+    }
 }

@@ -102,9 +102,17 @@ public sealed class GameApp
         Root.Clicked += Context.AnnounceChange;
         Context.RecordChanged += OnRecordChanged;
 
+        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+
         startScreen.SetActive(true);
         ad.Start();
     }
+
+    /// <summary>The save-failure banner, the settings notice and the close confirmation.</summary>
+    public SaveNoticeController? Notices { get; private set; }
+
+    /// <summary>The window's close button: true when the window may close now (see <see cref="SaveNoticeController.RequestClose"/>).</summary>
+    public bool RequestClose() => Notices?.RequestClose() ?? true;
 
     /// <summary>The window was minimised or hidden: the day clock stops.</summary>
     public void Pause()
@@ -125,7 +133,9 @@ public sealed class GameApp
     {
         try
         {
-            if (Context.Player != null) Context.GameSave?.SaveFile(true);
+            if (Context.Player != null && Notices is not { QuitWithoutSaving: true }) Context.GameSave?.SaveFile(true);
+            // Quitting waits for the save writer.
+            Context.GameSave?.Flush();
         }
         catch (Exception e)
         {

@@ -22,8 +22,9 @@ public class DailyResetTests
     [Theory]
     [InlineData("2026-12-24 00:00:00", "2026-12-24 00:00:01", false)]
     [InlineData("2026-12-24 00:00:00", "2026-12-24 23:59:59", false)]
-    [InlineData("2026-12-24 18:00:00", "2026-12-24 00:00:01", false)]
-    [InlineData("2026-12-25 08:00:00", "2026-12-24 12:00:00", false)]
+    // A reset stamped after now (a clock set forward for one run) is another day: once, then now is stamped.
+    [InlineData("2026-12-24 18:00:00", "2026-12-24 00:00:01", true)]
+    [InlineData("2026-12-25 08:00:00", "2026-12-24 12:00:00", true)]
     [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:01", true)]
     [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:00", true)]
     [InlineData("2026-11-30 12:00:00", "2026-12-24 09:00:00", true)]

@@ -38,6 +38,20 @@ public class GameHelperTests
     }
 
     [Theory]
+    [InlineData(1e80, "100000000大数")]
+    [InlineData(9.99e83, "999000000000大数")]
+    [InlineData(1e84, "1E+12大数")]
+    [InlineData(1e308, "1E+236大数")]
+    [InlineData(1.2345e100, "1.23E+28大数")]
+    [InlineData(double.MaxValue, "1.8E+236大数")]
+    [InlineData(-1e90, "-1E+90")]
+    [InlineData(-1e83, "-100000000000000000000000000000000000000000000000000000000000000000000000000000000000")]
+    public void Past_the_largest_unit_a_short_scientific_form_keeps_the_header_readable(double number, string shown)
+    {
+        Assert.Equal(shown, GameHelper.FormatNumberWithUnit(number));
+    }
+
+    [Theory]
     [InlineData(1e76)]
     [InlineData(1e80)]
     [InlineData(double.MaxValue)]

@@ -19,6 +19,21 @@ public sealed class SaveImportLoadTests : IDisposable
     }
 
     [Fact]
+    public void A_save_on_disk_keeps_the_day_s_first_save_as_its_daily_copy()
+    {
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir));
+        game.Player.Jb = 321;
+        game.Context.GameSave!.SaveFile(true);
+        game.Player.Jb = 654;
+        game.Context.GameSave.SaveFile(true);
+
+        var daily = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "backups"), "gmrk_1-*.txt"));
+        var first = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(daily));
+        Assert.NotEqual(654, first.Jb);
+        Assert.Equal(654, game.Context.GameSave.ReadFile().Jb);
+    }
+
+    [Fact]
     public void An_imported_save_replaces_the_game_as_a_restart_on_it_would_after_the_current_one_is_kept()
     {
         var game = TestGame.Create(storage: new FileSaveStorage(_dir));
@@ -91,12 +106,13 @@ public sealed class SaveImportLoadTests : IDisposable
     public void No_import_without_a_copy_of_the_current_progress()
     {
         Directory.CreateDirectory(_dir);
+        // Before any save: the daily copy of the first save would make the folder itself.
+        File.WriteAllText(Path.Combine(_dir, "backups"), "a file where the folder goes");
         var game = TestGame.Create(storage: new FileSaveStorage(_dir));
         game.Player.Jb = 111;
         var line = game.Context.ExportSaveLine();
         game.Player.Jb = 999;
         game.Context.GameSave!.SaveFile(true);
-        File.WriteAllText(Path.Combine(_dir, "backups"), "a file where the folder goes");
 
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
 

@@ -12,8 +12,10 @@ public class CrashDuringSaveTests
 {
     private static readonly string Probe = Trials.Metadata("SaveProbe");
 
-    [Fact]
-    public void A_kill_at_any_moment_of_a_save_leaves_a_whole_record_with_every_finished_save()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kill_at_any_moment_of_a_save_leaves_a_whole_record_with_every_finished_save(bool background)
     {
         var kills = Trials.Count(ci: 50, full: 200);
         var random = new Random(8_2024);
@@ -23,7 +25,7 @@ public class CrashDuringSaveTests
             long lastRead = 0;
             for (var round = 0; round < kills; round++)
             {
-                var reported = RunAndKill(folder, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+                var reported = RunAndKill(folder, TimeSpan.FromMilliseconds(random.Next(0, 40)), background);
 
                 var game = TestGame.Create(storage: new FileSaveStorage(folder), initialize: false);
                 game.Context.Initialize(null, null);
@@ -51,7 +53,7 @@ public class CrashDuringSaveTests
     }
 
     /// <summary>Starts the probe, lets it save for a while after its first save, kills it; returns the last generation it reported.</summary>
-    private static long RunAndKill(string folder, TimeSpan after)
+    private static long RunAndKill(string folder, TimeSpan after, bool background)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -61,6 +63,7 @@ public class CrashDuringSaveTests
         };
         start.ArgumentList.Add(Probe);
         start.ArgumentList.Add(folder);
+        if (background) start.ArgumentList.Add("--background");
 
         using var child = Process.Start(start)!;
         long last = 0;

@@ -127,7 +127,8 @@ public class DamagedSaveTests
         // Unknown keys are skipped without recursion, so depth costs neither stack nor memory.
         { "arrays nested a hundred thousand deep under an unknown key", Map("Extra", Enumerable.Repeat((byte)0x91, 100_000).Append((byte)0xC0).ToArray()), false },
         { "maps nested a hundred thousand deep under an unknown key", Map("Extra", Nested(100_000)), false },
-        { "sub-records nested where a list of texts belongs", Map("MyPopGuideList", Enumerable.Repeat((byte)0x91, 100_000).Append((byte)0xC0).ToArray()), true },
+        // The stray entry is left out of the list, the rest of the record is read.
+        { "sub-records nested where a list of texts belongs", Map("MyPopGuideList", Enumerable.Repeat((byte)0x91, 100_000).Append((byte)0xC0).ToArray()), false },
     };
 
     [Theory]

@@ -12,25 +12,40 @@ public class DiskFaultTests
 {
     private const int Enospc = 28;
 
-    public static TheoryData<string, string[]> Faults => new()
+    private static readonly (string Fault, string[] Failing)[] FaultList =
     {
         // A full disk fails whatever writes data; renames still go through.
-        { "no space", new[] { "WriteDurable", "Copy" } },
-        { "no permission", new[] { "WriteDurable", "Copy", "Replace", "Delete", "MoveAside" } },
-        { "read-only folder", new[] { "WriteDurable", "Copy", "Replace", "Delete", "MoveAside" } },
+        ("no space", new[] { "WriteDurable", "Copy" }),
+        ("no permission", new[] { "WriteDurable", "Copy", "Replace", "Delete", "MoveAside" }),
+        ("read-only folder", new[] { "WriteDurable", "Copy", "Replace", "Delete", "MoveAside" }),
         // The temporary file is written, then the disk fills before the backup is made.
-        { "no space for the backup", new[] { "Copy" } },
+        ("no space for the backup", new[] { "Copy" }),
     };
+
+    /// <summary>Each fault with the save written before SaveFile returns and by the background writer.</summary>
+    public static TheoryData<string, string[], bool> Faults
+    {
+        get
+        {
+            var data = new TheoryData<string, string[], bool>();
+            foreach (var (fault, failing) in FaultList)
+            {
+                data.Add(fault, failing, false);
+                data.Add(fault, failing, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_refused_save_keeps_the_last_good_file_and_the_game_running(string fault, string[] failing)
+    public void A_refused_save_keeps_the_last_good_file_and_the_game_running(string fault, string[] failing, bool background)
     {
         var folder = Trials.NewFolder("disk");
         try
         {
             var storage = new FaultSeam(new FileSaveStorage(folder));
-            var game = StartedGame(storage);
+            var game = StartedGame(storage, background);
             var good = OnDisk(game);
 
             storage.Failing = failing.ToHashSet();
@@ -134,9 +149,9 @@ public class DiskFaultTests
     }
 
     /// <summary>A game on the day clock with two good saves behind it (so there is a backup).</summary>
-    private static TestGame StartedGame(ISaveStorage storage)
+    private static TestGame StartedGame(ISaveStorage storage, bool background = false)
     {
-        var game = TestGame.Create(storage: storage);
+        var game = TestGame.Create(storage: storage, saveInBackground: background);
         game.Context.GameSave!.SaveFile(true);
         RunSeconds(game, 4);
         Assert.True(game.Context.GameSave.IsExistBackup());
@@ -152,6 +167,8 @@ public class DiskFaultTests
             game.Player.Jb += 1;
             game.Context.Tick();
         }
+        // With the background writer the saves of these seconds land before the test looks.
+        game.Context.GameSave!.Flush();
     }
 
     private static byte[] OnDisk(TestGame game) => game.Storage.Read(GameSaveFile.SaveName);

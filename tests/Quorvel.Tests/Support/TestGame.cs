@@ -15,8 +15,11 @@ public sealed class TestGame
 
     public GameFileModel Player => Context.Player!;
 
-    private TestGame(IRandomSource random, ICatalogueSource catalogues, ISaveStorage storage, ManualClock clock, ISaveSerializer? serializer)
+    private readonly bool _saveInBackground;
+
+    private TestGame(IRandomSource random, ICatalogueSource catalogues, ISaveStorage storage, ManualClock clock, ISaveSerializer? serializer, bool saveInBackground = false)
     {
+        _saveInBackground = saveInBackground;
         Random = random;
         Clock = clock;
         Storage = storage;
@@ -31,6 +34,7 @@ public sealed class TestGame
             Toasts = Toasts,
             Logger = Log,
             Settings = new GameSettings(),
+            SaveInBackground = saveInBackground,
         });
         Context.CurrentDateTime = clock.Now;
     }
@@ -45,9 +49,10 @@ public sealed class TestGame
         ISaveStorage? storage = null,
         ManualClock? clock = null,
         ISaveSerializer? serializer = null,
-        bool initialize = true)
+        bool initialize = true,
+        bool saveInBackground = false)
     {
-        var game = new TestGame(random ?? new ScriptedRandom(), catalogues ?? TestCatalogues.Source, storage ?? new MemorySaveStorage(), clock ?? new ManualClock(), serializer);
+        var game = new TestGame(random ?? new ScriptedRandom(), catalogues ?? TestCatalogues.Source, storage ?? new MemorySaveStorage(), clock ?? new ManualClock(), serializer, saveInBackground);
         if (initialize) game.Context.Initialize("test-player", null);
         return game;
     }
@@ -56,7 +61,7 @@ public sealed class TestGame
     public TestGame Restart(IRandomSource? random = null, DateTime? now = null)
     {
         if (now != null) Clock.Now = now.Value;
-        var next = new TestGame(random ?? Random, TestCatalogues.Source, Storage, Clock, null);
+        var next = new TestGame(random ?? Random, TestCatalogues.Source, Storage, Clock, null, _saveInBackground);
         next.Context.CurrentDateTime = Clock.Now;
         next.Context.Initialize(null, null);
         return next;
