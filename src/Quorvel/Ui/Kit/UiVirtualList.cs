@@ -84,7 +84,7 @@ public sealed class UiVirtualList
         foreach (var (_, row) in _rows) Release(row);
         _rows.Clear();
         _first = _last = 0;
-        var (first, last) = RangeFor(_viewTop, _viewHeight);
+        var (first, last) = RangeFor(_viewTop, _viewHeight, Margin);
         Realise(first, last);
     }
 
@@ -140,8 +140,14 @@ public sealed class UiVirtualList
     {
         _viewTop = viewTop;
         _viewHeight = viewHeight;
-        var (first, last) = RangeFor(viewTop, viewHeight);
-        if (first != _first || last != _last) Realise(first, last);
+        // Rebuilt only once the view reaches past the built rows, so a short scroll binds nothing.
+        var (seenFirst, seenLast) = RangeFor(viewTop, viewHeight, 0);
+        // A view that shrank (the first guess is a whole screen) gives back what it built too many.
+        if (seenFirst < _first || seenLast > _last || (_last - _first) > (seenLast - seenFirst) + 4 * Margin)
+        {
+            var (first, last) = RangeFor(viewTop, viewHeight, Margin);
+            Realise(first, last);
+        }
         return FullHeight;
     }
 
@@ -155,12 +161,12 @@ public sealed class UiVirtualList
     private float PadTop => _content.Layout?.PadTop ?? 0;
     private float PadBottom => _content.Layout?.PadBottom ?? 0;
 
-    private (int First, int Last) RangeFor(float top, float height)
+    private (int First, int Last) RangeFor(float top, float height, int margin)
     {
         if (Count == 0) return (0, 0);
         var step = Math.Max(1f, RowHeight + Spacing);
-        var first = (int)MathF.Floor((top - PadTop) / step) - Margin;
-        var last = (int)MathF.Ceiling((top + Math.Max(0, height) - PadTop) / step) + Margin;
+        var first = (int)MathF.Floor((top - PadTop) / step) - margin;
+        var last = (int)MathF.Ceiling((top + Math.Max(0, height) - PadTop) / step) + margin;
         first = Math.Clamp(first, 0, Count);
         last = Math.Clamp(last, first, Count);
         return (first, last);
