@@ -8,6 +8,10 @@ namespace Quorvel.Bench;
 /// across several cities and run by the player's own staff, 200 own employees, a full bag with
 /// all ten slots worn, eight wealth products and all six boosts running. Built with the game's
 /// own rules where one exists; fields without an action rule yet are set directly.
+/// A larger scale grows it as months of play would: the world, the own staff and the bag
+/// grow by the factor (the owned companies stay at the ownership limit). The catalogue has
+/// only so many cities, so beyond the first copy the world is looked at again under city
+/// codes of its own (the rule makes their records and leaders as for any city).
 /// </summary>
 public sealed class LateGameRecord
 {
@@ -16,15 +20,19 @@ public sealed class LateGameRecord
     public const int BagEntries = 300;
     public const int WealthProducts = 8;
 
-    private LateGameRecord(GameGlobalContext context, MemorySaveStorage storage)
+    private LateGameRecord(GameGlobalContext context, ISaveStorage storage, int scale)
     {
         Context = context;
         Storage = storage;
+        Scale = scale;
     }
+
+    /// <summary>How many times the late-game record this one is.</summary>
+    public int Scale { get; }
 
     public GameGlobalContext Context { get; }
 
-    public MemorySaveStorage Storage { get; }
+    public ISaveStorage Storage { get; }
 
     public GameFileModel Player => Context.Player!;
 
@@ -38,10 +46,11 @@ public sealed class LateGameRecord
     /// Builds the record; fewer cities looked at (at least the five with owned companies) give
     /// the same owned part on a smaller world, to show what the world's size costs.
     /// </summary>
-    public static LateGameRecord Build(int citiesLookedAt = AllTierFiveCities, int seed = 20261215)
+    public static LateGameRecord Build(int citiesLookedAt = AllTierFiveCities, int seed = 20261215, int scale = 1, ISaveStorage? storage = null)
     {
         if (citiesLookedAt < 5) throw new ArgumentOutOfRangeException(nameof(citiesLookedAt), "The owned companies lie in five cities.");
-        var storage = new MemorySaveStorage();
+        if (scale < 1) throw new ArgumentOutOfRangeException(nameof(scale));
+        storage ??= new MemorySaveStorage();
         var context = new GameGlobalContext(new GameServices
         {
             Random = new SeededRandomSource(seed),
@@ -54,7 +63,7 @@ public sealed class LateGameRecord
         });
         context.CurrentDateTime = BenchClockInstance.Now;
         context.Initialize("bench-player", null);
-        var record = new LateGameRecord(context, storage);
+        var record = new LateGameRecord(context, storage, scale);
         record.Populate(citiesLookedAt);
         return record;
     }
@@ -69,9 +78,13 @@ public sealed class LateGameRecord
         var companies = c.ProfessionList!;
 
         // Looking at a city's company list creates every record with its two leaders.
-        foreach (var city in cities)
+        for (var copy = 0; copy < Scale; copy++)
         {
-            foreach (var company in companies) c.GetStoreInfoByCode(city, company.Code!);
+            foreach (var city in cities)
+            {
+                var looked = copy == 0 ? city : city + "-" + copy.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                foreach (var company in companies) c.GetStoreInfoByCode(looked, company.Code!);
+            }
         }
 
         var rng = new Random(7);
@@ -82,14 +95,14 @@ public sealed class LateGameRecord
             var city = cities[i % 5];
             var code = companies[(i * 7) % companies.Count].Code;
             var store = p.StoreInfoList!.First(s => s.CityCode == city && s.Code == code);
-            store.IsOwn = true;
+            c.SetOwned(store, true);
             store.Level = rng.Next(0, 8);
             store.Star = rng.Next(0, 4);
             store.DyNum = rng.Next(8, 21);
             owned.Add(store);
         }
 
-        for (var i = 0; i < OwnEmployees; i++)
+        for (var i = 0; i < OwnEmployees * Scale; i++)
         {
             var city = cities[i % cities.Count];
             var company = companies[i % companies.Count];
@@ -104,14 +117,14 @@ public sealed class LateGameRecord
         {
             var zc = own[2 * i];
             var fzc = own[2 * i + 1];
-            zc.IsOnWork = true;
-            fzc.IsOnWork = true;
+            c.SetOnWork(zc, true);
+            c.SetOnWork(fzc, true);
             owned[i].ZcId = zc.Id;
             owned[i].FzcId = fzc.Id;
         }
 
         // Equipment categories 1–10 are codes 3001–3010; 3011–3015 are stackable items.
-        for (var i = 0; p.PlayerBagList!.Count < BagEntries - 5; i++)
+        for (var i = 0; p.PlayerBagList!.Count < BagEntries * Scale - 5; i++)
         {
             c.AddEquipment((3001 + i % 10).ToString(System.Globalization.CultureInfo.InvariantCulture), 1 + i % 7);
         }

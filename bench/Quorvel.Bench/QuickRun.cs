@@ -10,16 +10,18 @@ namespace Quorvel.Bench;
 /// </summary>
 public static class QuickRun
 {
-    public static void Run(int samples)
+    public static void Run(int samples, int scale = 1)
     {
-        Console.WriteLine("Building the late-game record ...");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Building the late-game record at {scale}x ..."));
         var build = Stopwatch.StartNew();
-        var game = LateGameRecord.Build();
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-bench-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var game = LateGameRecord.Build(scale: scale, storage: new Quorvel.Core.FileSaveStorage(folder));
         var p = game.Player;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  built in {build.ElapsedMilliseconds} ms: {p.StoreInfoList!.Count} companies looked at, {p.StoreInfoList.Count(s => s.IsOwn)} owned, " +
+            $"  {p.StoreInfoList!.Count} companies looked at, {p.StoreInfoList.Count(s => s.IsOwn)} owned, " +
             $"{p.EmployeeList!.Count} employees ({p.EmployeeList.Count(e => e.IsOwn)} own), {p.PlayerBagList!.Count} bag entries, " +
-            $"{p.PlayerLcList!.Count} wealth products, {p.PlayerEventsList!.Count} boosts, save {game.Storage.Read("gmrk_1.txt").Length / 1024} KiB"));
+            $"{p.PlayerLcList!.Count} wealth products, {p.PlayerEventsList!.Count} boosts, save {game.Storage.Read("gmrk_1.txt").Length / 1024} KiB, built in {build.ElapsedMilliseconds} ms"));
         Console.WriteLine();
         Console.WriteLine("| operation | samples | median | p90 | bytes/call |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
@@ -41,6 +43,9 @@ public static class QuickRun
             return () => ctx.Tick();
         }));
         Report("UpdateHomeAttr()", Measure(samples, _ => () => ctx.UpdateHomeAttr()));
+        // Each hire grows the staff by one; a few thousand leave the record's size as it was.
+        Report("AddNewEmployee(recruit)", Measure(Math.Min(samples, 4000), _ => () => ctx.AddNewEmployee(city, 1, code, 2, 2)));
+        game.Restore(game.CloneRecord());
         Report("GetStoreInfoByCode(owned)", Measure(samples * 4, _ => () => ctx.GetStoreInfoByCode(city, code)));
 
         // Every calculation gets a fresh copy, made in an untimed step just before it.
@@ -58,9 +63,20 @@ public static class QuickRun
         }));
 
         game.Restore(game.CloneRecord());
-        var saves = Math.Max(samples / 50, 40);
-        Report("GameSave.SaveFile(true)", Measure(saves, _ => () => ctx.GameSave!.SaveFile(true)));
-        Report("GameSave.ReadFile()", Measure(saves, _ => () => ctx.GameSave!.ReadFile()));
+        var saves = Math.Max(samples / 50 / scale, 12);
+        var serializer = Quorvel.Core.MessagePackSaveSerializer.Instance;
+        Report("serialize the record (the in-memory save)", Measure(saves, _ => () => serializer.Serialize(ctx.Player!)));
+        Report("GameSave.SaveFile(true), real file with fsync", Measure(saves, _ => () => ctx.GameSave!.SaveFile(true)));
+        Report("GameSave.ReadFile(), real file", Measure(saves, _ => () => ctx.GameSave!.ReadFile()));
+        Report("Initialize from the file", Measure(saves, i => () => ctx.Initialize(null, null)));
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        if (scale > 1) return;
 
         var scene = HeaderScene.Build();
         Report("Header refresh + draw list", Measure(samples, _ => () => scene.RefreshAndDraw()));

@@ -13,7 +13,7 @@ namespace Quorvel.Desktop;
 /// raylib, screenshots, minimise as pause, and a saved shutdown however the run ends.
 /// Every raylib call stays on the thread that runs this.
 /// </summary>
-internal sealed class DesktopHost : IScriptTarget
+internal sealed partial class DesktopHost : IScriptTarget
 {
     private const int InitialWidth = 540;
     private const int InitialHeight = 960;
@@ -27,6 +27,8 @@ internal sealed class DesktopHost : IScriptTarget
     private UiRoot? _root;
     private string? _pendingShot;
     private AudioLibrary? _audio;
+    private CountingSaveStorage? _saves;
+    private readonly CancellationTokenSource _stopping = new();
 
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
     {
@@ -48,11 +50,7 @@ internal sealed class DesktopHost : IScriptTarget
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
-        var flags = ConfigFlags.ResizableWindow;
-        if (bench == null) flags |= ConfigFlags.VSyncHint;
-        // Off unless asked for: a software renderer gains nothing from it and pays twice the
-        // drawing time and some 15 MB; on a graphics card it smooths the rounded corners.
-        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        var flags = WindowFlags(settings, bench != null);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
         if (!Raylib.IsWindowReady())
@@ -69,7 +67,9 @@ internal sealed class DesktopHost : IScriptTarget
             FitToMonitor();
             PictureLibrary.SetWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
-            Raylib.SetTargetFPS(bench == null ? 60 : 0);
+            // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
+            // drawing an unchanged picture sixty times a second.
+            Raylib.SetTargetFPS(0);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -86,7 +86,7 @@ internal sealed class DesktopHost : IScriptTarget
             var platform = new DesktopPlatform(_log);
             var context = GameGlobalContext.Configure(new GameServices
             {
-                SaveStorage = new FileSaveStorage(_options.DataDir),
+                SaveStorage = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir)),
                 SaveInBackground = true,
                 Settings = settings,
                 Logger = _log,
@@ -105,9 +105,11 @@ internal sealed class DesktopHost : IScriptTarget
             SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
             app = new GameApp(context, root, services);
             app.Start();
+            // The player reads the start screen for a moment; the save reader gets ready meanwhile.
+            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token);
 
             return bench != null
-                ? Bench(bench, app, fonts, renderer, letterbox)
+                ? Bench(bench, app, fonts, renderer, platform, letterbox)
                 : Loop(app, root, fonts, renderer, platform, letterbox);
         }
         catch (Exception e)
@@ -117,6 +119,7 @@ internal sealed class DesktopHost : IScriptTarget
         }
         finally
         {
+            _stopping.Cancel();
             app?.Shutdown();
             _audio?.Dispose();
             pictures?.Dispose();
@@ -125,67 +128,93 @@ internal sealed class DesktopHost : IScriptTarget
         }
     }
 
-    private int Loop(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
+    private int Loop(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox, double? restFor = null)
     {
+        var restStart = Stopwatch.GetTimestamp();
         var frames = 0;
-        var paused = false;
+        var window = new WindowWatch(app);
+        var pacer = new FramePacer();
+        var input = new InputPump();
         (long Version, float Scale) noted = (-1, 0);
+        long drawnVersion = -1;
+        var polled = true;
+        var turnStart = Stopwatch.GetTimestamp();
 
         var closing = false;
         while (true)
         {
+            // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
+            if (!polled) Raylib.PollInputEvents();
+            polled = false;
             // A close with progress not on disk asks first; the window stays open meanwhile.
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked && !closing && app.RequestClose()) break;
             closing = closeAsked;
-            frames++;
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
-
-            var hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
-            if (hidden != paused)
-            {
-                paused = hidden;
-                if (paused) app.Pause();
-                else app.Resume();
-            }
-
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!paused) InputPump.Feed(root, box);
-
-            if (_script?.Step(dt, this) is { } failure)
-            {
-                Console.Error.WriteLine(failure);
-                _log.LogError("{Failure}", failure);
-                return _script.FailureExitCode;
-            }
-
-            root.Update(dt);
+            var now = Stopwatch.GetTimestamp();
+            if (restFor is { } rest && Stopwatch.GetElapsedTime(restStart, now).TotalSeconds >= rest) break;
+            pacer.Elapsed(Stopwatch.GetElapsedTime(turnStart, now).TotalSeconds);
+            turnStart = now;
+            // The music's buffers are refilled at the polling pace, also while nothing is drawn.
             _audio?.Update();
-            var last = (_options.Frames is { } n && frames >= n) || (_script?.Finished ?? false) || platform.QuitRequested;
 
-            if (paused && !last)
+            var windowChanged = window.Look();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var arrived = !window.Paused && input.Feed(root, box);
+            // Scripted play, a frame count and a pending screenshot are work of every frame; an
+            // answer posted from another thread (the date, the login, a gift code) is run at once.
+            var busy = _options.Frames != null || (_script != null && !_script.Finished) || _pendingShot != null
+                || root.Dispatcher.Pending > 0;
+            var turn = new FramePacer.Turn(busy, arrived, windowChanged);
+
+            if (pacer.UpdateDue(turn))
             {
-                // Nothing to show: only let the window system speak, at the frame pace.
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-                continue;
+                frames++;
+                var dt = pacer.Step();
+                if (_script?.Step(dt, this) is { } failure)
+                {
+                    Console.Error.WriteLine(failure);
+                    _log.LogError("{Failure}", failure);
+                    return _script.FailureExitCode;
+                }
+
+                root.Update(dt);
+                pacer.Updated(root.IsMoving, root.SecondsToNextLoop());
+                var last = (_options.Frames is { } n && frames >= n) || (_script?.Finished ?? false) || platform.QuitRequested;
+
+                if ((!window.Paused || last) && (last || pacer.DrawDue(turn, root.Version != drawnVersion)))
+                {
+                    var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+                    drawnVersion = root.Version;
+                    Raylib.BeginDrawing();
+                    renderer.Draw(commands, box, letterbox);
+                    if (_pendingShot != null)
+                    {
+                        WriteShot(_pendingShot);
+                        _pendingShot = null;
+                    }
+                    if (last && _options.ScreenshotPath != null) WriteShot(_options.ScreenshotPath);
+                    Raylib.EndDrawing();
+                    pacer.Drew();
+                    polled = true;
+                }
+                if (last) break;
             }
 
-            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
-
-            Raylib.BeginDrawing();
-            renderer.Draw(commands, box, letterbox);
-            if (_pendingShot != null)
-            {
-                WriteShot(_pendingShot);
-                _pendingShot = null;
-            }
-            if (last && _options.ScreenshotPath != null) WriteShot(_options.ScreenshotPath);
-            Raylib.EndDrawing();
-
-            if (last) break;
+            var sleep = pacer.SleepFor(window.Paused, Stopwatch.GetElapsedTime(turnStart).TotalSeconds);
+            if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
         return 0;
+    }
+
+    /// <summary>The window's flags; the bare-window benchmark opens its window with the same.</summary>
+    public static ConfigFlags WindowFlags(GameSettings settings, bool bench)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (!bench) flags |= ConfigFlags.VSyncHint;
+        // Off unless asked for: a software renderer gains nothing from it and pays twice the
+        // drawing time and some 15 MB; on a graphics card it smooths the rounded corners.
+        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        return flags;
     }
 
     /// <summary>The frame's draw list, with the atlases holding every character it shows at its size.</summary>
@@ -202,101 +231,6 @@ internal sealed class DesktopHost : IScriptTarget
         }
         fonts.RefreshIfStale();
         return commands;
-    }
-
-    /// <summary>
-    /// Brings a new game to its home screen, then times frames of it, each followed by a replay of
-    /// its own draw list straight through the renderer, and prints the figures.
-    /// </summary>
-    private int Bench(FrameBench bench, GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox)
-    {
-        var root = app.Root;
-        (long Version, float Scale) noted = (-1, 0);
-        double? firstFrame = null;
-
-        while (true)
-        {
-            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
-            var ready = bench.Prepare(app, dt);
-            if (bench.Failure != null) return BenchStopped(bench.Failure);
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            root.Update(dt);
-            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
-            Raylib.BeginDrawing();
-            renderer.Draw(commands, box, letterbox);
-            Raylib.EndDrawing();
-            firstFrame ??= FrameBench.SinceProcessStartMs();
-            if (ready) break;
-        }
-
-        var n = bench.Frames;
-        var own = new double[n];
-        var whole = new double[n];
-        var replay = new double[n];
-        var changed = new List<double>();
-        var captured = new List<UiDrawCommand>(root.DrawList().Count * 2);
-        var passesBefore = root.LayoutPasses;
-        var rebuildsBefore = fonts.AtlasRebuilds;
-        var scissorsBefore = renderer.ScissorChanges;
-        var collectionsBefore = GC.CollectionCount(0);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var previous = Stopwatch.GetTimestamp();
-
-        for (var i = 0; i < n; i++)
-        {
-            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed during the benchmark");
-            var t0 = Stopwatch.GetTimestamp();
-            // Game time follows the wall clock, replays included, so the header refreshes once a second as in play.
-            var dt = (float)Math.Min(Stopwatch.GetElapsedTime(previous, t0).TotalSeconds, LongestFrame);
-            previous = t0;
-            var passes = root.LayoutPasses;
-
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            InputPump.Feed(root, box);
-            root.Update(dt);
-            var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
-            Raylib.BeginDrawing();
-            renderer.Draw(commands, box, letterbox);
-            var t1 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            var t2 = Stopwatch.GetTimestamp();
-
-            captured.Clear();
-            captured.AddRange(commands);
-            var t3 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            renderer.Draw(captured, box, letterbox);
-            Raylib.EndDrawing();
-            var t4 = Stopwatch.GetTimestamp();
-
-            own[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            whole[i] = Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds;
-            replay[i] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
-            if (root.LayoutPasses != passes) changed.Add(own[i]);
-        }
-
-        var result = new FrameBenchResult
-        {
-            Frames = n,
-            CompanyRows = FrameBench.CompanyRows(app),
-            WindowWidth = Raylib.GetScreenWidth(),
-            WindowHeight = Raylib.GetScreenHeight(),
-            DrawCommands = captured.Count,
-            Own = own,
-            Whole = whole,
-            Replay = replay,
-            ChangedOwn = changed,
-            FirstFrameMs = firstFrame ?? double.NaN,
-            PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
-            LayoutPasses = root.LayoutPasses - passesBefore,
-            AtlasRebuilds = fonts.AtlasRebuilds - rebuildsBefore,
-            ScissorChanges = renderer.ScissorChanges - scissorsBefore,
-            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
-            Collections = GC.CollectionCount(0) - collectionsBefore,
-        };
-        Console.Write(result.Format());
-        return 0;
     }
 
     private int BenchStopped(string why)

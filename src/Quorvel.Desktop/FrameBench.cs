@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Quorvel.Ui;
 using Quorvel.Ui.Kit;
 
@@ -15,6 +16,9 @@ internal sealed class FrameBench
     /// <summary>Give up when the home screen has not settled after this long (a broken start or a stuck pop-up).</summary>
     public const float PrepareTimeout = 30;
 
+    /// <summary>Seconds on the ready start screen before the start press.</summary>
+    public const float StartScreenSeconds = 2;
+
     // Frames drawn on the settled screen before measuring, so every atlas size is built.
     private const int SettleFrames = 30;
 
@@ -23,10 +27,18 @@ internal sealed class FrameBench
 
     private int _settled;
     private float _preparing;
+    private long _startPressed;
+    private float _onStart;
+
+    /// <summary>From the press of the start button to the first frame with the home screen shown and built.</summary>
+    public double? StartToHomeMs { get; private set; }
 
     public FrameBench(int frames) => Frames = frames;
 
     public int Frames { get; }
+
+    /// <summary>A new game is moved to the industry with the most companies; a given save keeps its own.</summary>
+    public bool ChooseIndustry { get; set; } = true;
 
     /// <summary>What went wrong while preparing, once it has.</summary>
     public string? Failure { get; private set; }
@@ -49,7 +61,13 @@ internal sealed class FrameBench
         {
             _settled = 0;
             // The start button is bound once the login has answered.
-            if (start.StartupDone && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button) root.Tap(button);
+            if (start.StartupDone) _onStart += dt;
+            // A player reads the start screen before pressing; the game readies its save reader meanwhile.
+            if (start.StartupDone && _onStart >= StartScreenSeconds && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button)
+            {
+                _startPressed = Stopwatch.GetTimestamp();
+                root.Tap(button);
+            }
             return false;
         }
         if (app.Home is not { IsShown: true } home || app.Context.Player is not { } player)
@@ -57,6 +75,9 @@ internal sealed class FrameBench
             _settled = 0;
             return false;
         }
+        // Prepare runs before the frame's update: the first call that sees the home screen built
+        // comes after the frame that built and drew it.
+        if (StartToHomeMs == null && _startPressed != 0) StartToHomeMs = Stopwatch.GetElapsedTime(_startPressed).TotalMilliseconds;
         if (app.PopFrm?.Topmost is { } popup)
         {
             _settled = 0;
@@ -66,7 +87,7 @@ internal sealed class FrameBench
             else app.PopFrm.Close(popup);
             return false;
         }
-        if (BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
+        if (ChooseIndustry && BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
         {
             _settled = 0;
             player.ProfessionCategory = busiest;
@@ -159,6 +180,31 @@ internal sealed record FrameBenchResult
     public const double RatioBudget = 1.3;
     public const double FirstFrameBudget = 1000;
     public const double PeakMemoryBudgetMb = 200;
+    public const double RestShareBudget = 0.02;
+
+    /// <summary>What was played: a new game, or a copy of a given save.</summary>
+    public string Source { get; init; } = "a new game";
+
+    /// <summary>The element pressed before measuring, and the frame that showed what it opened.</summary>
+    public string? Opened { get; init; }
+    public FrameSample? OpenFrame { get; init; }
+
+    /// <summary>The longest whole frame of the measured run and what it held.</summary>
+    public FrameSample Longest { get; init; } = new(0, 0, "");
+
+    /// <summary>Whole-frame times of the frames that wrote a save.</summary>
+    public IReadOnlyList<double> SaveFrames { get; init; } = [];
+
+    /// <summary>Processor time over wall time while at rest on the measured screen: 1 is one whole core.</summary>
+    public double RestCpuShare { get; init; } = double.NaN;
+
+    /// <summary>The same for the bare raylib window over the same seconds, when one ran.</summary>
+    public double? BareCpuShare { get; init; }
+    public double RestSeconds { get; init; }
+
+    /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
+    public double? StartToHomeMs { get; init; }
+    public const double StartToHomeBudget = 100;
 
     public required int Frames { get; init; }
     public required int CompanyRows { get; init; }
@@ -191,11 +237,20 @@ internal sealed record FrameBenchResult
         var ownP99 = FrameBench.Percentile(Own, 99);
         var peakMb = PeakMemoryBytes / (1024.0 * 1024.0);
         sb.AppendLine(c, $"Quorvel frame benchmark: {Frames} frames of the home screen ({CompanyRows} companies, {DrawCommands} draw commands), window {WindowWidth}x{WindowHeight}");
+        sb.AppendLine(c, $"played: {Source}{(Opened != null ? ", opened " + Opened : "")}");
         sb.AppendLine("                        median       p99   budget");
         sb.AppendLine(c, $"own work (a)         {Ms(ownMedian)} {Ms(ownP99)}   median <= {OwnMedianBudget} ms, p99 <= {OwnP99Budget} ms  {Verdict(ownMedian <= OwnMedianBudget && ownP99 <= OwnP99Budget)}");
         sb.AppendLine(c, $"whole frame (b)      {Ms(FrameBench.Median(Whole))} {Ms(FrameBench.Percentile(Whole, 99))}");
         sb.AppendLine(c, $"replay only (c)      {Ms(FrameBench.Median(Replay))} {Ms(FrameBench.Percentile(Replay, 99))}");
         sb.AppendLine(c, $"ratio (b)/(c)        {Ratio,9:0.000}              <= {RatioBudget}  {Verdict(Ratio <= RatioBudget)}");
+        sb.AppendLine(c, $"whole frame (d)      {Ms(FrameBench.Median(Whole))} {Ms(FrameBench.Percentile(Whole, 99))}   max {Longest.WholeMs:0.000} ms");
+        sb.AppendLine(c, $"longest frame (e)    {Longest.WholeMs,9:0.000} ms, own work {Longest.OwnMs:0.000} ms, held {Longest.Held}");
+        var saves = SaveFrames.Count == 0 ? "none written" : string.Create(c, $"{SaveFrames.Count}, whole frame median {FrameBench.Median(SaveFrames):0.000} ms, max {SaveFrames.Max():0.000} ms");
+        sb.AppendLine(c, $"frames with a save   {saves}");
+        if (OpenFrame is { } open) sb.AppendLine(c, $"opening frame        {open.WholeMs,9:0.000} ms whole, own work {open.OwnMs:0.000} ms");
+        var bare = BareCpuShare is { } b ? string.Create(c, $", bare raylib window {b * 100:0.0} %") : ", bare raylib window not run";
+        sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   <= {RestShareBudget * 100} %  {Verdict(RestCpuShare <= RestShareBudget)}");
+        if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           <= {StartToHomeBudget} ms  {Verdict(toHome <= StartToHomeBudget)}");
         sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms           <= {FirstFrameBudget} ms  {Verdict(FirstFrameMs <= FirstFrameBudget)}");
         sb.AppendLine(c, $"peak memory          {peakMb,9:0.0} MB           <= {PeakMemoryBudgetMb} MB  {Verdict(peakMb <= PeakMemoryBudgetMb)}");
         var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
@@ -208,4 +263,51 @@ internal sealed record FrameBenchResult
         static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v,6:0.000} ms");
         static string Verdict(bool ok) => ok ? "ok" : "OVER";
     }
+
+    /// <summary>Every figure on one line of JSON, for tools to read; times in milliseconds, shares of one core.</summary>
+    public string Json()
+    {
+        var figures = new Dictionary<string, object?>
+        {
+            ["frames"] = Frames,
+            ["source"] = Source,
+            ["opened"] = Opened,
+            ["companyRows"] = CompanyRows,
+            ["drawCommands"] = DrawCommands,
+            ["window"] = new[] { WindowWidth, WindowHeight },
+            ["ownMedianMs"] = Finite(FrameBench.Median(Own)),
+            ["ownP99Ms"] = Finite(FrameBench.Percentile(Own, 99)),
+            ["wholeMedianMs"] = Finite(FrameBench.Median(Whole)),
+            ["wholeP99Ms"] = Finite(FrameBench.Percentile(Whole, 99)),
+            ["wholeMaxMs"] = Longest.WholeMs,
+            ["replayMedianMs"] = Finite(FrameBench.Median(Replay)),
+            ["replayP99Ms"] = Finite(FrameBench.Percentile(Replay, 99)),
+            ["ratio"] = Finite(Ratio),
+            ["longestFrameMs"] = Longest.WholeMs,
+            ["longestFrameOwnMs"] = Longest.OwnMs,
+            ["longestFrameHeld"] = Longest.Held,
+            ["saveFrames"] = SaveFrames.Count,
+            ["saveFrameMaxMs"] = SaveFrames.Count == 0 ? null : SaveFrames.Max(),
+            ["openFrameMs"] = OpenFrame?.WholeMs,
+            ["openFrameOwnMs"] = OpenFrame?.OwnMs,
+            ["restCpuShare"] = Finite(RestCpuShare),
+            ["bareWindowCpuShare"] = BareCpuShare,
+            ["restSeconds"] = RestSeconds,
+            ["firstFrameMs"] = Finite(FirstFrameMs),
+            ["startToHomeMs"] = StartToHomeMs,
+            ["peakMemoryMb"] = PeakMemoryBytes / (1024.0 * 1024.0),
+            ["changedFrames"] = ChangedOwn.Count,
+            ["layoutPasses"] = LayoutPasses,
+            ["atlasRebuilds"] = AtlasRebuilds,
+            ["scissorChangesPerFrame"] = ScissorChanges / (2.0 * Math.Max(1, Frames)),
+            ["allocatedBytesPerFrame"] = AllocatedBytes / (double)Math.Max(1, Frames),
+            ["collections"] = Collections,
+        };
+        return JsonSerializer.Serialize(figures);
+
+        static double? Finite(double v) => double.IsFinite(v) ? v : null;
+    }
 }
+
+/// <summary>One timed frame: own work (update, layout, draw calls), the whole frame with the swap, and what it held.</summary>
+internal sealed record FrameSample(double OwnMs, double WholeMs, string Held);

@@ -16,8 +16,22 @@ internal sealed record HostOptions
     /// <summary>Measure this many frames of the home screen and print the figures instead of playing.</summary>
     public int? BenchFrames { get; init; }
 
-    /// <summary>The data folder was made for this run alone (a benchmark without --data-dir) and goes with it.</summary>
+    /// <summary>The data folder was made for this run alone (every benchmark plays in one) and goes with it.</summary>
     public bool DataDirIsTemporary { get; init; }
+
+    /// <summary>A benchmark's --data-dir: the folder whose save is copied into the benchmark's own and played there.</summary>
+    public string? BenchSaveSource { get; init; }
+
+    /// <summary>A benchmark presses the element at this path once the home screen has settled, and measures what it opened.</summary>
+    public string? BenchOpenPath { get; init; }
+
+    /// <summary>Seconds the benchmark leaves the window at rest to measure its processor share.</summary>
+    public int BenchRestSeconds { get; init; } = DefaultRestSeconds;
+
+    /// <summary>A bare raylib window program the benchmark runs beside its rest, for the processor share it takes.</summary>
+    public string? BenchBareWindow { get; init; }
+
+    public const int DefaultRestSeconds = 30;
 
     public bool ShowHelp { get; init; }
 
@@ -25,15 +39,16 @@ internal sealed record HostOptions
     public bool Verbose { get; init; }
 
     public const string Usage =
-        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--bench FRAMES] [--verbose]";
+        "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--verbose]\n"
+        + "       Quorvel.Desktop --bench FRAMES [--data-dir DIR] [--open PATH] [--rest SECONDS] [--bare-window PROGRAM]";
 
     /// <summary>Reads the arguments; on a bad one gives false and says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, string defaultDataDir, out HostOptions options, out string? error)
     {
         options = new HostOptions { DataDir = defaultDataDir };
         error = null;
-        string? dataDir = null, screenshot = null, script = null;
-        int? frames = null, bench = null;
+        string? dataDir = null, screenshot = null, script = null, open = null, bare = null;
+        int? frames = null, bench = null, rest = null;
         var help = false;
         var verbose = false;
 
@@ -50,7 +65,7 @@ internal sealed record HostOptions
                 verbose = true;
                 continue;
             }
-            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script" or "--bench"))
+            if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script" or "--bench" or "--open" or "--rest" or "--bare-window"))
             {
                 error = $"unknown argument '{arg}'";
                 return false;
@@ -90,6 +105,19 @@ internal sealed record HostOptions
                     if (script != null) return Repeated(arg, out error);
                     script = value;
                     break;
+                case "--open":
+                    if (open != null) return Repeated(arg, out error);
+                    open = value;
+                    break;
+                case "--bare-window":
+                    if (bare != null) return Repeated(arg, out error);
+                    bare = value;
+                    break;
+                case "--rest":
+                    if (rest != null) return Repeated(arg, out error);
+                    if (!TryCount(arg, value, out var r, out error)) return false;
+                    rest = r;
+                    break;
             }
         }
 
@@ -100,12 +128,22 @@ internal sealed record HostOptions
             return false;
         }
 
-        // A benchmark must never touch the player's own save: without a folder it gets a fresh one.
-        var temporary = bench != null && dataDir == null;
+        if (bench == null && (open ?? bare ?? (rest != null ? "--rest" : null)) != null)
+        {
+            error = $"{(open != null ? "--open" : bare != null ? "--bare-window" : "--rest")} belongs to --bench";
+            return false;
+        }
+
+        // A benchmark must never touch a save it is given: it plays a copy in a folder of its own.
+        var temporary = bench != null;
         options = new HostOptions
         {
             DataDir = temporary ? Path.Combine(Path.GetTempPath(), "quorvel-bench-" + Guid.NewGuid().ToString("N")) : dataDir ?? defaultDataDir,
             DataDirIsTemporary = temporary,
+            BenchSaveSource = temporary ? dataDir : null,
+            BenchOpenPath = open,
+            BenchRestSeconds = rest ?? DefaultRestSeconds,
+            BenchBareWindow = bare,
             Frames = frames,
             ScreenshotPath = screenshot,
             ScriptPath = script,

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Quorvel.Desktop;
 
 /// <summary>Turns the window's mouse and keyboard into tree input in canvas units.</summary>
-internal static class InputPump
+internal sealed class InputPump
 {
     // Held down, these repeat at the desktop's key-repeat rate, as in any text box.
     private static readonly (KeyboardKey Key, UiKey As)[] Repeating =
@@ -25,24 +25,65 @@ internal static class InputPump
         (KeyboardKey.Tab, UiKey.Tab),
     ];
 
-    public static void Feed(UiRoot root, Letterbox box)
+    private float _lastX = float.NaN;
+    private float _lastY = float.NaN;
+
+    /// <summary>Hands the input that arrived since the last poll to the tree; true when there was any.</summary>
+    public bool Feed(UiRoot root, Letterbox box)
     {
+        var arrived = false;
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
-        root.PointerMove(x, y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) root.PointerDown(x, y);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) root.PointerUp(x, y);
+        // A still pointer is not news: hit-testing it again every poll would cost a walk of the tree.
+        if (x != _lastX || y != _lastY)
+        {
+            _lastX = x;
+            _lastY = y;
+            root.PointerMove(x, y);
+            arrived = true;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            root.PointerDown(x, y);
+            arrived = true;
+        }
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            root.PointerUp(x, y);
+            arrived = true;
+        }
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) root.Wheel(x, y, wheel);
+        if (wheel != 0)
+        {
+            root.Wheel(x, y, wheel);
+            arrived = true;
+        }
 
-        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) root.TypeChar(c);
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            root.TypeChar(c);
+            arrived = true;
+        }
 
         foreach (var (key, uiKey) in Repeating)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) root.Key(uiKey);
+        {
+            if (!Raylib.IsKeyPressed(key) && !Raylib.IsKeyPressedRepeat(key)) continue;
+            root.Key(uiKey);
+            arrived = true;
+        }
         foreach (var (key, uiKey) in Once)
-            if (Raylib.IsKeyPressed(key)) root.Key(uiKey);
+        {
+            if (!Raylib.IsKeyPressed(key)) continue;
+            root.Key(uiKey);
+            arrived = true;
+        }
 
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V)) root.Key(UiKey.Paste);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        {
+            root.Key(UiKey.Paste);
+            arrived = true;
+        }
+        return arrived;
     }
 }

@@ -34,6 +34,12 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
+if (options.BenchSaveSource != null && BenchSaveCopy.Copy(options.BenchSaveSource, options.DataDir) is { } copyError)
+{
+    Console.Error.WriteLine(copyError);
+    return 2;
+}
+
 // Before anything is written: a second game on the folder must leave every file as it is.
 var folderLock = InstanceLock.TryAcquire(options.DataDir, out var lockProblem);
 if (folderLock == null)

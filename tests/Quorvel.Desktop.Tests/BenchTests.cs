@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorvel.Desktop.Tests.Support;
 
@@ -10,12 +11,13 @@ public class BenchTests
     [DisplayFact]
     public void The_frame_benchmark_reaches_the_home_screen_and_prints_every_figure()
     {
-        using var dir = new TempFolder();
 
-        var run = HostProcess.Run("--data-dir", dir.File("data"), "--bench", "120");
+        var run = HostProcess.Run("--bench", "120", "--rest", "2");
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-        Assert.Matches(@"Quorvel frame benchmark: 120 frames of the home screen \(([1-9]\d*) companies", run.Output);
+        // At least the frames asked for, and more while no save has been written yet.
+        var head = Regex.Match(run.Output, @"Quorvel frame benchmark: (\d+) frames of the home screen \(([1-9]\d*) companies");
+        Assert.True(head.Success && int.Parse(head.Groups[1].Value, CultureInfo.InvariantCulture) >= 120, run.Output);
         foreach (var row in new[] { "own work (a)", "whole frame (b)", "replay only (c)" })
         {
             var m = Row(run.Output, row, @"(\S+) ms\s+(\S+) ms");
@@ -28,8 +30,69 @@ public class BenchTests
         Assert.True(Number(Row(run.Output, "peak memory", @"(\S+) MB").Groups[1].Value) > 0);
         Row(run.Output, "tree changes", @"\d+ frames, \d+ layout passes");
         Row(run.Output, "allocated", @"\d+ B per frame, \d+ collections");
-        // The benchmark plays a new game of its own: the save is where it was told to be.
-        Assert.True(File.Exists(Path.Combine(dir.File("data"), "gmrk_1.txt")), $"no save in the given folder:\n{run.Output}");
+        var max = Number(Row(run.Output, "whole frame (d)", @"\S+ ms\s+\S+ ms\s+max (\S+) ms").Groups[1].Value);
+        Row(run.Output, "longest frame (e)", @"\S+ ms, own work \S+ ms, held .+");
+        Assert.True(Number(Row(run.Output, "at rest (f)", @"(\S+) % of one core").Groups[1].Value) >= 0);
+        // It measures through at least one of the throttled saves.
+        Assert.Matches(@"^frames with a save\s+[1-9]", Lines(run.Output).First(l => l.StartsWith("frames with a save", StringComparison.Ordinal)));
+
+        using var json = JsonDocument.Parse(Lines(run.Output).Last(l => l.StartsWith('{')));
+        Assert.InRange(json.RootElement.GetProperty("wholeMaxMs").GetDouble(), max - 0.001, max + 0.001);
+        foreach (var key in new[] { "ownMedianMs", "ownP99Ms", "wholeMedianMs", "wholeP99Ms", "longestFrameMs", "restCpuShare", "firstFrameMs", "peakMemoryMb" })
+            Assert.True(json.RootElement.GetProperty(key).ValueKind == JsonValueKind.Number, $"{key} missing in the JSON line");
+    }
+
+    [DisplayFact]
+    public void A_given_save_is_played_in_a_copy_and_the_pressed_element_is_measured()
+    {
+        using var dir = new TempFolder();
+        var given = dir.File("given");
+        Directory.CreateDirectory(given);
+        var save = Path.Combine(given, "gmrk_1.txt");
+        File.Copy(Path.Combine(RepositoryRoot(), "tests", "fixtures", "career-rich", "gmrk_1.txt"), save);
+        var bytes = File.ReadAllBytes(save);
+        var written = File.GetLastWriteTimeUtc(save);
+
+        var run = HostProcess.Run("--bench", "60", "--data-dir", given, "--open", "游戏主页/底部菜单栏/背包", "--rest", "1");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("a copy of the save in " + given, run.Output);
+        Row(run.Output, "opening frame", @"\S+ ms whole, own work \S+ ms");
+        // The player's folder is only read: the same bytes, nothing added beside them.
+        Assert.Equal(bytes, File.ReadAllBytes(save));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(save));
+        Assert.Equal(["gmrk_1.txt"], Directory.GetFiles(given).Select(Path.GetFileName));
+    }
+
+    [DisplayFact]
+    public void An_element_that_is_not_shown_stops_the_benchmark_with_its_path()
+    {
+        var run = HostProcess.Run("--bench", "10", "--open", "游戏主页/没有这个按钮", "--rest", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no shown element '游戏主页/没有这个按钮'", run.Output);
+    }
+
+    [Fact]
+    public void A_benchmark_given_a_folder_that_does_not_exist_stops_before_any_window_opens()
+    {
+        using var dir = new TempFolder();
+        var missing = dir.File("nowhere");
+
+        var run = HostProcess.Run("--bench", "10", "--data-dir", missing);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"--data-dir: no folder '{missing}'", run.Output);
+        Assert.False(Directory.Exists(missing));
+    }
+
+    private static IEnumerable<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r'));
+
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quorvel.sln"))) return d.FullName;
+        throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
     }
 
     private static Match Row(string output, string name, string figures)

@@ -47,6 +47,9 @@ public class HostOptionsTests
     [InlineData("given twice", "--bench", "10", "--bench", "20")]
     [InlineData("cannot be combined with --frames", "--bench", "10", "--frames", "5")]
     [InlineData("cannot be combined with --script", "--script", "play.txt", "--bench", "10")]
+    [InlineData("--open belongs to --bench", "--open", "页面/商城面板")]
+    [InlineData("--rest belongs to --bench", "--frames", "5", "--rest", "3")]
+    [InlineData("whole number", "--bench", "10", "--rest", "0")]
     public void Bad_arguments_are_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, DefaultDir, out _, out var error));
@@ -71,8 +74,12 @@ public class HostOptionsTests
         Assert.StartsWith(Path.GetTempPath(), o.DataDir);
         Assert.False(Directory.Exists(o.DataDir));
 
-        Assert.True(HostOptions.TryParse(["--bench", "120", "--data-dir", "/tmp/q2"], DefaultDir, out var given, out _));
-        Assert.Equal("/tmp/q2", given.DataDir);
-        Assert.False(given.DataDirIsTemporary);
+        // A folder given to a benchmark is only read from: its save is played in a copy.
+        Assert.True(HostOptions.TryParse(["--bench", "120", "--data-dir", "/tmp/q2", "--open", "游戏主页/底部/背包", "--rest", "3"], DefaultDir, out var given, out _));
+        Assert.Equal("/tmp/q2", given.BenchSaveSource);
+        Assert.NotEqual("/tmp/q2", given.DataDir);
+        Assert.True(given.DataDirIsTemporary);
+        Assert.Equal("游戏主页/底部/背包", given.BenchOpenPath);
+        Assert.Equal(3, given.BenchRestSeconds);
     }
 }

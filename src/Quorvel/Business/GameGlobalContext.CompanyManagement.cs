@@ -97,9 +97,9 @@ public sealed partial class GameGlobalContext
         return ActionOutcome.Done("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(salePrice));
     }
 
-    private static void ReleaseEmployee(EmployeeModel e)
+    private void ReleaseEmployee(EmployeeModel e)
     {
-        e.IsOnWork = false;
+        SetOnWork(e, false);
         e.City = "";
         e.ProfessionCode = "";
     }
@@ -127,7 +127,7 @@ public sealed partial class GameGlobalContext
             || candidate.Profession != leader.Profession)
             return ActionOutcome.Refused("");
 
-        candidate.IsOnWork = true;
+        SetOnWork(candidate, true);
         candidate.Position = leader.Position;
         candidate.City = leader.City;
         candidate.ProfessionCode = leader.ProfessionCode;

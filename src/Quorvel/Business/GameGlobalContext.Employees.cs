@@ -80,7 +80,8 @@ public sealed partial class GameGlobalContext
 
     /// <summary>
     /// An id no employee of the record holds. The time part has no leading zeros, so different
-    /// moments can read alike (1:11 and 11:1); the check against the list covers those too.
+    /// moments can read alike (1:11 and 11:1); the check against the record covers those too,
+    /// through the id index, so a hire costs the same with three employees or three hundred thousand.
     /// </summary>
     public string GetEmployeeId()
     {
@@ -96,7 +97,7 @@ public sealed partial class GameGlobalContext
             // A clock that stands still and a source that keeps repeating must not hang the
             // game: after enough clashes a running number settles it.
             if (attempt >= UniqueDrawAttempts) id += attempt.ToString(CultureInfo.InvariantCulture);
-            if (employees == null || !employees.Exists(e => e.Id == id)) return id;
+            if (employees == null || !_employeeIndex.Contains(employees, id)) return id;
         }
     }
 

@@ -113,10 +113,10 @@ public sealed partial class GameGlobalContext
 
         p.Jb -= price;
         p.JbTotalSpend += price;
-        store.IsOwn = true;
+        SetOwned(store, true);
         CountStatCompanyBought();
-        if (FindEmployee(store.ZcId) is { } zc) zc.IsOwn = true;
-        if (FindEmployee(store.FzcId) is { } fzc) fzc.IsOwn = true;
+        if (FindEmployee(store.ZcId) is { } zc) SetOwned(zc, true);
+        if (FindEmployee(store.FzcId) is { } fzc) SetOwned(fzc, true);
         UpdateHomeAttr();
         Save();
         return ActionOutcome.Done();

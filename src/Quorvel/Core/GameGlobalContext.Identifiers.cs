@@ -17,7 +17,7 @@ public sealed partial class GameGlobalContext
             // A clock that stands still and a source that keeps repeating must not hang the
             // game: after enough clashes a running number settles it.
             if (attempt >= UniqueDrawAttempts) code += "-" + attempt.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (bag == null || !bag.Exists(b => b.UniqueCode == code)) return code;
+            if (bag == null || !_bagIndex.Contains(bag, code)) return code;
         }
     }
 }

@@ -11,7 +11,47 @@ public sealed partial class GameGlobalContext
     private readonly BagCodeIndex _bagIndex = new();
     private readonly ProfessionCodeIndex _professionIndex = new();
     private readonly MembershipView<StoreInfoModel> _ownedStores = new(s => s.IsOwn);
-    private readonly MembershipView<EmployeeModel> _idleOwnEmployees = new(e => e.IsOwn && !e.IsOnWork);
+    private readonly IdleStaffLedger _idleStaff = new();
+
+    /// <summary>
+    /// For code that edits the record's lists or membership flags directly (a migration, a
+    /// test's setup): the indexes rebuild from the lists at their next use. The rules never need
+    /// it; they change membership through the setters below.
+    /// </summary>
+    public void NoteRecordsChanged()
+    {
+        _storeIndex.Forget();
+        _employeeIndex.Forget();
+        _bagIndex.Forget();
+        _professionIndex.Forget();
+        _ownedStores.Forget();
+        _idleStaff.Forget();
+    }
+
+    /// <summary>The company is the player's own from now on, or no longer.</summary>
+    public void SetOwned(StoreInfoModel store, bool own)
+    {
+        if (store.IsOwn == own) return;
+        store.IsOwn = own;
+        // The owned companies are summed in list order, so the short list is rebuilt rather than patched.
+        _ownedStores.Forget();
+    }
+
+    /// <summary>The employee is one of the player's own from now on, or no longer.</summary>
+    public void SetOwned(EmployeeModel employee, bool own)
+    {
+        if (employee.IsOwn == own) return;
+        employee.IsOwn = own;
+        _idleStaff.Reconsider(employee);
+    }
+
+    /// <summary>The employee holds a post from now on, or is idle.</summary>
+    public void SetOnWork(EmployeeModel employee, bool onWork)
+    {
+        if (employee.IsOnWork == onWork) return;
+        employee.IsOnWork = onWork;
+        _idleStaff.Reconsider(employee);
+    }
 
     private sealed class StoreKeyIndex : RecordIndex<StoreInfoModel, (string?, string?)>
     {

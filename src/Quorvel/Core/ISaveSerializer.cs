@@ -34,7 +34,9 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     public static readonly MessagePackSaveSerializer Instance = new();
 
     private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance))
+        .WithResolver(CompositeResolver.Create(
+            [ShortStringFormatter.Instance],
+            [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     // Unknown top-level fields of each record read, as raw key and value bytes.
@@ -86,7 +88,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         {
             // Nearly every save is of this version's shape: read it directly, and only note the
             // top-level fields this version does not know.
-            record = MessagePackSerializer.Deserialize<GameFileModel>(data, Options);
+            record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, Options));
             if (record != null)
             {
                 SaveShaper.UnknownTopLevel(data, extra);

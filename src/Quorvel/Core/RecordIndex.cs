@@ -1,49 +1,92 @@
 namespace Quorvel.Core;
 
 /// <summary>
-/// The first record of a list under each key, kept in step with the list: any change of the
-/// list's contents (or a new list in its place) rebuilds the index at the next lookup, so a
-/// lookup answers exactly what a search from the front would, in constant time. Keys of
-/// records are never rewritten in place by the game; should one be, a hit is checked against
-/// the record's current key and a miss is settled by searching the list.
+/// What an index was built from: the list object, how many records it held and its last
+/// record; the context forgets it on any change it cannot patch in. Records are only appended by the rules between
+/// the context's notes of other changes, so a list that grew with its old last record still in
+/// place is the old list plus a tail, and only the tail needs looking at.
+/// </summary>
+internal struct ListStamp<T> where T : class
+{
+    private List<T>? _list;
+    private int _count;
+    private T? _last;
+    private bool _built;
+
+    /// <summary>Where a fresh look at the list has to start: 0 rebuilds, the old count extends, the new count means nothing to do.</summary>
+    public int StartOf(List<T> list)
+    {
+        if (!_built || !ReferenceEquals(list, _list) || list.Count < _count) return 0;
+        return _count == 0 || ReferenceEquals(list[_count - 1], _last) ? _count : 0;
+    }
+
+    public void Took(List<T> list)
+    {
+        _list = list;
+        _count = list.Count;
+        _last = _count == 0 ? null : list[_count - 1];
+        _built = true;
+    }
+
+    public void Forget() => _built = false;
+}
+
+/// <summary>
+/// The first record of a list under each key, kept in step with the list: appended records are
+/// added as they come, and any other change the context notes (or that shortens the list) rebuilds the index at the next
+/// lookup, so a lookup answers what a search from the front would, in constant time, hits and
+/// misses alike. Keys are never rewritten in place by the game (code that does must note it);
+/// a hit is still checked against the record's current key and settled by the list if it fails.
 /// </summary>
 internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnull
 {
     private readonly Dictionary<TKey, int> _first = new();
-    private List<T>? _list;
-    private int _version;
-    private bool _stale = true;
+    private ListStamp<T> _stamp;
 
     /// <summary>The key a record is found by; false for a record no lookup can match.</summary>
     protected abstract bool TryGetKey(T record, out TKey key);
 
     public T? Find(List<T> list, TKey key)
     {
-        if (!ListVersion<T>.Available) return Search(list, key);
-        if (_stale || !ReferenceEquals(list, _list) || ListVersion<T>.Of(list) != _version) Rebuild(list);
-
-        if (_first.TryGetValue(key, out var i))
+        Refresh(list);
+        // A key the index does not hold is in no record: looking at a new city asks for dozens
+        // of companies that do not exist yet, and a search for each would walk the whole world.
+        if (!_first.TryGetValue(key, out var i)) return null;
+        if (i < list.Count)
         {
             var record = list[i];
             if (TryGetKey(record, out var current) && _first.Comparer.Equals(current, key)) return record;
         }
 
-        var found = Search(list, key);
-        if (found != null) _stale = true;
-        return found;
+        // The record at that place changed behind the context's back: answer from the list, and
+        // build the index again at the next lookup.
+        _stamp.Forget();
+        return Search(list, key);
     }
 
-    private void Rebuild(List<T> list)
+    /// <summary>
+    /// Whether any record holds the key, in constant time: the question a new identifier asks.
+    /// </summary>
+    public bool Contains(List<T> list, TKey key)
     {
-        _first.Clear();
-        for (var i = 0; i < list.Count; i++)
+        Refresh(list);
+        return _first.ContainsKey(key);
+    }
+
+    private void Refresh(List<T> list)
+    {
+        var start = _stamp.StartOf(list);
+        if (start == list.Count && start > 0) return;
+        if (start == 0) _first.Clear();
+        for (var i = start; i < list.Count; i++)
         {
             if (TryGetKey(list[i], out var key)) _first.TryAdd(key, i);
         }
-        _list = list;
-        _version = ListVersion<T>.Of(list);
-        _stale = false;
+        _stamp.Took(list);
     }
+
+    /// <summary>Rebuilds at the next lookup.</summary>
+    public void Forget() => _stamp.Forget();
 
     private T? Search(List<T> list, TKey key)
     {
@@ -57,37 +100,31 @@ internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnul
 }
 
 /// <summary>
-/// The records of a list that meet a condition on their membership flags, in list order. It
-/// is rebuilt when the list changes or when any membership flag of any record changes.
+/// The records of a list that meet a condition on their membership flags, in list order:
+/// extended as records are appended, rebuilt after any change the context notes.
 /// </summary>
 internal sealed class MembershipView<T> where T : class
 {
     private readonly Func<T, bool> _member;
     private readonly List<T> _members = new();
-    private List<T>? _list;
-    private int _version;
-    private int _changes;
-    private bool _stale = true;
+    private ListStamp<T> _stamp;
 
     public MembershipView(Func<T, bool> member) => _member = member;
 
     /// <summary>The members of the list; valid until the list or a membership flag next changes.</summary>
     public List<T> Of(List<T> list)
     {
-        var changes = Model.MembershipChanges.Count;
-        if (_stale || !ListVersion<T>.Available || !ReferenceEquals(list, _list)
-            || ListVersion<T>.Of(list) != _version || changes != _changes)
+        var start = _stamp.StartOf(list);
+        if (start == list.Count && start > 0) return _members;
+        if (start == 0) _members.Clear();
+        for (var i = start; i < list.Count; i++)
         {
-            _members.Clear();
-            foreach (var record in list)
-            {
-                if (_member(record)) _members.Add(record);
-            }
-            _list = list;
-            _version = ListVersion<T>.Available ? ListVersion<T>.Of(list) : 0;
-            _changes = changes;
-            _stale = false;
+            if (_member(list[i])) _members.Add(list[i]);
         }
+        _stamp.Took(list);
         return _members;
     }
+
+    /// <summary>Rebuilds at the next use.</summary>
+    public void Forget() => _stamp.Forget();
 }

@@ -20,28 +20,7 @@ public sealed class EmployeeModel
     public double Salary { get; set; }
     public double LeadSpeed { get; set; }
 
-    public bool IsOwn
-    {
-        get => _isOwn;
-        set
-        {
-            if (_isOwn == value) return;
-            _isOwn = value;
-            MembershipChanges.Note();
-        }
-    }
+    public bool IsOwn { get; set; }
 
-    public bool IsOnWork
-    {
-        get => _isOnWork;
-        set
-        {
-            if (_isOnWork == value) return;
-            _isOnWork = value;
-            MembershipChanges.Note();
-        }
-    }
-
-    private bool _isOwn;
-    private bool _isOnWork = true;
+    public bool IsOnWork { get; set; } = true;
 }

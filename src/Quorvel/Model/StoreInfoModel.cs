@@ -11,16 +11,5 @@ public sealed class StoreInfoModel
     public string? ZcId { get; set; }
     public string? FzcId { get; set; }
     public int DyNum { get; set; }
-    public bool IsOwn
-    {
-        get => _isOwn;
-        set
-        {
-            if (_isOwn == value) return;
-            _isOwn = value;
-            MembershipChanges.Note();
-        }
-    }
-
-    private bool _isOwn;
+    public bool IsOwn { get; set; }
 }

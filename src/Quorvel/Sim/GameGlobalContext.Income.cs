@@ -36,16 +36,11 @@ public sealed partial class GameGlobalContext
         var staff = p.EmployeeList;
         if (staff != null)
         {
-            var idle = _idleOwnEmployees.Of(staff);
-            for (var i = 0; i < idle.Count; i++)
-            {
-                var e = idle[i];
-                employees++;
-                var idlePay = GameHelper.Round2(e.Salary * 0.5);
-                pay += idlePay;
-                net -= idlePay;
-                managerPoints += e.Position == 1 ? 3 : 2;
-            }
+            _idleStaff.Follow(staff);
+            employees += _idleStaff.Count;
+            pay += _idleStaff.Pay;
+            net -= _idleStaff.Pay;
+            managerPoints += _idleStaff.ManagerPoints;
         }
 
         var work = p.PlayerWorkInfo;

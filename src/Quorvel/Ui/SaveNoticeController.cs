@@ -10,8 +10,12 @@ namespace Quorvel.Ui;
 /// and stays until a save goes through; an unreadable settings file is named on the start
 /// screen; and closing the window with progress not on disk asks before anything is lost.
 /// </summary>
-public sealed class SaveNoticeController : ScreenBehaviour
+public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
 {
+    // It only looks at the save's state; a refusal found while the window rests shows at the
+    // next update, which the day clock brings within a second.
+    public bool IsMoving => false;
+
     public const string LayoutName = "存档提示";
     public const string FailureBanner = "存档失败";
     public const string SettingsBanner = "设置错误";

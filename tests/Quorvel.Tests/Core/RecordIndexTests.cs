@@ -7,20 +7,12 @@ namespace Quorvel.Tests.Core;
 /// <summary>
 /// The lookups by key and the sums over owned companies and idle staff are served from indexes;
 /// whatever happens to the lists, they must answer what a search from the front of the list
-/// answers: the first record with the key, or none.
+/// answers: the first record with the key, or none. Appends, removals, new lists and records
+/// replaced with the same key are followed by themselves; a record put in the middle of a list
+/// or a key rewritten behind the context's back is followed once it is noted.
 /// </summary>
 public class RecordIndexTests
 {
-    [Fact]
-    public void The_indexed_path_is_the_one_in_use()
-    {
-        // Without the list's change count every lookup would search the list and the tests
-        // below would prove nothing about the index.
-        Assert.True(ListVersion<StoreInfoModel>.Available);
-        Assert.True(ListVersion<EmployeeModel>.Available);
-        Assert.True(ListVersion<PlayerBagModel>.Available);
-    }
-
     [Theory]
     [InlineData("add")]
     [InlineData("remove")]
@@ -51,6 +43,7 @@ public class RecordIndexTests
                 break;
             case "duplicate in front":
                 list[0] = new StoreInfoModel { CityCode = "1051", Code = "2002", DyNum = 11 };
+                game.Context.NoteRecordsChanged();
                 break;
             case "clear and refill":
                 list.Clear();
@@ -61,6 +54,7 @@ public class RecordIndexTests
                 break;
             case "key rewritten in place":
                 b.CityCode = "1054";
+                game.Context.NoteRecordsChanged();
                 break;
         }
 
@@ -166,20 +160,20 @@ public class RecordIndexTests
         game.Player.EmployeeList!.Add(worker);
         var ctx = game.Context;
         ctx.UpdateHomeAttr();
-        store.IsOwn = true;
+        ctx.SetOwned(store, true);
         ctx.UpdateHomeAttr();
 
         switch (change)
         {
             case "sold":
-                store.IsOwn = false;
-                worker.IsOwn = false;
+                ctx.SetOwned(store, false);
+                ctx.SetOwned(worker, false);
                 break;
             case "staff hired":
                 game.Player.EmployeeList.Add(new EmployeeModel { IsOwn = true, IsOnWork = false, Position = 1, Salary = 300 });
                 break;
             case "staff appointed":
-                worker.IsOnWork = true;
+                ctx.SetOnWork(worker, true);
                 break;
         }
         ctx.UpdateHomeAttr();

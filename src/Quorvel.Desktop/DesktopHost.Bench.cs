@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Quorvel.Ui;
+using Quorvel.Ui.Kit;
+using Raylib_cs;
+
+namespace Quorvel.Desktop;
+
+// The frame benchmark: the game brought to a settled home screen through its own buttons, an
+// element pressed if asked, frames timed until at least one throttled save has been written,
+// then the window left at rest to see what it costs while the player is away.
+internal sealed partial class DesktopHost
+{
+    // A save is written at most every four seconds; the measurement runs on until one came.
+    private const double LongestWaitForSave = 10;
+
+    private int Bench(FrameBench bench, GameApp app, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
+    {
+        var root = app.Root;
+        var input = new InputPump();
+        (long Version, float Scale) noted = (-1, 0);
+        double? firstFrame = null;
+        bench.ChooseIndustry = _options.BenchSaveSource == null;
+
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
+            var ready = bench.Prepare(app, dt);
+            if (bench.Failure != null) return BenchStopped(bench.Failure);
+            DrawOnce(root, fonts, renderer, letterbox, dt, ref noted);
+            firstFrame ??= FrameBench.SinceProcessStartMs();
+            if (ready) break;
+        }
+
+        FrameSample? opened = null;
+        if (_options.BenchOpenPath is { } path)
+        {
+            if (root.Find(path) is not { ActiveInHierarchy: true } element) return BenchStopped($"no shown element '{path}' to open");
+            root.LayoutIfNeeded();
+            root.Tap(element);
+            opened = TimedFrame(root, fonts, renderer, letterbox, input, FramePacer.FrameSeconds, ref noted);
+            // The opened screen settles (its atlas sizes, a toast) before it is measured.
+            for (var i = 0; i < 30; i++) DrawOnce(root, fonts, renderer, letterbox, (float)FramePacer.FrameSeconds, ref noted);
+        }
+
+        var n = bench.Frames;
+        var own = new List<double>(n);
+        var whole = new List<double>(n);
+        var replay = new List<double>(n);
+        var changed = new List<double>();
+        var captured = new List<UiDrawCommand>(root.DrawList().Count * 2);
+        var passesBefore = root.LayoutPasses;
+        var rebuildsBefore = fonts.AtlasRebuilds;
+        var scissorsBefore = renderer.ScissorChanges;
+        var savesBefore = _saves?.Writes ?? 0;
+        var collectionsBefore = GC.CollectionCount(0);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var started = Stopwatch.GetTimestamp();
+        var previous = started;
+        var longest = new FrameSample(0, 0, "");
+        var saveFrames = new List<double>();
+
+        for (var i = 0; i < n || ((_saves?.Writes ?? 0) == savesBefore && Stopwatch.GetElapsedTime(started).TotalSeconds < LongestWaitForSave); i++)
+        {
+            if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed during the benchmark");
+            var t0 = Stopwatch.GetTimestamp();
+            // Game time follows the wall clock, replays included, so the header refreshes once a second as in play.
+            var dt = Math.Min(Stopwatch.GetElapsedTime(previous, t0).TotalSeconds, LongestFrame);
+            previous = t0;
+            var passes = root.LayoutPasses;
+            var rebuilds = fonts.AtlasRebuilds;
+            var saves = _saves?.Writes ?? 0;
+
+            var frame = TimedFrame(root, fonts, renderer, letterbox, input, dt, ref noted);
+            var commands = root.DrawList();
+            own.Add(frame.OwnMs);
+            whole.Add(frame.WholeMs);
+            if (root.LayoutPasses != passes) changed.Add(frame.OwnMs);
+            var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, (_saves?.Writes ?? 0) != saves);
+            if ((_saves?.Writes ?? 0) != saves) saveFrames.Add(frame.WholeMs);
+            if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
+
+            captured.Clear();
+            captured.AddRange(commands);
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var t3 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            renderer.Draw(captured, box, letterbox);
+            Raylib.EndDrawing();
+            replay.Add(Stopwatch.GetElapsedTime(t3).TotalMilliseconds);
+        }
+
+        var measured = new FrameBenchResult
+        {
+            Frames = own.Count,
+            Source = _options.BenchSaveSource is { } source ? "a copy of the save in " + source : "a new game",
+            Opened = _options.BenchOpenPath,
+            OpenFrame = opened,
+            CompanyRows = FrameBench.CompanyRows(app),
+            WindowWidth = Raylib.GetScreenWidth(),
+            WindowHeight = Raylib.GetScreenHeight(),
+            DrawCommands = captured.Count,
+            Own = own,
+            Whole = whole,
+            Replay = replay,
+            ChangedOwn = changed,
+            Longest = longest,
+            SaveFrames = saveFrames,
+            FirstFrameMs = firstFrame ?? double.NaN,
+            StartToHomeMs = bench.StartToHomeMs,
+            PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
+            LayoutPasses = root.LayoutPasses - passesBefore,
+            AtlasRebuilds = fonts.AtlasRebuilds - rebuildsBefore,
+            ScissorChanges = renderer.ScissorChanges - scissorsBefore,
+            AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+            Collections = GC.CollectionCount(0) - collectionsBefore,
+        };
+
+        // At rest: the game's own loop, as a player who walked away would leave it.
+        var rest = MeasureRest(app, root, fonts, renderer, platform, letterbox);
+        var result = measured with { RestCpuShare = rest.Game, BareCpuShare = rest.Bare, RestSeconds = rest.Seconds };
+        Console.Write(result.Format());
+        Console.WriteLine(result.Json());
+        return 0;
+    }
+
+    private (double Game, double? Bare, double Seconds) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
+    {
+        using var bare = StartBareWindow();
+        // Both windows first settle (the bare one starts its runtime, the game's last toast goes).
+        Loop(app, root, fonts, renderer, platform, letterbox, restFor: 2);
+        var seconds = _options.BenchRestSeconds;
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        var selfBefore = self.TotalProcessorTime;
+        var bareBefore = CpuOf(bare);
+        var wall = Stopwatch.GetTimestamp();
+        Loop(app, root, fonts, renderer, platform, letterbox, restFor: seconds);
+        var elapsed = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        self.Refresh();
+        var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
+        var bareAfter = CpuOf(bare);
+        double? bareShare = bareBefore is { } b0 && bareAfter is { } b1 ? (b1 - b0).TotalSeconds / elapsed : null;
+        if (bare is { HasExited: false })
+        {
+            try
+            {
+                bare.Kill();
+                bare.WaitForExit(5000);
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }
+        return (game, bareShare, elapsed);
+    }
+
+    private Process? StartBareWindow()
+    {
+        if (_options.BenchBareWindow is not { } program) return null;
+        var isDll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(isDll ? Environment.ProcessPath ?? "dotnet" : program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        if (isDll) start.ArgumentList.Add(program);
+        // It closes by itself after the rest, should this run stop without closing it.
+        start.ArgumentList.Add((_options.BenchRestSeconds + 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var process = Process.Start(start);
+            process?.BeginOutputReadLine();
+            process?.BeginErrorReadLine();
+            return process;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            _log.LogWarning("The bare window could not be started: {Message}", e.Message);
+            return null;
+        }
+    }
+
+    private static TimeSpan? CpuOf(Process? process)
+    {
+        if (process == null) return null;
+        try
+        {
+            process.Refresh();
+            return process.HasExited ? null : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>One frame as in play: input, the tree's update, layout, the draw list and the swap.</summary>
+    private static FrameSample TimedFrame(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, InputPump input, double dt, ref (long Version, float Scale) noted)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.Feed(root, box);
+        root.Update((float)dt);
+        var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        Raylib.BeginDrawing();
+        renderer.Draw(commands, box, letterbox);
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var t2 = Stopwatch.GetTimestamp();
+        return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
+    }
+
+    private static void DrawOnce(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        root.Update(dt);
+        var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        Raylib.BeginDrawing();
+        renderer.Draw(commands, box, letterbox);
+        Raylib.EndDrawing();
+    }
+
+    private static string Held(bool layout, bool atlas, bool save)
+    {
+        var parts = new List<string>(3);
+        if (save) parts.Add("a save");
+        if (layout) parts.Add("a layout");
+        if (atlas) parts.Add("an atlas rebuild");
+        return parts.Count == 0 ? "nothing but drawing" : string.Join(", ", parts);
+    }
+}

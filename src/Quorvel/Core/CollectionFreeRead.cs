@@ -1,0 +1,53 @@
+using System.Runtime;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Reading a save builds one large graph of records that all stay alive. Collections during
+/// the read find nothing to free and only copy the half-built graph from generation to
+/// generation, so on a large save they cost more than the reading itself and the read grows
+/// faster than the save. The read therefore runs with collections held off for the memory it
+/// is expected to take (a few times the file's size); should that not be possible (too large,
+/// or another thread already holds the heap so), it simply runs as usual.
+/// </summary>
+internal static class CollectionFreeRead
+{
+    // What the reader allocates per byte of save, with room to spare: a save of the late game
+    // allocates about 2.4 bytes per byte read.
+    private const long BytesPerSaveByte = 3;
+    private const long Headroom = 1 << 20;
+    // Beyond this the runtime refuses anyway, and a save that large is read as usual.
+    private const long Largest = 240L << 20;
+
+    private static readonly object Gate = new();
+
+    public static T Run<T>(int saveBytes, Func<T> read)
+    {
+        var budget = saveBytes * BytesPerSaveByte + Headroom;
+        if (budget > Largest || !Monitor.TryEnter(Gate)) return read();
+        try
+        {
+            var held = false;
+            try
+            {
+                held = GC.TryStartNoGCRegion(budget);
+            }
+            catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
+            {
+            }
+            try
+            {
+                return read();
+            }
+            finally
+            {
+                // A read that took more than foreseen ended the region itself.
+                if (held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+            }
+        }
+        finally
+        {
+            Monitor.Exit(Gate);
+        }
+    }
+}
