@@ -19,6 +19,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     // The entries of the shown tab, in bag order: row i shows _shown[i].
     private readonly List<PlayerBagModel> _shown = new();
     private UiColor _nameColor;
+    private BagShape _shownShape;
 
     public PageBackpackController(ScreenServices screens) : base(screens) { }
 
@@ -52,6 +53,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         _shown.Clear();
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
             if (entry.Type == Type && !entry.IsUsed) _shown.Add(entry);
+        _shownShape = Shape(p);
         _list = UiVirtualList.For(content, template);
         _list.Show(_shown.Count, i => _shown[i].UniqueCode ?? "", BindRow);
         Element.Find("背包区域/空提示")?.SetActive(_shown.Count == 0);
@@ -87,13 +89,25 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     {
         var p = Context.Player;
         if (p == null || _list == null || Element.Find(ListPath) is not { } content || content.VirtualList != _list) return;
-        var i = 0;
-        var same = true;
-        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+        // The rules add pieces at the end, remove them, and wear or take them off through the
+        // slots; while none of that moved, the tab holds the same entries and the walk of a
+        // large bag (a cache miss per entry) is skipped.
+        var bag = p.PlayerBagList;
+        var shape = Shape(p);
+        var i = _shown.Count;
+        var same = shape == _shownShape;
+        if (!same)
         {
-            if (entry.Type != ShownTab || entry.IsUsed) continue;
-            if (i >= _shown.Count || !ReferenceEquals(_shown[i], entry) || (_shown[i].UniqueCode ?? "") != (entry.UniqueCode ?? "")) { same = false; break; }
-            i++;
+            i = 0;
+            same = true;
+            for (var k = 0; bag != null && k < bag.Count; k++)
+            {
+                var entry = bag[k];
+                if (entry.Type != ShownTab || entry.IsUsed) continue;
+                if (i >= _shown.Count || !ReferenceEquals(_shown[i], entry)) { same = false; break; }
+                i++;
+            }
+            if (same && i == _shown.Count) _shownShape = shape;
         }
         if (!same || i != _shown.Count)
         {
@@ -129,6 +143,19 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         Context.Toast(result.Message);
         if (result.Ok) ShowBackpackList(EquipmentTab);
     }
+
+    // What the shown tab's entries depend on, in a few reads: the bag's list, its length, its
+    // two ends and the pieces worn in the slots.
+    private static BagShape Shape(GameFileModel p)
+    {
+        var bag = p.PlayerBagList;
+        var worn = 17;
+        foreach (var slot in p.PlayerEquipmentList ?? Enumerable.Empty<PlayerEquipmentModel>())
+            worn = worn * 31 + (slot.Id?.GetHashCode(StringComparison.Ordinal) ?? 0);
+        return new BagShape(bag, bag?.Count ?? 0, bag is { Count: > 0 } ? bag[0] : null, bag is { Count: > 0 } ? bag[^1] : null, worn);
+    }
+
+    private readonly record struct BagShape(List<PlayerBagModel>? Bag, int Count, PlayerBagModel? First, PlayerBagModel? Last, int Worn);
 
     private void MarkTab(string path, bool on)
     {
