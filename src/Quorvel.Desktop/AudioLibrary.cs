@@ -88,7 +88,7 @@ internal sealed class AudioLibrary : ISoundCues, IDisposable
 
     public void Play(SoundCue cue)
     {
-        if (!HasDevice || !_audioOn()) return;
+        if (!HasDevice || !_settings.EffectsOn || !_audioOn()) return;
         var volume = Volume(_settings.EffectsVolume, 0.8);
         var sound = (uint)cue < (uint)_sounds.Length ? _sounds[(int)cue] : -1;
         if (volume <= 0 || sound < 0) return;

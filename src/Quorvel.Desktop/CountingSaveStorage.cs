@@ -14,6 +14,8 @@ internal sealed class CountingSaveStorage : ISaveStorage
 
     public bool Exists(string name) => _inner.Exists(name);
 
+    public string? DiskFolder => _inner.DiskFolder;
+
     public byte[] Read(string name) => _inner.Read(name);
 
     public void WriteDurable(string name, byte[] data)

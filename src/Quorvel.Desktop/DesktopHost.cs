@@ -80,7 +80,9 @@ internal sealed partial class DesktopHost : IScriptTarget
             var renderer = new Renderer(fonts, pictures);
 
             var palette = GamePalette.Create();
-            var root = _root = new UiRoot(fonts, palette) { Clipboard = Raylib.GetClipboardText_ };
+            var root = _root = new UiRoot(fonts, palette) { Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText };
+            var window = new DesktopWindow(_options.DataDir, _log);
+            ApplyWindowSettings(window, settings);
             var letterbox = palette.Resolve("letterbox", UiColor.Black);
 
             var platform = new DesktopPlatform(_log);
@@ -99,6 +101,8 @@ internal sealed partial class DesktopHost : IScriptTarget
                 Date = StandIns.DateService(settings, _log),
                 Login = StandIns.Login(settings, _options.DataDir, _log),
                 Platform = platform,
+                Window = window,
+                SettingsStore = window,
             };
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.
@@ -258,6 +262,14 @@ internal sealed partial class DesktopHost : IScriptTarget
         {
             _log.LogError("Screenshot could not be written: {Message}", e.Message);
         }
+    }
+
+    /// <summary>The size and fullscreen the player chose last time.</summary>
+    private static void ApplyWindowSettings(DesktopWindow window, GameSettings settings)
+    {
+        var scale = SettingsActions.NearestPreset(settings.WindowScale);
+        if (scale != 1) window.SetSizePreset(scale);
+        if (settings.Fullscreen && !window.IsFullscreen) window.ToggleFullscreen();
     }
 
     private static void FitToMonitor()

@@ -23,6 +23,16 @@ internal sealed class InputPump
         (KeyboardKey.KpEnter, UiKey.Enter),
         (KeyboardKey.Escape, UiKey.Escape),
         (KeyboardKey.Tab, UiKey.Tab),
+        (KeyboardKey.One, UiKey.D1), (KeyboardKey.Two, UiKey.D2), (KeyboardKey.Three, UiKey.D3),
+        (KeyboardKey.Four, UiKey.D4), (KeyboardKey.Five, UiKey.D5), (KeyboardKey.Six, UiKey.D6),
+        (KeyboardKey.Seven, UiKey.D7), (KeyboardKey.Eight, UiKey.D8), (KeyboardKey.Nine, UiKey.D9),
+        (KeyboardKey.Zero, UiKey.D0),
+        (KeyboardKey.Kp1, UiKey.D1), (KeyboardKey.Kp2, UiKey.D2), (KeyboardKey.Kp3, UiKey.D3),
+        (KeyboardKey.Kp4, UiKey.D4), (KeyboardKey.Kp5, UiKey.D5), (KeyboardKey.Kp6, UiKey.D6),
+        (KeyboardKey.Kp7, UiKey.D7), (KeyboardKey.Kp8, UiKey.D8), (KeyboardKey.Kp9, UiKey.D9),
+        (KeyboardKey.Kp0, UiKey.D0),
+        (KeyboardKey.F1, UiKey.F1),
+        (KeyboardKey.F11, UiKey.F11),
     ];
 
     private float _lastX = float.NaN;

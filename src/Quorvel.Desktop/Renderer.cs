@@ -50,6 +50,9 @@ internal sealed class Renderer
                 case DrawKind.PopClip:
                     _clips.Pop();
                     break;
+                case DrawKind.Polyline:
+                    DrawPolyline(c, box);
+                    break;
             }
         }
         _scissor.End();
@@ -153,6 +156,32 @@ internal sealed class Renderer
         if (!QuadClip.Clip(ref dest, ref src, _clips.Current)) return;
         _scissor.Apply(_scissor.Unclipped(QuadClip.Cover(dest)));
         Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, ToColor(c.Color));
+    }
+
+    /// <summary>A chart's line: thick segments with round joints, cut to the clip by the scissor.</summary>
+    private void DrawPolyline(in UiDrawCommand c, Letterbox box)
+    {
+        var n = c.PointCount;
+        if (n == 0 || c.Color.A == 0) return;
+        var p = c.Points!;
+        var t = Math.Max(1f, c.BorderWidth * box.Scale);
+        var (x0, y0, w0, h0) = box.ToWindow(c.Rect);
+        var cover = QuadClip.Cover(new Rectangle(x0 - t, y0 - t, w0 + 2 * t, h0 + 2 * t));
+        var clip = _clips.Current;
+        if (cover.Intersect(clip).IsEmpty) return;
+        _scissor.Apply(clip.Contains(cover) ? _scissor.Unclipped(cover) : _scissor.Clipped(clip));
+        var color = ToColor(c.Color);
+        var (px, py) = box.ToWindow(p[0], p[1]);
+        var prev = new Vector2(px, py);
+        Raylib.DrawCircleV(prev, t / 2, color);
+        for (var i = 1; i < n; i++)
+        {
+            var (qx, qy) = box.ToWindow(p[2 * i], p[2 * i + 1]);
+            var next = new Vector2(qx, qy);
+            Raylib.DrawLineEx(prev, next, t, color);
+            Raylib.DrawCircleV(next, t / 2, color);
+            prev = next;
+        }
     }
 
     /// <summary>Edges on whole pixels: neighbouring panels meet without seams or overlaps.</summary>

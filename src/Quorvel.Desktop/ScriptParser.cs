@@ -5,7 +5,7 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), scroll PATH, type TEXT,
-/// key NAME, expect PATH TEXT, shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
+/// key NAME (a UiKey name, or a digit "0".."9"), expect PATH TEXT, shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
 /// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
 /// </summary>
 internal static class ScriptParser
@@ -76,6 +76,12 @@ internal static class ScriptParser
     private static bool TryKey(string name, out UiKey key)
     {
         key = default;
+        // A digit may be named as itself: "key 3" presses the 3 key (D3).
+        if (name.Length == 1 && name[0] is >= '0' and <= '9')
+        {
+            key = name[0] == '0' ? UiKey.D0 : UiKey.D1 + (name[0] - '1');
+            return true;
+        }
         // Enum.TryParse also takes "3" or "Left, Right"; a script names exactly one key.
         foreach (var k in Enum.GetValues<UiKey>())
         {

@@ -84,17 +84,21 @@ public sealed partial class GameGlobalContext
         var salePrice = shownSalePrice ?? StoreSalePrice(GetStoreInfoByCode(cityCode, code));
 
         p.Jb += salePrice;
-        foreach (var id in new[] { store.ZcId, store.FzcId })
-        {
-            if (FindEmployee(id) is not { } leader) continue;
-            ReleaseEmployee(leader);
-        }
+        ReleaseLeader(store.ZcId);
+        ReleaseLeader(store.FzcId);
         p.StoreInfoList!.Remove(store);
         CountStatCompanySold();
         GetStoreInfoByCode(cityCode, code);
         Save();
         UpdateHomeAttr();
         return ActionOutcome.Done("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(salePrice));
+    }
+
+    /// <summary>A leader record may be missing from a damaged save; there is then nobody to free.</summary>
+    private void ReleaseLeader(string? id)
+    {
+        var leader = FindEmployee(id);
+        if (leader != null) ReleaseEmployee(leader);
     }
 
     private void ReleaseEmployee(EmployeeModel e)

@@ -14,6 +14,8 @@ public sealed class FileSaveStorage : ISaveStorage
 
     public string Folder => _folder;
 
+    public string? DiskFolder => _folder;
+
     private string PathOf(string name) => Path.Combine(_folder, name);
 
     public bool Exists(string name) => File.Exists(PathOf(name));

@@ -16,7 +16,7 @@ public sealed partial class GameGlobalContext
     /// in tests) has none.
     /// </summary>
     public DatedBackups? DatedCopies =>
-        _datedCopies ??= _services.SaveStorage is FileSaveStorage disk ? new DatedBackups(disk.Folder, DeviceClock, Log) : null;
+        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log) : null;
 
     /// <summary>The current record as one line of text, with the save's own serializer.</summary>
     public string ExportSaveLine() => SaveTransfer.Export(P, _services.Serializer);
@@ -28,8 +28,8 @@ public sealed partial class GameGlobalContext
     public (string Line, SaveExportResult File) ExportSaveToDataFolder()
     {
         var line = ExportSaveLine();
-        var file = _services.SaveStorage is FileSaveStorage disk
-            ? SaveTransfer.WriteExportFile(disk.Folder, line, DeviceClock.Now)
+        var file = _services.SaveStorage.DiskFolder is { } folder
+            ? SaveTransfer.WriteExportFile(folder, line, DeviceClock.Now)
             : new SaveExportResult(false, ExportNoFolder);
         return (line, file);
     }

@@ -59,7 +59,7 @@ public sealed class GameSaveFile
     public bool IsExistFile() => _storage.Exists(SavePath);
 
     /// <summary>Whether something other than a file (a folder) stands where the save belongs.</summary>
-    internal bool IsSaveFolderEntry() => _storage is FileSaveStorage files && Directory.Exists(files.Describe(SavePath));
+    internal bool IsSaveFolderEntry() => _storage.DiskFolder is { } folder && Directory.Exists(Path.Combine(folder, SavePath));
 
     /// <summary>Forgets the last save, so the next one is never skipped (deleting the save uses it).</summary>
     public void ForgetLastSave() => _lastSave = null;

@@ -29,6 +29,15 @@ public sealed class GameSettings
     /// <summary>Four-sample anti-aliasing of the window's drawing (worth it on a graphics card).</summary>
     public bool Multisampling { get; set; }
 
+    /// <summary>The press and reward effects play (the music has its own switch).</summary>
+    public bool EffectsOn { get; set; } = true;
+
+    /// <summary>The window fills the screen (F11 or the settings pop-up).</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>The window's size as a multiple of 540 × 960: 1, 1.5 or 2.</summary>
+    public double WindowScale { get; set; } = 1;
+
     /// <summary>Loudness of the effects, 0 (silent) to 1.</summary>
     public double EffectsVolume { get; set; } = 0.8;
 

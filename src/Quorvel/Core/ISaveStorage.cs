@@ -26,4 +26,11 @@ public interface ISaveStorage
 
     /// <summary>The full location of a file, for messages to the player.</summary>
     string Describe(string name);
+
+    /// <summary>
+    /// The folder on disk that holds the files, or null when they live elsewhere (in memory).
+    /// What sits beside the save (daily copies, exports, a directory in the save's place) is
+    /// looked for there, also through a storage that wraps another.
+    /// </summary>
+    string? DiskFolder => null;
 }

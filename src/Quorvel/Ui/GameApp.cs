@@ -22,6 +22,7 @@ public sealed class GameApp
 
     private bool _started;
     private Action? _redraw;
+    private HotkeyRouter? _hotkeys;
 
     public GameApp(GameGlobalContext context, UiRoot root, GameAppServices services)
     {
@@ -67,7 +68,7 @@ public sealed class GameApp
         Home = home.AddBehaviour(new HomeController(Context, ad));
         canvas.AddChild(home);
 
-        var screens = Screens = new ScreenServices(Context, ad, Services, palette);
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { ReturnToStartScreen = ReturnToStartScreen };
         var pages = Layouts.Load(PagesName, palette);
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
@@ -98,6 +99,7 @@ public sealed class GameApp
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
+        Root.KeyPressed += (_hotkeys ??= new HotkeyRouter(this)).OnKey;
         // Every press may change the record; the context tells the screens, which redraw once.
         Root.Clicked += Context.AnnounceChange;
         Context.RecordChanged += OnRecordChanged;
@@ -143,7 +145,7 @@ public sealed class GameApp
         }
     }
 
-    /// <summary>Esc: closes the video, else the pop-up on top, else the delete confirmation.</summary>
+    /// <summary>Esc: closes the video, else the pop-up on top, else the page on show, else the delete confirmation.</summary>
     public void CloseTopmost()
     {
         if (SimulatedVideo != null && SimulatedVideo.CloseEarly()) return;
@@ -152,8 +154,28 @@ public sealed class GameApp
             PopFrm.Close(popup);
             return;
         }
+        // A page leaves for home as its back button does.
+        if (Home is { } home && home.Element.ActiveInHierarchy && Root.Find(PagesName) is { } pages && pages.Children.Any(c => c.ActiveSelf))
+        {
+            home.CloseAllPage();
+            return;
+        }
         if (GameRoot is { } start && start.Element.ActiveInHierarchy && start.Element.Find("删除确认框") is { ActiveSelf: true } confirm)
             confirm.SetActive(false);
+    }
+
+    /// <summary>
+    /// After another record replaced the game (an imported save): every page and pop-up closes
+    /// and the start screen comes back, so the next start builds the home screen on the new
+    /// record exactly as a fresh launch does.
+    /// </summary>
+    public void ReturnToStartScreen()
+    {
+        Home?.CloseAllPage();
+        PopFrm?.CloseAll();
+        Home?.Element.SetActive(false);
+        GameRoot?.Element.SetActive(true);
+        Context.AnnounceChange();
     }
 
     // Every open screen draws the record once in the frame in which it changed, however many

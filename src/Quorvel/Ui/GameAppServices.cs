@@ -14,4 +14,10 @@ public sealed class GameAppServices
 
     /// <summary>The store platform's gift-code service; null uses the real service at the settings' address.</summary>
     public IGiftCodeService? GiftCodes { get; init; }
+
+    /// <summary>The window's fullscreen and size; null without a window (headless), where the settings still record the choice.</summary>
+    public IWindowControl? Window { get; init; }
+
+    /// <summary>Writes settings.json; null where settings are not kept (tests that do not ask).</summary>
+    public ISettingsStore? SettingsStore { get; init; }
 }

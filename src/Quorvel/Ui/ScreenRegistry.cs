@@ -61,6 +61,10 @@ public static class ScreenRegistry
         Popup<PopEmployeeDetailController>(s => new(s)),
         Popup<PopEmployeeSelectController>(s => new(s)),
         Popup<PopEquipmentDetailController>(s => new(s)),
+        Popup<PopSettingsController>(s => new(s)),
+        Popup<PopHotkeysController>(s => new(s)),
+        Popup<PopImportController>(s => new(s)),
+        Popup<PopStatsController>(s => new(s)),
     };
 
     private static ScreenEntry Page<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen =>

@@ -24,4 +24,7 @@ public sealed class ScreenServices
 
     /// <summary>The palette the layouts were read with; row states resolve their roles here.</summary>
     public UiPalette Palette { get; }
+
+    /// <summary>Closes every page and pop-up and shows the start screen, as after a restart (set by the app).</summary>
+    public Action? ReturnToStartScreen { get; set; }
 }

@@ -64,6 +64,7 @@ public class AdventureRuleTests
         var game = Game();
         Draws(game).Then(1, 0, 50);   // city 云溪, the only row, d 50 (the row's rate 50 does not pay)
         game.Player.QyCount = 1;
+        game.Player.Jb = 750;         // exactly the price
         var zs = game.Player.Zs;
         var reputation = game.Player.Reputation;
 
@@ -72,7 +73,7 @@ public class AdventureRuleTests
         Assert.Null(outcome.Refusal());
         Assert.Equal("欢迎来到云溪游历,溪水长流，欢迎你。", outcome.Value.Greeting);
         Assert.Equal("钻石:10，声望:10", outcome.Value.RewardText);
-        Assert.Equal(100000 - 750, game.Player.Jb);
+        Assert.Equal(0, game.Player.Jb);
         Assert.Equal(750, game.Player.JbTotalSpend);
         Assert.Equal(2, game.Player.QyCount);
         Assert.Equal((zs + 10, reputation + 10), (game.Player.Zs, game.Player.Reputation));

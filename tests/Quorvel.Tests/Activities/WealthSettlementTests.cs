@@ -30,4 +30,18 @@ public class WealthSettlementTests
         Assert.False(game.Context.LcFinish("6101", 2));
         Assert.Equal(0, game.Player.Jb);
     }
+
+    [Fact]
+    public void A_product_gone_from_the_catalogue_settles_as_a_loss_paying_nothing()
+    {
+        var game = TestGame.Create(random: new ScriptedRandom());
+        var random = (ScriptedRandom)game.Random;
+        random.Draws.Clear();
+        game.Player.Jb = 0;
+
+        Assert.False(game.Context.LcFinish("6999", 2));
+        Assert.Equal(0, game.Player.Jb);
+        Assert.Empty(random.Draws);
+        Assert.True(game.Log.Has("Wealth product 6999 is not in the catalogue; nothing paid."));
+    }
 }

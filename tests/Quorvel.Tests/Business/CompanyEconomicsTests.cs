@@ -15,7 +15,10 @@ public class CompanyEconomicsTests
     public void Worked_example_of_a_company_not_owned_out_of_season()
     {
         var game = Game();
-        Fixtures.Store(game, "2002", dyNum: 5);
+        var store = Fixtures.Store(game, "2002", dyNum: 5);
+        var zc = game.Context.FindEmployee(store.ZcId)!;
+        var fzc = game.Context.FindEmployee(store.FzcId)!;
+        fzc.Exp = 12;
 
         var d = game.Context.GetStoreInfoByCode("1051", "2002");
 
@@ -27,21 +30,46 @@ public class CompanyEconomicsTests
         Assert.Equal(280 * 30 * 12 * 10, d.Price);
         Assert.Equal(new[] { 1, 1, 5 }, d.StoreEmployeeList.Select(l => l.Num));
         Assert.Equal(new[] { 1, 1, 20 }, d.StoreEmployeeList.Select(l => l.MaxNum));
-        Assert.Equal("员工", d.StoreEmployeeList[2].Name);
+        Assert.Equal(new[] { zc.Name, fzc.Name, "员工" }, d.StoreEmployeeList.Select(l => l.Name));
+        Assert.Equal(new[] { 20, 12, 0 }, d.StoreEmployeeList.Select(l => l.ExpRequest));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.Equal("夏风网络", d.Name);
         Assert.Equal(1, d.Profession);
+    }
+
+    [Fact]
+    public void A_company_whose_leaders_are_missing_is_figured_without_them()
+    {
+        var game = Game();
+        var store = Fixtures.Store(game, "2002", dyNum: 5);
+        game.Player.EmployeeList!.RemoveAll(e => e.Id == store.ZcId || e.Id == store.FzcId);
+
+        var d = game.Context.GetStoreInfoByCode("1051", "2002");
+
+        // Staff points only: 5000 × 5 % = 250, each of the five paid 52.5, nothing to the empty posts.
+        Assert.Equal(5, d.Rate);
+        Assert.Equal(250, d.Income);
+        Assert.Equal(new[] { 0.0, 0.0, 52.5 }, d.StoreEmployeeList.Select(l => l.Salary));
+        Assert.Equal(-12.5, d.TrueIncome);
+        Assert.Equal(5000 * 30, d.Price);
+        Assert.Equal(new (string?, string?, int)[] { ("", store.ZcId, 0), ("", store.FzcId, 0) },
+            d.StoreEmployeeList.Take(2).Select(l => (l.Name, l.Id, l.ExpRequest)));
+        Assert.True(game.Log.Has("Company 2002 in 1051 lacks its catalogue row or a leader."));
     }
 
     [Fact]
     public void A_new_pair_is_created_once_with_two_leaders_and_three_to_seven_staff()
     {
         var game = Game();
+        var known = Fixtures.Store(game, "2002");
         var before = game.Player.EmployeeList!.Count;
 
         var first = game.Context.GetStoreInfoByCode("1052", "2003");
         var again = game.Context.GetStoreInfoByCode("1052", "2003");
 
-        var store = Assert.Single(game.Player.StoreInfoList!);
+        Assert.Equal(2, game.Player.StoreInfoList!.Count);
+        Assert.Same(known, game.Player.StoreInfoList[0]);
+        var store = Assert.Single(game.Player.StoreInfoList, s => s.Code == "2003");
         Assert.Equal(before + 2, game.Player.EmployeeList!.Count);
         Assert.InRange(store.DyNum, 3, 7);
         Assert.False(store.IsOwn);
@@ -62,6 +90,8 @@ public class CompanyEconomicsTests
     [InlineData("2004", "冬", 1.2)]
     [InlineData("2004", "春", 1.0)]
     [InlineData("2005", "春", 1.2)]
+    [InlineData("2001", "秋", 1.0)]
+    [InlineData("2003", "春", 1.0)]
     public void The_favoured_season_follows_sort_modulo_four(string code, string season, double factor)
     {
         var game = Game();

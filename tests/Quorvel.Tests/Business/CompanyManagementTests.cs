@@ -62,10 +62,23 @@ public class CompanyManagementTests
     public static TheoryData<string, Func<GameGlobalContext, ActionOutcome>, Action<TestGame>> Refusals => new()
     {
         { "当前金币不够", c => c.UpgradeStore("1051", "2002"), g => g.Player.Jb = Math.Floor(Sale * 0.1) - 1 },
+        // The cost on the button comes from the sale price shown, not from figures that moved since.
+        { "当前金币不够", c => c.UpgradeStore("1051", "2002", Sale * 2), g => g.Player.Jb = Math.Floor(Sale * 0.1) },
         { "当前钻石不够", c => c.UpgradeStoreStar("1051", "2002"), g => g.Player.Zs = 9999 },
         { "已是最低数量", c => c.ChangeStoreStaff("1051", "2002", -1), g => Store(g).DyNum = 1 },
         { "已是最高数量", c => c.ChangeStoreStaff("1051", "2002", 1), g => Store(g).DyNum = 20 },
     };
+
+    [Theory]
+    [InlineData(2, -1, 1)]
+    [InlineData(19, 1, 20)]
+    public void Staff_reaches_both_limits(int dyNum, int delta, int after)
+    {
+        var game = Owned(dyNum: dyNum);
+
+        Assert.True(game.Context.ChangeStoreStaff("1051", "2002", delta).Ok);
+        Assert.Equal(after, Store(game).DyNum);
+    }
 
     [Theory]
     [MemberData(nameof(Refusals))]
@@ -101,26 +114,31 @@ public class CompanyManagementTests
         game.Player.Jb = game.Player.Zs = 1e9;
         var before = Snapshot(game);
 
-        Assert.False(game.Context.UpgradeStore("1051", "2002").Ok);
-        Assert.False(game.Context.UpgradeStoreStar("1051", "2002").Ok);
-        Assert.False(game.Context.ChangeStoreStaff("1051", "2002", 1).Ok);
-        Assert.False(game.Context.SellStore("1051", "2002").Ok);
+        // Refused without a toast: the buttons are not offered for such a company.
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.UpgradeStore("1051", "2002"));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.UpgradeStoreStar("1051", "2002"));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChangeStoreStaff("1051", "2002", 1));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.SellStore("1051", "2002"));
         Assert.Equal(before, Snapshot(game));
     }
 
-    [Fact]
-    public void Selling_pays_half_the_price_frees_the_leaders_and_starts_the_company_afresh()
+    [Theory]
+    [InlineData(null, Sale)]
+    [InlineData(123456.0, 123456.0)]         // the price the pop-up showed, though the figures moved since
+    [InlineData(123456.0, 123456.0, true)]   // a damaged save without the deputy's record still sells
+    public void Selling_pays_half_the_price_frees_the_leaders_and_starts_the_company_afresh(double? shown, double paid, bool deputyMissing = false)
     {
         var game = Owned(g => { Store(g).Level = 0; g.Player.Jb = 0; });
         var old = Store(game);
         var zc = game.Context.FindEmployee(old.ZcId)!;
         var fzc = game.Context.FindEmployee(old.FzcId)!;
+        if (deputyMissing) game.Player.EmployeeList!.Remove(fzc);
 
-        var outcome = game.Context.SellStore("1051", "2002");
+        var outcome = game.Context.SellStore("1051", "2002", shown);
 
-        Assert.Equal("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(Sale), outcome.Message);
-        Assert.Equal(Sale, game.Player.Jb);
-        foreach (var leader in new[] { zc, fzc })
+        Assert.Equal("出售成功，获取金币:" + GameHelper.FormatNumberWithUnit(paid), outcome.Message);
+        Assert.Equal(paid, game.Player.Jb);
+        foreach (var leader in deputyMissing ? new[] { zc } : new[] { zc, fzc })
             Assert.Equal((true, false, "", ""), (leader.IsOwn, leader.IsOnWork, leader.City, leader.ProfessionCode));
         var fresh = Assert.Single(game.Player.StoreInfoList!, s => s.CityCode == "1051" && s.Code == "2002");
         Assert.NotSame(old, fresh);
@@ -129,7 +147,7 @@ public class CompanyManagementTests
         Assert.DoesNotContain(fresh.ZcId, new[] { zc.Id, fzc.Id });
         Assert.Equal(0, game.Player.PlayerHomeAttr!.CompanyNum);
         // The released leaders are the player's idle staff now and cost half their pay.
-        Assert.Equal(2, game.Player.PlayerHomeAttr.EmployeesNum);
+        Assert.Equal(deputyMissing ? 1 : 2, game.Player.PlayerHomeAttr.EmployeesNum);
     }
 
     [Fact]
@@ -202,9 +220,9 @@ public class CompanyManagementTests
         leaderElsewhere.IsOnWork = true;
         var before = Snapshot(game);
 
-        Assert.False(game.Context.AppointEmployee(fzc.Id, stranger.Id).Ok);
-        Assert.False(game.Context.AppointEmployee(fzc.Id, leaderElsewhere.Id).Ok);
-        Assert.False(game.Context.AppointEmployee("missing", stranger.Id).Ok);
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee(fzc.Id, stranger.Id));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee(fzc.Id, leaderElsewhere.Id));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.AppointEmployee("missing", stranger.Id));
         Assert.Equal(before, Snapshot(game));
     }
 }

@@ -18,6 +18,15 @@ public class EmployeeActionTests
         return game;
     }
 
+    [Fact]
+    public void Without_a_card_entry_in_the_bag_there_are_no_cards()
+    {
+        var game = Game();
+        game.Player.PlayerBagList!.RemoveAll(b => b.Code == "3015");
+
+        Assert.Equal(0, game.Context.RecruitCardCount());
+    }
+
     [Theory]
     [InlineData(0, 20, 2, "请先选择行业")]   // the industry comes before the cards
     [InlineData(0, 0, 2, "请先选择行业")]

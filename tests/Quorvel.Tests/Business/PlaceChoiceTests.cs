@@ -57,5 +57,12 @@ public class PlaceChoiceTests
         Assert.False(game.Context.ChooseProfession(10).Ok);
         Assert.False(game.Context.ChooseRecruitProfession(0).Ok);
         Assert.Equal((3, 7), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+
+        // The last industry, 汽车相关, is one of them, and so is the first.
+        Assert.True(game.Context.ChooseProfession(9).Ok);
+        Assert.True(game.Context.ChooseRecruitProfession(9).Ok);
+        Assert.Equal((9, 9), (game.Player.ProfessionCategory, game.Context.ZmProfession));
+        Assert.True(game.Context.ChooseProfession(1).Ok);
+        Assert.Equal(1, game.Player.ProfessionCategory);
     }
 }

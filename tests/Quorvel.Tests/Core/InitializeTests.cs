@@ -150,12 +150,30 @@ public class InitializeTests
             p.PlayerEquipmentList![0].Id = "hat-1";
             p.CompanySetList = Enumerable.Range(1, 9).Select(t => new CompanySetModel { Trade = t, Value = 2.0 }).ToList();
             p.PlayerFlBigList![1].IsComplete = true;
+            p.PlayerExpList!.Add(new PlayerExpModel { Profession = 2, Year = 3 });
+            p.PlayerBagList!.Add(new PlayerBagModel { UniqueCode = "kept", Code = "3013", Type = 2, Category = 13, Num = 4 });
+            p.PlayerShopZsBuyHistoryList!.Add(new ShopBuyHistoryModel());
+            p.PlayerShopAdBuyHistoryList!.Add(new ShopBuyHistoryModel());
+            p.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 2, FinalTime = 100 });
+            (p.MyPopGuideList ??= new()).Add("home");
+            (p.AwardCodeList ??= new()).Add("used-code");
+            p.PlayerHomeAttr!.NowYear = 1234;
+            p.PlayerWorkInfo!.Profession = 4;
         });
         var next = NextStart(earlier);
 
         next.Context.Initialize(null, null);
 
         var p = next.Player;
+        // Nothing the record holds is replaced by the repair of a missing list.
+        Assert.Equal(3, Assert.Single(p.PlayerExpList!).Year);
+        Assert.Equal(4, Assert.Single(p.PlayerBagList!, b => b.UniqueCode == "kept").Num);
+        Assert.Single(p.PlayerShopZsBuyHistoryList!);
+        Assert.Single(p.PlayerShopAdBuyHistoryList!);
+        Assert.Equal(2, Assert.Single(p.PlayerLcList!).Num);
+        Assert.Contains("home", p.MyPopGuideList!);
+        Assert.Contains("used-code", p.AwardCodeList!);
+        Assert.Equal((1234, 4), (p.PlayerHomeAttr!.NowYear, p.PlayerWorkInfo!.Profession));
         Assert.Equal(9, p.PlayerAttrList!.Count);
         Assert.Equal(7, p.PlayerAttrList[2].Value);
         Assert.Equal(10, p.PlayerEquipmentList!.Count);

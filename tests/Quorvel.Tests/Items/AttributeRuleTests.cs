@@ -74,6 +74,7 @@ public class AttributeRuleTests
     [InlineData(0, 11, 1, 0, 1)]
     [InlineData(0, 0, 0, 1, 0)]
     [InlineData(3, 5, 3, 6, 3)]
+    [InlineData(0, 10, 0, 11, 0)]   // month 11 is still in the year
     public void An_experience_point_adds_a_month_and_the_bonus_follows_the_years(int year, int month, int newYear, int newMonth, double effect)
     {
         var (game, _) = NewGame();

@@ -162,33 +162,39 @@ public class ShopRuleTests
     }
 
     [Theory]
-    [InlineData(17, 2, 2, 5)]
-    [InlineData(18, 3, 3, 8)]
-    public void The_better_chests_roll_their_quality_on_luck_only(int chest, int plain, int luckyMin, int luckyTop)
+    [InlineData(17, 2, 2, 5, "获得中级装备宝箱")]
+    [InlineData(18, 3, 3, 8, "获得高级装备宝箱")]
+    public void The_better_chests_roll_their_quality_on_luck_only(int chest, int plain, int luckyMin, int luckyTop, string toast)
     {
         var (game, random) = NewGame();
-        random.Then(4, 1, luckyTop - 1);
+        var lucky = luckyTop - 1;
+        // A lucky hat (luck 4) of the best quality, then a plain one (luck 5); the rest draw luck 0.
+        random.Then(4, 1, lucky, 5 << (lucky - 1), 2, 0).Then(5, 1);
 
-        game.Context.GetGoodsByCategory(chest);
+        Assert.Equal(toast, game.Context.GetGoodsByCategory(chest));
 
         var bag = game.Player.PlayerBagList!;
         Assert.Equal(6, bag.Count);
-        Assert.Equal(luckyTop - 1, bag[0].Quanity);
+        Assert.Equal(lucky, bag[0].Quanity);
         Assert.Equal((luckyMin, luckyTop), random.Draws[2]);
         Assert.All(bag.Skip(1), b => Assert.Equal(plain, b.Quanity));
+        // The plain hat draws no quality: its third draw is already its effect.
+        Assert.Equal((5 << (plain - 1), 10 << (plain - 1)), random.Draws[8]);
     }
 
     [Fact]
     public void The_luxury_chest_rolls_three_pieces_from_all_ten_categories()
     {
         var (game, random) = NewGame();
-        random.Then(50, 10);
+        // Per draw: luck, category, effect, upkeep, identity; luck below 5 makes the piece quality 2.
+        random.Then(5, 10, 20, 2, 0).Then(4, 10, 40, 2, 1).Then(50, 3);
 
-        game.Context.GetGoodsByCategory(19);
+        Assert.Equal("获得奢侈品宝箱", game.Context.GetGoodsByCategory(19));
 
         var bag = game.Player.PlayerBagList!;
         Assert.Equal(3, bag.Count);
-        Assert.Equal("3010", bag[0].Code);
+        Assert.Equal(new[] { "3010", "3010", "3003" }, bag.Select(b => b.Code));
+        Assert.Equal(new[] { 1, 2, 1 }, bag.Select(b => b.Quanity));
         Assert.Equal((1, 11), random.Draws[1]);
     }
 

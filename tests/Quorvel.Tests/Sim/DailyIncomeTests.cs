@@ -31,6 +31,63 @@ public class DailyIncomeTests
         Assert.Equal(50, h.CompanyFocus);
     }
 
+    /// <summary>The worked-example company with a job, an idle own employee, a worn hat and the means for every action.</summary>
+    private static TestGame GameWithEverythingToChange()
+    {
+        var game = GameWithWorkedExampleCompany();
+        var work = game.Player.PlayerWorkInfo!;
+        (work.IsWork, work.CityCode, work.Code, work.Position, work.Profession) = (true, "1052", "2003", 3, 1);
+        var store = game.Context.FindStore("1051", "2002")!;
+        var zc = game.Context.FindEmployee(store.ZcId)!;
+        (zc.City, zc.ProfessionCode, zc.Profession) = ("1051", "2002", 1);
+        var idle = Fixtures.Leader(game, 2, 5, 375, own: true, id: "idle");
+        (idle.IsOnWork, idle.City, idle.ProfessionCode, idle.Profession) = (false, "", "", 1);
+        game.Wear(1, effect: 5, lost: 3);
+        game.Player.PlayerBagList!.Add(new PlayerBagModel { UniqueCode = "stones", Code = "3013", Type = 2, Category = 13, Num = 10 });
+        game.Player.Jb = game.Player.Zs = 1e9;
+        game.Context.UpdateHomeAttr();
+        return game;
+    }
+
+    private static PlayerBagModel Hat(TestGame game) => game.Player.PlayerBagList!.First(b => b.Category == 1 && b.IsUsed);
+
+    private static string Leader(TestGame game) => game.Context.FindStore("1051", "2002")!.ZcId!;
+
+    public static TheoryData<string, Action<TestGame>> ActionsThatMoveTheDay => new()
+    {
+        { "resign", g => Assert.True(g.Context.Resign().Ok) },
+        { "company upgrade", g => Assert.True(g.Context.UpgradeStore("1051", "2002").Ok) },
+        { "company star-up", g => Assert.True(g.Context.UpgradeStoreStar("1051", "2002").Ok) },
+        { "staff added", g => Assert.True(g.Context.ChangeStoreStaff("1051", "2002", 1).Ok) },
+        { "appointment", g => Assert.True(g.Context.AppointEmployee(Leader(g), "idle").Ok) },
+        { "employee level-up", g => Assert.True(g.Context.UpgradeEmployee(Leader(g)).Ok) },
+        { "employee star-up", g => Assert.True(g.Context.UpgradeEmployeeStar(Leader(g)).Ok) },
+        { "firing", g => Assert.True(g.Context.FireEmployee("idle").Ok) },
+        { "refining the worn hat", g => { ((ScriptedRandom)g.Random).Then(0, 50, 1, 4); Assert.Equal("洗练成功", g.Context.RefineEquipment(Hat(g)).Message); } },
+        { "starring the worn hat", g => Assert.True(g.Context.UpgradeStarEquipment(Hat(g)).Ok) },
+        { "levelling the worn hat", g => Assert.True(g.Context.UpgradeEquipment(Hat(g)).Ok) },
+    };
+
+    /// <summary>
+    /// The day step pays whatever the record holds, so an action that changes a wage, a company or
+    /// an upkeep must leave the daily figures as a fresh count of the record gives them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ActionsThatMoveTheDay))]
+    public void An_action_that_changes_the_figures_leaves_the_day_counted_afresh(string action, Action<TestGame> act)
+    {
+        var game = GameWithEverythingToChange();
+        var h = game.Player.PlayerHomeAttr!;
+        var before = (h.TotalIncome, h.TotalPay, h.NetIncome);
+
+        act(game);
+        var after = (h.TotalIncome, h.TotalPay, h.NetIncome);
+        game.Context.UpdateHomeAttr();
+
+        Assert.NotEqual(before, after);
+        Assert.True((h.TotalIncome, h.TotalPay, h.NetIncome) == after, action + ": " + after + " counted afresh is " + (h.TotalIncome, h.TotalPay, h.NetIncome));
+    }
+
     [Fact]
     public void Nothing_owned_nothing_earned()
     {

@@ -104,6 +104,14 @@ public class DayClockTests
         h.NowMonth = 5;
         Ticks(game, 7);
         Assert.Equal((6, "夏", 1002), (h.NowMonth, h.Season, h.NowYear));
+
+        // The seventh year passed draws nothing yet.
+        h.NowDay = 30;
+        h.NowMonth = 12;
+        game.Player.CurrentYears = 6;
+        Ticks(game, 7);
+        Assert.Equal(7, game.Player.CurrentYears);
+        Assert.All(game.Player.CompanySetList!, s => Assert.Equal(2.0, s.Value));
     }
 
     [Fact]
@@ -144,7 +152,8 @@ public class DayClockTests
     {
         var random = new ScriptedRandom();
         var game = TestGame.Create(random: random);
-        game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 1, FinalTime = 0.5 });
+        // The last second of the term: the entry reaches exactly zero, and zero is settled.
+        game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 1, FinalTime = 1 });
         random.Then(50);
         var jb = game.Player.Jb;
 

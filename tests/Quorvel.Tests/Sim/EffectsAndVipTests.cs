@@ -30,15 +30,17 @@ public class EffectsAndVipTests
     }
 
     [Theory]
-    [InlineData(8)]
-    [InlineData(9)]
-    public void Categories_above_seven_ignore_what_is_worn(int category)
+    [InlineData(7, 0.5 * (100 + 10))]   // the last slot that counts
+    [InlineData(8, 10 * 0.05)]
+    [InlineData(9, 10 * 0.02)]
+    public void Categories_above_seven_ignore_what_is_worn(int category, double effect)
     {
         var game = TestGame.Create();
+        game.Wear(7, effect: 100);
         game.Wear(8, effect: 100);
         game.Wear(9, effect: 100);
 
-        Assert.Equal(Math.Round(10 * (category == 8 ? 0.05 : 0.02), 2), game.Context.GetAttrFinalEffect(10, category));
+        Assert.Equal(effect, game.Context.GetAttrFinalEffect(10, category));
     }
 
     [Theory]

@@ -59,7 +59,8 @@ public class OfflineEarningsTests
         Assert.Equal(100, game.Player.PlayerHomeAttr.Power);
         // 4800 worked days credited: 160 months granted, nothing left over.
         Assert.Equal(0, game.Player.CurrentWorkDays);
-        Assert.Equal(13, game.Player.PlayerExpList!.Single().Year);
+        var exp = game.Player.PlayerExpList!.Single();
+        Assert.Equal((13, 13.0), (exp.Year, exp.Effect));
     }
 
     [Fact]
@@ -83,29 +84,82 @@ public class OfflineEarningsTests
     }
 
     [Theory]
-    [InlineData(10, 50, 0)]
-    [InlineData(0, 30, 30)]
-    [InlineData(5, 26, 1)]
-    public void Work_days_grant_whole_months_only_above_thirty(int before, int offlineDays, int after)
+    [InlineData(10, 50, 0, 2)]
+    [InlineData(0, 30, 30, 0)]
+    [InlineData(5, 26, 1, 1)]
+    public void Work_days_grant_whole_months_only_above_thirty(int before, int offlineDays, int after, int monthsGranted)
     {
         var game = Away(TimeSpan.FromSeconds(offlineDays * 6 + 3));
         game.Player.PlayerWorkInfo!.IsWork = true;
         game.Player.CurrentWorkDays = before;
+        game.SetAttr(5, 100); // insight 10: each month granted brings 1.1 attribute points
+        var points = game.Player.AttrPoint;
 
         game.Context.CalcOffline();
 
         Assert.Equal(after, game.Player.CurrentWorkDays);
+        Assert.Equal(points + monthsGranted * 1.1, game.Player.AttrPoint, 10);
     }
 
-    [Fact]
-    public void Days_past_the_month_end_carry_into_the_next_month()
+    [Theory]
+    [InlineData(25, 1, 0, 10, 5, 2, 0, 0, "春")]
+    [InlineData(25, 1, 0, 35, 30, 2, 0, 0, "春")]      // day 30 is still in the month
+    [InlineData(1, 11, 0, 30, 1, 12, 0, 0, "冬")]      // month 12 is still in the year
+    [InlineData(1, 11, 0, 60, 1, 1, 1, 0, "春")]       // the months carry into the next year
+    [InlineData(25, 12, 0, 10, 5, 1, 1, 0, "春")]      // and so does a day carry in December
+    [InlineData(1, 1, 0, 270, 1, 10, 0, 0, "秋")]      // the season follows months away
+    [InlineData(1, 1, 6, 360, 1, 1, 1, 7, "春")]       // the seventh year draws no new factors yet
+    [InlineData(1, 1, 7, 360, 1, 1, 1, 0, "春")]       // the eighth does
+    public void Days_away_move_the_calendar_with_its_carries_season_and_redraw(int day, int month, int years, int daysAway,
+        int newDay, int newMonth, int yearsAdded, int newYears, string season)
     {
-        var game = Away(TimeSpan.FromSeconds(10 * 6));
-        game.Player.PlayerHomeAttr!.NowDay = 25;
+        var game = Away(TimeSpan.FromSeconds(daysAway * 6 + 3));
+        var h = game.Player.PlayerHomeAttr!;
+        (h.NowDay, h.NowMonth, game.Player.CurrentYears) = (day, month, years);
+        var year = h.NowYear;
+        Fixtures.SetAllFactors(game, 9.9); // no draw gives 9.9: a redraw shows
 
         game.Context.CalcOffline();
 
-        Assert.Equal((5, 2), (game.Player.PlayerHomeAttr.NowDay, game.Player.PlayerHomeAttr.NowMonth));
+        Assert.Equal((newDay, newMonth, year + yearsAdded, newYears, season), (h.NowDay, h.NowMonth, h.NowYear, game.Player.CurrentYears, h.Season));
+        var redrawn = years + daysAway / 360 > 7;
+        Assert.Equal(!redrawn, game.Player.CompanySetList!.All(s => s.Value == 9.9));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0, 10.0)]
+    [InlineData(0, 100, 0, 15.0)]      // attribute 8 at 100: half a point more a day
+    [InlineData(0, 0, 7200, 20.0)]     // the recovery boost adds a whole point a day
+    [InlineData(95, 0, 0, 100.0)]      // never above the limit
+    public void Power_regenerates_for_each_day_away(double power, int attr8, int boostSeconds, double after)
+    {
+        var game = Away(TimeSpan.FromSeconds(10 * 6 + 3));
+        game.Player.PlayerHomeAttr!.Power = power;
+        game.SetAttr(8, attr8);
+        if (boostSeconds > 0) Fixtures.Event(game, "16003", boostSeconds);
+
+        game.Context.CalcOffline();
+
+        Assert.Equal(after, game.Player.PlayerHomeAttr.Power, 10);
+    }
+
+    [Theory]
+    [InlineData(0, false)]       // settled before: never paid again
+    [InlineData(3600, true)]     // the term ends exactly at the return
+    [InlineData(3601, false)]
+    public void Only_a_running_purchase_settles_and_only_once_its_term_is_over(double finalTime, bool settles)
+    {
+        var game = Away(TimeSpan.FromHours(1));
+        game.Player.Jb = 0;
+        game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 1, FinalTime = finalTime, TotalTime = 2160, PreResult = true });
+
+        game.Context.CalcOffline();
+
+        var lc = game.Player.PlayerLcList[0];
+        // The first draw of the game's scripted source is 0, below the risk rate: a loss paying back 90 %.
+        Assert.Equal(settles ? 9000 : 0, game.Player.Jb);
+        Assert.Equal(!settles, lc.PreResult);
+        Assert.Equal(Math.Max(finalTime - 3600, 0), Math.Max(lc.FinalTime, 0));
     }
 
     [Fact]
@@ -146,6 +200,19 @@ public class OfflineEarningsTests
         Assert.Equal(600 - 3600, game.Player.VipFinalSeconds);
         // The calendar used the day length in force when the step began.
         Assert.Equal(1200, game.Player.AgeSumDays);
+    }
+
+    [Fact]
+    public void A_speed_boost_still_running_at_the_return_pays_the_shorter_days()
+    {
+        var game = Away(TimeSpan.FromHours(1));
+        Fixtures.Event(game, "16006", finalTime: 7200);
+        game.Context.FinalDaySeconds = 3;
+
+        var offer = game.Context.CalcOffline()!;
+
+        Assert.Equal(3, game.Context.FinalDaySeconds);
+        Assert.Equal(1000 * (3600 / 3) * 0.5, offer.NormalIncome);
     }
 
     [Theory]

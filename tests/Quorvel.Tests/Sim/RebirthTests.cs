@@ -11,6 +11,7 @@ public class RebirthTests
         var game = TestGame.Create();
         Fixtures.SetAllFactors(game, 1.0);
         Fixtures.Store(game, "2002", own: true);
+        Fixtures.Store(game, "2003", dyNum: 9); // looked at, never bought: not the player's to tax
         var price = game.Context.GetStoreInfoByCode("1051", "2002").Price;
         game.Wear(3, effect: 1, quality: 2); // a watch worth 400
         game.Player.PlayerBagList!.Add(new PlayerBagModel { UniqueCode = "loose", Category = 10, Quanity = 7, Num = 1, Type = 1 });
@@ -55,6 +56,7 @@ public class RebirthTests
         var game = TestGame.Create();
         game.Player.PlayerLcList!.Add(new LcModel { Code = "6001", Num = 3, FinalTime = 10 });
         game.Player.PlayerLcList.Add(new LcModel { Code = "6101", Num = 1, FinalTime = 0 });
+        game.Player.PlayerLcList.Add(new LcModel { Code = "6999", Num = 5, FinalTime = 10 }); // gone from the catalogue: worth nothing
         game.Player.Jb = 0;
 
         game.Context.ReliveDeal();

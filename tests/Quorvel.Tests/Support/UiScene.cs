@@ -32,11 +32,15 @@ public sealed class UiScene
             Platform = options.Platform ?? Platform,
             Video = video,
             GiftCodes = options.GiftService?.Invoke(game) ?? giftCodes,
+            Window = options.Window,
+            SettingsStore = options.SettingsStore,
         });
     }
 
     /// <summary>Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).</summary>
-    public sealed record Options(IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null);
+    public sealed record Options(
+        IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null,
+        IWindowControl? Window = null, ISettingsStore? SettingsStore = null);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;

@@ -16,6 +16,12 @@ public enum DrawKind
 
     /// <summary>End the innermost clip.</summary>
     PopClip,
+
+    /// <summary>
+    /// A line through Points (x, y pairs in canvas units) in Color, BorderWidth canvas units
+    /// thick; Rect is the box the points lie in. A single point draws as a dot.
+    /// </summary>
+    Polyline,
 }
 
 /// <summary>
@@ -34,4 +40,10 @@ public struct UiDrawCommand
     /// <summary>The line of text (Text) or the picture's name (Picture).</summary>
     public string? Value;
     public float Size;
+
+    /// <summary>The corners of a Polyline, x and y in turn.</summary>
+    public float[]? Points;
+
+    /// <summary>How many corners a Polyline has.</summary>
+    public readonly int PointCount => Points == null ? 0 : Points.Length / 2;
 }

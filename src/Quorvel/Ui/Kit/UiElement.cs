@@ -63,6 +63,7 @@ public sealed class UiElement
     public UiInputField? Input { get; private set; }
     public UiScrollView? Scroll { get; private set; }
     public UiLayoutGroup? Layout { get; private set; }
+    public UiChart? Chart { get; private set; }
 
     /// <summary>Set on a scroll view's Content whose rows a virtual list builds for what is in view.</summary>
     public UiVirtualList? VirtualList { get; internal set; }
@@ -79,6 +80,7 @@ public sealed class UiElement
     public UiInputField AddInput() => Input ??= new UiInputField(this);
     public UiScrollView AddScroll() => Scroll ??= new UiScrollView(this);
     public UiLayoutGroup AddLayout() => Layout ??= new UiLayoutGroup { Owner = this };
+    public UiChart AddChart() => Chart ??= new UiChart(this);
 
     public T AddBehaviour<T>(T behaviour) where T : UiBehaviour
     {
@@ -178,6 +180,7 @@ public sealed class UiElement
         if (Input != null) copy.AddInput().CopyFrom(Input);
         if (Scroll != null) copy.AddScroll().CopyFrom(Scroll);
         if (Layout != null) copy.AddLayout().CopyFrom(Layout);
+        if (Chart != null) copy.AddChart().CopyFrom(Chart);
         foreach (var c in _children)
         {
             var cc = c.Clone();

@@ -179,6 +179,7 @@ public sealed partial class UiRoot
         if (e.Image != null) EmitImage(e, e.Image);
         if (e.Input != null) EmitInput(e, e.Input);
         else if (e.Text != null) EmitText(e, e.Text);
+        if (e.Chart != null) EmitChart(e, e.Chart);
 
         var viewport = IsViewport(e);
         if (viewport)

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quorvel.Ui.Kit;
 
 // Pointer, wheel and keyboard input in canvas units; the host converts window coordinates.
@@ -20,6 +22,30 @@ public sealed partial class UiRoot
 
     /// <summary>Supplies the clipboard text for paste; null means paste does nothing.</summary>
     public Func<string?>? Clipboard { get; set; }
+
+    /// <summary>Puts text on the system clipboard; null where there is none (headless).</summary>
+    public Action<string>? ClipboardWriter { get; set; }
+
+    /// <summary>
+    /// A shortcut key (a digit or a function key) that no input field took. Digits go to a
+    /// focused field as typed characters instead; the function keys always come here.
+    /// </summary>
+    public event Action<UiKey>? KeyPressed;
+
+    /// <summary>Copies text to the clipboard; false when the host has none or it refused.</summary>
+    public bool CopyToClipboard(string text)
+    {
+        if (ClipboardWriter is not { } write) return false;
+        try
+        {
+            write(text);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ExternalException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>The input field that takes typed characters, if any.</summary>
     public UiElement? FocusedInput { get; private set; }
@@ -116,6 +142,11 @@ public sealed partial class UiRoot
     public void Key(UiKey key)
     {
         var f = FocusedField();
+        if (key >= UiKey.D1)
+        {
+            if (f == null || key >= UiKey.F1) KeyPressed?.Invoke(key);
+            return;
+        }
         if (key == UiKey.Escape)
         {
             if (f != null) Blur();

@@ -26,6 +26,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         BindButton("系统内容/兑换/兑换按钮", Redeem);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
+        SystemOptionsButtons.Bind(Element, Context, () => Popups);
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;

@@ -1,0 +1,51 @@
+using Quorvel.Ui.Kit;
+using Quorvel.Ui.Pop;
+
+namespace Quorvel.Ui;
+
+/// <summary>
+/// The keyboard shortcuts in play: the digits 1–9 and 0 press the ten bottom-menu entries in
+/// their order, F1 shows the list of keys, F11 switches fullscreen. Esc is the shell's own
+/// (<see cref="GameApp.CloseTopmost"/>). A digit presses the menu button itself, so it does
+/// exactly what the press does; like the pointer, it cannot reach the menu through an open
+/// pop-up or a playing video.
+/// </summary>
+public sealed class HotkeyRouter
+{
+    /// <summary>The bottom menu's entries in its order, as the keys 1…9, 0 reach them.</summary>
+    public static readonly string[] MenuEntries = ["首页", "属性", "背包", "商城", "任务", "雇员", "理财", "奇遇", "好友", "系统"];
+
+    public const string MenuPath = GameApp.HomeName + "/底部菜单栏/";
+
+    private readonly GameApp _app;
+
+    public HotkeyRouter(GameApp app) => _app = app;
+
+    /// <summary>The menu entry a digit key presses, or null for any other key.</summary>
+    public static string? MenuEntryOf(UiKey key) => key is >= UiKey.D1 and <= UiKey.D0 ? MenuEntries[key - UiKey.D1] : null;
+
+    public void OnKey(UiKey key)
+    {
+        if (_app.SimulatedVideo?.IsPlaying == true) return;
+        if (key == UiKey.F11)
+        {
+            SettingsActions.ToggleFullscreen(_app.Context, _app.Services);
+            _app.Context.AnnounceChange();
+            return;
+        }
+        if (!InPlay()) return;
+        if (key == UiKey.F1)
+        {
+            if (_app.PopFrm?.IsOpen<PopHotkeysController>() == true) _app.PopFrm.Close<PopHotkeysController>();
+            else _app.PopFrm?.Open<PopHotkeysController>()?.Initialize();
+            return;
+        }
+        if (MenuEntryOf(key) is not { } entry || _app.PopFrm?.Topmost != null) return;
+        _app.Root.Find(MenuPath + entry)?.Button?.Click();
+    }
+
+    // The start screen lies over the layer: a pop-up opened under it would not be seen.
+    private bool InPlay() =>
+        _app.Home is { IsAttached: true } home && home.Element.ActiveInHierarchy &&
+        _app.GameRoot?.Element.ActiveInHierarchy != true;
+}

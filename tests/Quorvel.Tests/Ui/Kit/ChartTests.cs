@@ -1,0 +1,90 @@
+using Quorvel.Ui.Kit;
+
+namespace Quorvel.Tests.Ui.Kit;
+
+public class ChartTests
+{
+    private static (UiRoot Root, UiElement Element, UiChart Chart) Chart(params double[] values)
+    {
+        var root = new UiRoot();
+        var e = Kit.Box(root.Canvas, "图", 20, 100, 400, 200);
+        var chart = e.AddChart();
+        chart.FormatValue = v => "v" + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        chart.EmptyText = "暂无数据";
+        chart.SetValues(values);
+        return (root, e, chart);
+    }
+
+    private static List<UiDrawCommand> Lines(UiRoot root) => root.DrawList().Where(c => c.Kind == DrawKind.Polyline).ToList();
+
+    private static List<string> Texts(UiRoot root) => root.DrawList().Where(c => c.Kind == DrawKind.Text).Select(c => c.Value!).ToList();
+
+    [Fact]
+    public void A_series_draws_one_polyline_across_the_plot_from_its_lowest_to_its_highest_value()
+    {
+        var (root, e, chart) = Chart(10, 40, 20, 30);
+        chart.StartLabel = "3个月前";
+        chart.EndLabel = "本月";
+
+        var line = Assert.Single(Lines(root));
+        var p = line.Points!;
+        Assert.Equal(4, line.PointCount);
+        var plot = line.Rect;
+        Assert.True(plot.X > e.Bounds.X && plot.Right <= e.Bounds.Right + 0.01f && plot.Y >= e.Bounds.Y && plot.Bottom <= e.Bounds.Bottom);
+        Assert.Equal([plot.X, plot.X + plot.W / 3, plot.X + 2 * plot.W / 3, plot.Right], Enumerable.Range(0, 4).Select(i => p[2 * i]).ToArray(), (a, b) => Math.Abs(a - b) < 0.01f);
+        // The value axis starts at zero for a series above it: 40 at the top, 10 a quarter up.
+        Assert.Equal(plot.Y, p[3], 0.01f);
+        Assert.Equal(plot.Bottom - plot.H / 4, p[1], 0.01f);
+        Assert.Equal(["v40", "v20", "v0", "3个月前", "本月"], Texts(root));
+    }
+
+    [Fact]
+    public void An_empty_series_shows_its_hint_and_no_line()
+    {
+        var (root, e, _) = Chart();
+
+        Assert.Empty(Lines(root));
+        var hint = Assert.Single(root.DrawList(), c => c.Kind == DrawKind.Text);
+        Assert.Equal("暂无数据", hint.Value);
+        Assert.Equal(e.Bounds.X + e.Bounds.W / 2, hint.Rect.X + hint.Rect.W / 2, 0.01f);
+    }
+
+    [Fact]
+    public void Samples_that_are_no_number_are_left_out_and_one_sample_is_a_dot_in_the_middle()
+    {
+        var (root, _, chart) = Chart(1, double.NaN, double.PositiveInfinity, 3);
+        Assert.Equal([1.0, 3.0], chart.Values);
+        Assert.Equal(2, Assert.Single(Lines(root)).PointCount);
+
+        chart.SetValues([5]);
+        var dot = Assert.Single(Lines(root));
+        Assert.Equal((1, dot.Rect.X + dot.Rect.W / 2), (dot.PointCount, dot.Points![0]));
+    }
+
+    [Fact]
+    public void Losses_fall_below_a_drawn_zero_line()
+    {
+        var (root, _, _) = Chart(-50, 50);
+        var line = Assert.Single(Lines(root));
+        var zeroY = line.Rect.Y + line.Rect.H / 2;
+
+        Assert.Equal(line.Rect.Bottom, line.Points![1], 0.01f);
+        Assert.Contains(root.DrawList(), c => c.Kind == DrawKind.Panel && Math.Abs(c.Rect.Y - zeroY) < 0.01f && c.Rect.H == 1);
+        Assert.Equal(["v50", "v0", "v-50"], Texts(root));
+    }
+
+    [Fact]
+    public void The_same_series_again_changes_nothing_on_screen()
+    {
+        var (root, _, chart) = Chart(1, 2, 3);
+        root.DrawList();
+        var version = root.Version;
+
+        chart.SetValues(new List<double> { 1, 2, 3 });
+        Assert.Equal(version, root.Version);
+
+        chart.SetValues([1, 2]);
+        Assert.NotEqual(version, root.Version);
+        Assert.Equal(2, Assert.Single(Lines(root)).PointCount);
+    }
+}
