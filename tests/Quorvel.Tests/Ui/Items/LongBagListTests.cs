@@ -101,4 +101,35 @@ public class LongBagListTests
         Assert.Equal(0, view.Offset);
         Assert.True(scene.IsShown(Bag + "背包区域/空提示"));
     }
+
+    [Fact]
+    public void Rules_that_change_the_bag_behind_the_open_page_show_in_its_rows_after_the_redraw()
+    {
+        var (scene, pieces) = Opened();
+        var c = scene.Context;
+
+        // Worn: the piece leaves the tab; the bag's length is the same.
+        c.ToggleWearEquipment(pieces[1]);
+        c.AnnounceChange();
+        scene.Frame();
+        Assert.DoesNotContain(pieces[1].UniqueCode!, scene.Rows(BagRows));
+        Assert.Equal(pieces[2].UniqueCode, scene.Rows(BagRows)[1]);
+
+        // One sold and one gained in the same frame: the same length, other entries.
+        c.SellEquipment(pieces[3]);
+        c.AddEquipment(Quorvel.Core.GameGlobalContext.EquipmentCodeOf(5), 1);
+        c.AnnounceChange();
+        scene.Frame();
+        var list = scene.Find(BagRows).VirtualList!;
+        Assert.Equal(Pieces - 1, list.Count);
+        Assert.DoesNotContain(pieces[3].UniqueCode!, scene.Rows(BagRows));
+        var gained = scene.Player.PlayerBagList!.Last(b => b.Type == 1 && !b.IsUsed);
+        Assert.Equal(list.Count - 1, list.IndexOf(gained.UniqueCode!));
+
+        // Taken off again: back in its place.
+        c.ToggleWearEquipment(pieces[1]);
+        c.AnnounceChange();
+        scene.Frame();
+        Assert.Equal(pieces[1].UniqueCode, scene.Rows(BagRows)[1]);
+    }
 }
