@@ -93,16 +93,23 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         _filter = filter;
         Element.Find(Detail)?.SetActive(false);
 
+        // One walk of the record's employees gives the counts and the rows.
         var employees = p.EmployeeList ?? new List<EmployeeModel>();
-        var working = employees.Count(e => e.IsOwn && e.IsOnWork);
-        var own = employees.Count(e => e.IsOwn);
+        var working = 0;
+        var own = 0;
+        _listed.Clear();
+        for (var k = 0; k < employees.Count; k++)
+        {
+            var e = employees[k];
+            if (!e.IsOwn) continue;
+            own++;
+            if (e.IsOnWork) working++;
+            if (filter == 0 || e.Quality == filter) _listed.Add(e);
+        }
         SetTextAt("雇员类型/当前数量", $"工作中人数:{working}/{own}");
         HighlightFilter();
 
         var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", Screens.Palette);
-        _listed.Clear();
-        foreach (var e in employees)
-            if (e.IsOwn && (filter == 0 || e.Quality == filter)) _listed.Add(e);
         var first = _listed.Count > 0 ? _listed[0] : null;
         _list = UiVirtualList.For(content, template);
         _list.Show(_listed.Count, i => _listed[i].Id ?? "", BindRow);
