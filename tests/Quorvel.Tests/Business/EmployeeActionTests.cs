@@ -10,8 +10,7 @@ public class EmployeeActionTests
     /// <summary>A new game; the draws given come after the ones the new game makes.</summary>
     private static TestGame Game(int[]? draws = null, int cards = 0, int industry = 0)
     {
-        var random = new ScriptedRandom();
-        var game = TestGame.Create(random);
+        var (game, random) = NewGame();
         random.Then(draws ?? Array.Empty<int>());
         if (cards > 0) game.Player.PlayerBagList!.Add(new PlayerBagModel { UniqueCode = "cards", Code = "3015", Type = 2, Category = 15, Num = cards });
         game.Context.ZmProfession = industry;

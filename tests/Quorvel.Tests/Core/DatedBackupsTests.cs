@@ -30,7 +30,7 @@ public sealed class DatedBackupsTests : IDisposable
 
     private string[] Names() =>
         Directory.Exists(Path.Combine(_dir, "backups"))
-            ? Directory.GetFiles(Path.Combine(_dir, "backups")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!
+            ? Directory.GetFiles(Path.Combine(_dir, "backups")).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray()
             : Array.Empty<string>();
 
     [Fact]

@@ -114,7 +114,7 @@ public sealed class SaveTransferTests : IDisposable
         var game = TestGame.Create();
         game.Context.GameSave!.SaveFile(true);
         var save = game.Storage.Read(GameSaveFile.SaveName);
-        var record = MessagePackSaveSerializer.Instance.Serialize(game.Player);
+        var record = Scripted.Snapshot(game);
 
         var result = SaveTransfer.Import(line);
 
@@ -123,7 +123,7 @@ public sealed class SaveTransferTests : IDisposable
         Assert.Null(result.Record);
         Assert.Null(result.SaveBytes);
         Assert.Equal(save, game.Storage.Read(GameSaveFile.SaveName));
-        Assert.Equal(record, MessagePackSaveSerializer.Instance.Serialize(game.Player));
+        Assert.Equal(record, Scripted.Snapshot(game));
     }
 
     [Fact]

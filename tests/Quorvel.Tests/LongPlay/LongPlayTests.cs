@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 using Quorvel.Model;
+using Quorvel.Services;
 using Quorvel.Tests.Core;
+using Quorvel.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Quorvel.Tests.LongPlay;
@@ -18,7 +20,7 @@ public class LongPlayTests(ITestOutputHelper output)
     [InlineData(777)]
     public void Random_presses_of_every_screen_for_years_keep_the_record_sound(int seed)
     {
-        var scene = new LongPlayScene(seed);
+        var scene = Scene(seed);
         // Old already, so that even the shorter run dies and is reborn.
         scene.Player.AgeSumDays = 55 * 360;
         var player = new LongPlayer(scene, seed);
@@ -26,6 +28,7 @@ public class LongPlayTests(ITestOutputHelper output)
 
         player.PlayYears(Years);
         output.WriteLine(player.Summary());
+        output.WriteLine("record digest " + Digest(scene.Player));
 
         Assert.True(player.Faults.Count == 0, string.Join("\n", player.Faults.Take(30)));
         Assert.True(scene.Player.PlayerHomeAttr!.NowYear - firstYear >= Years);
@@ -44,5 +47,38 @@ public class LongPlayTests(ITestOutputHelper output)
         scene.Context.GameSave!.SaveFile(true);
         var saved = MessagePackSaveSerializer.Instance.Deserialize(MessagePackSaveSerializer.Instance.Serialize(scene.Player));
         RecordGraph.AssertEqual(scene.Player, saved);
+    }
+
+    /// <summary>
+    /// The whole game on the shipped catalogues with the long-lasting speed boost: a seeded random
+    /// source, a device clock that moves with the frames, the simulated video of the desktop, a
+    /// logged-in account and a gift-code service that grants at once. The first guides are left
+    /// for the player to tap through.
+    /// </summary>
+    private static UiScene Scene(int seed) =>
+        UiScene.Create(
+            random: new SeededRandom(seed),
+            catalogues: FastCatalogues.Instance,
+            options: new UiScene.Options(ClockRuns: true),
+            arrange: s => s.GiftCodes.Reply = new GiftCodeReply(true, new[] { new TapTapGiftModel { Name = "金币", Number = 1000 } }, null))
+        .StartGame();
+
+    /// <summary>
+    /// A short digest of the record, the player's id left out (the only field drawn outside the
+    /// seed): the same seed must reach the same digest, so a change to the scene that moves it
+    /// moved the run.
+    /// </summary>
+    private static string Digest(GameFileModel record)
+    {
+        var id = record.Id;
+        record.Id = null;
+        try
+        {
+            return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(MessagePackSaveSerializer.Instance.Serialize(record)))[..16];
+        }
+        finally
+        {
+            record.Id = id;
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Quorvel.Model;
+using Quorvel.Tests.Support;
 using Quorvel.Ui;
 using Quorvel.Ui.Kit;
 
@@ -16,13 +17,13 @@ public sealed class LongPlayer
 
     private static readonly string[] Typed = { "", "   ", "新手礼包", "新手礼包 ", "SERVER-CODE", "🎁码\u202E\u0007" };
 
-    private readonly LongPlayScene _scene;
+    private readonly UiScene _scene;
     private readonly Random _pick;
     private readonly Queue<string> _trace = new();
     private readonly List<UiElement> _candidates = new();
     private readonly List<UiElement> _fields = new();
 
-    public LongPlayer(LongPlayScene scene, int seed)
+    public LongPlayer(UiScene scene, int seed)
     {
         _scene = scene;
         _pick = new Random(seed);

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Quorvel.Core;
 using Quorvel.Services;
@@ -22,22 +21,14 @@ public sealed class BadDateReplyTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
 
-    private readonly HttpListener _listener = new();
+    private readonly LocalHttp.Server _server;
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
-    private readonly CancellationTokenSource _stop = new();
-    private readonly int _port;
-    private Func<HttpListenerResponse, CancellationToken, Task> _reply = (r, _) => Body(r, "{}");
+    private Func<HttpListenerContext, CancellationToken, Task> _reply = (c, _) => LocalHttp.WriteJson(c, 200, "{}");
 
     public BadDateReplyTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        _port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{_port}/");
-        _listener.Start();
-        _ = Serve();
+        _server = LocalHttp.Serve((c, stop) => _reply(c, stop));
     }
 
     [Theory]
@@ -53,7 +44,7 @@ public sealed class BadDateReplyTests : IDisposable
     [InlineData("null")]
     public async Task A_reply_of_the_wrong_shape_gives_null_and_a_log_line(string body)
     {
-        _reply = (r, _) => Body(r, body);
+        _reply = (c, _) => LocalHttp.WriteJson(c, 200, body);
 
         Assert.Null(await Ask());
         Assert.NotEmpty(_log.Lines);
@@ -63,7 +54,7 @@ public sealed class BadDateReplyTests : IDisposable
     public async Task A_reply_nested_ten_thousand_deep_gives_null()
     {
         var deep = "{\"iso\":" + new string('[', 10_000) + new string(']', 10_000) + "}";
-        _reply = (r, _) => Body(r, deep);
+        _reply = (c, _) => LocalHttp.WriteJson(c, 200, deep);
 
         Assert.Null(await Ask());
         Assert.NotEmpty(_log.Lines);
@@ -77,8 +68,9 @@ public sealed class BadDateReplyTests : IDisposable
     {
         // A valid date at the front: the size alone must be the reason for the refusal.
         var head = Encoding.UTF8.GetBytes("{\"iso\":\"2024-01-31T16:00:00Z\",\"pad\":\"");
-        _reply = async (r, stop) =>
+        _reply = async (c, stop) =>
         {
+            var r = c.Response;
             r.StatusCode = 200;
             if (flood == "without end") r.SendChunked = true;
             else r.ContentLength64 = 40L * 1024 * 1024;
@@ -103,8 +95,9 @@ public sealed class BadDateReplyTests : IDisposable
     [Fact]
     public async Task A_server_that_stalls_in_the_middle_of_the_reply_times_out()
     {
-        _reply = async (r, stop) =>
+        _reply = async (c, stop) =>
         {
+            var r = c.Response;
             r.StatusCode = 200;
             r.ContentLength64 = 100;
             await r.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("{\"iso\":\"2024-01-"), stop);
@@ -119,8 +112,9 @@ public sealed class BadDateReplyTests : IDisposable
     [Fact]
     public async Task A_reply_cut_off_before_its_end_gives_null()
     {
-        _reply = async (r, stop) =>
+        _reply = async (c, stop) =>
         {
+            var r = c.Response;
             r.StatusCode = 200;
             r.ContentLength64 = 100;
             await r.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("{\"iso\":\"2024-01-"), stop);
@@ -134,54 +128,13 @@ public sealed class BadDateReplyTests : IDisposable
 
     /// <summary>The request as the start screen makes it; a hang fails the test instead of the run.</summary>
     private Task<DateTime?> Ask() =>
-        new CloudDateService(_http, new GameSettings { ApiUrl = $"http://127.0.0.1:{_port}", CloudAppId = "id", CloudAppKey = "key" }, _log, Timeout)
+        new CloudDateService(_http, new GameSettings { ApiUrl = _server.Address, CloudAppId = "id", CloudAppKey = "key" }, _log, Timeout)
             .GetUtcNowAsync()
             .WaitAsync(TimeSpan.FromSeconds(60));
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _listener.Close();
+        _server.Dispose();
         _http.Dispose();
-    }
-
-    private async Task Serve()
-    {
-        while (_listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Answer(context.Response);
-        }
-    }
-
-    private async Task Answer(HttpListenerResponse response)
-    {
-        try
-        {
-            await _reply(response, _stop.Token);
-        }
-        catch (Exception)
-        {
-            // The client hung up on a reply it did not want.
-            response.Abort();
-        }
-    }
-
-    private static async Task Body(HttpListenerResponse r, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        r.StatusCode = 200;
-        r.ContentType = "application/json";
-        r.ContentLength64 = bytes.Length;
-        await r.OutputStream.WriteAsync(bytes);
-        r.Close();
     }
 }

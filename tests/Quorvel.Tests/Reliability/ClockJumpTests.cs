@@ -96,21 +96,19 @@ public class ClockJumpTests
     [InlineData("2026-12-24T03:00:00.000Z", true)]
     public async Task The_cloud_date_service_refuses_an_implausible_reply(string iso, bool believed)
     {
-        var port = LocalHttp.FreePort();
-        using var listener = new System.Net.HttpListener();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        var serve = Task.Run(async () =>
+        var served = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = LocalHttp.Serve(async c =>
         {
-            var c = await listener.GetContextAsync();
             await LocalHttp.WriteJson(c, 200, "{\"iso\":\"" + iso + "\"}");
+            served.TrySetResult();
         });
         var log = new CapturingLogger();
         using var http = new HttpClient();
-        var service = new CloudDateService(http, new GameSettings { ApiUrl = $"http://127.0.0.1:{port}" }, log, TimeSpan.FromSeconds(5), () => Device);
+        var service = new CloudDateService(http, new GameSettings { ApiUrl = server.Address }, log, TimeSpan.FromSeconds(5), () => Device);
 
         var got = await service.GetUtcNowAsync();
-        await serve;
+        // The reply was the server's, written whole.
+        await served.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(believed, got != null);
         if (!believed) Assert.Contains(log.Lines, l => l.Text.StartsWith("Date reply is not a plausible date", StringComparison.Ordinal));

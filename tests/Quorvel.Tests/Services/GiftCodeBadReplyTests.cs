@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
@@ -19,19 +18,17 @@ public sealed class GiftCodeBadReplyTests : IDisposable
 {
     private static readonly TimeSpan ShortTimeout = TimeSpan.FromMilliseconds(400);
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LocalHttp.Server _server;
     private readonly HttpClient _http = new();
     private readonly CapturingLogger _log = new();
     private Func<NetworkStream, CancellationToken, Task> _answer = (s, _) => WriteReply(s, 200, "{\"content\":[]}");
 
     public GiftCodeBadReplyTests()
     {
-        _listener.Start();
-        _ = Serve();
+        _server = LocalHttp.ServeRaw((s, stop) => _answer(s, stop));
     }
 
-    private string Address => "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port;
+    private string Address => _server.Address;
 
     private GiftCodeService Service(int maxReplyBytes = GiftCodeService.DefaultMaxReplyBytes) =>
         new(_http, new GameSettings { GiftServiceUrl = Address, TapTapClientId = "client" }, new SeededRandom(1), _log,
@@ -228,70 +225,9 @@ public sealed class GiftCodeBadReplyTests : IDisposable
 
     public void Dispose()
     {
-        _stop.Cancel();
-        _listener.Stop();
+        _server.Dispose();
         _http.Dispose();
     }
-
-    private async Task Serve()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Answer(client);
-        }
-    }
-
-    private async Task Answer(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                await ReadRequest(stream);
-                await _answer(stream, _stop.Token);
-            }
-            catch (Exception)
-            {
-                // The client gave up first, or the test is over.
-            }
-        }
-    }
-
-    /// <summary>Reads the head and the declared body, so the reply never races the request.</summary>
-    private static async Task ReadRequest(NetworkStream stream)
-    {
-        var seen = new List<byte>();
-        var one = new byte[1];
-        while (!EndsWithBlankLine(seen))
-        {
-            if (await stream.ReadAsync(one) == 0) return;
-            seen.Add(one[0]);
-        }
-        var head = Encoding.ASCII.GetString(seen.ToArray());
-        var line = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
-        var length = line == null ? 0 : int.Parse(line["Content-Length:".Length..].Trim());
-        var body = new byte[length];
-        var read = 0;
-        while (read < length)
-        {
-            var n = await stream.ReadAsync(body.AsMemory(read));
-            if (n == 0) return;
-            read += n;
-        }
-    }
-
-    private static bool EndsWithBlankLine(List<byte> b) =>
-        b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 
     private static Task WriteHead(NetworkStream s, int status, string headers) =>
         s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} X\r\nContent-Type: application/json\r\n{headers}\r\n")).AsTask();

@@ -8,9 +8,11 @@ namespace Quorvel.Tests.Support;
 
 /// <summary>
 /// The one test scene: the whole game headless, the real layouts and controllers built by the
-/// app on a test context, with a scripted random source, a date service, a login, an address
-/// opener and a gift-code service that answer as the test says. Screen tests press buttons
-/// and read texts by path, drive time with <see cref="Frame"/>, and read the frame's draws.
+/// app on a test context, with a scripted random source (or the test's own: a seeded one for
+/// the long play), a date service, a login, an address opener and a gift-code service that
+/// answer as the test says. Screen tests press buttons and read texts by path, drive time with
+/// <see cref="Frame"/>, and read the frame's draws; a long run lets the device clock follow
+/// the frames (<see cref="Options.ClockRuns"/>) instead of keeping a scene of its own.
 /// </summary>
 public sealed class UiScene
 {
@@ -21,6 +23,7 @@ public sealed class UiScene
     private UiScene(TestGame game, FakeDateService date, FakeLogin login, IRewardedVideoSdk? video, FakeGiftCodes giftCodes, Options options)
     {
         Game = game;
+        _clockRuns = options.ClockRuns;
         Date = date;
         Login = login;
         GiftCodes = giftCodes;
@@ -37,10 +40,17 @@ public sealed class UiScene
         });
     }
 
-    /// <summary>Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).</summary>
+    private readonly bool _clockRuns;
+
+    /// <summary>
+    /// Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).
+    /// <paramref name="ClockRuns"/> moves the device clock with every frame's seconds, for runs
+    /// long enough that the save throttle and the clock-stamped identifiers must see time pass;
+    /// otherwise the clock stands where the test sets it.
+    /// </summary>
     public sealed record Options(
         IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null,
-        IWindowControl? Window = null, ISettingsStore? SettingsStore = null);
+        IWindowControl? Window = null, ISettingsStore? SettingsStore = null, bool ClockRuns = false);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;
@@ -53,7 +63,7 @@ public sealed class UiScene
     public FakeGiftCodes GiftCodes { get; }
 
     /// <summary>The scene's random source, whose draws the test scripts (unless it brought another).</summary>
-    public ScriptedRandom Random => (ScriptedRandom)Game.Random;
+    public ScriptedRandom Random => Game.Random as ScriptedRandom ?? throw new InvalidOperationException("The scene was given a random source of its own.");
 
     /// <summary>
     /// Builds the scene and runs its first frame. <paramref name="arrange"/> sets up the fakes
@@ -109,12 +119,17 @@ public sealed class UiScene
         return this;
     }
 
-    public void Frame(float dt = 0) => Root.Update(dt);
+    /// <summary>One frame of dt seconds (and as many on the device clock, when the scene's clock runs).</summary>
+    public void Frame(float dt = 0)
+    {
+        if (_clockRuns && dt > 0) Game.Clock.AdvanceSeconds(dt);
+        Root.Update(dt);
+    }
 
     /// <summary>One frame of dt seconds, then the texts it draws, in painter's order.</summary>
     public List<string> DrawnTexts(float dt = 0)
     {
-        Root.Update(dt);
+        Frame(dt);
         return Root.DrawList().Where(c => c.Kind == DrawKind.Text).Select(c => c.Value ?? "").ToList();
     }
 
@@ -147,7 +162,7 @@ public sealed class UiScene
     /// <summary>Runs frames of dt until seconds have passed.</summary>
     public void Run(double seconds, float dt = 0.25f)
     {
-        for (double t = 0; t < seconds - 1e-9; t += dt) Root.Update(dt);
+        for (double t = 0; t < seconds - 1e-9; t += dt) Frame(dt);
     }
 
     public UiElement Find(string path) => Root.Find(path) ?? throw new Xunit.Sdk.XunitException("No element at " + path);

@@ -89,7 +89,7 @@ public class PopupManagerTests
     public void Tap_on_the_background_closes_the_layer_and_changes_no_record()
     {
         var scene = Started();
-        var before = MessagePackSaveSerializer.Instance.Serialize(scene.Game.Player);
+        var before = scene.Snapshot();
         scene.Context.PopFrm!.PopCitySelectFrm();
         var popup = scene.Find("弹出框/城市选择弹出框");
 
@@ -97,7 +97,7 @@ public class PopupManagerTests
 
         Assert.False(scene.Layer.ActiveSelf);
         Assert.False(popup.ActiveSelf);
-        Assert.Equal(before, MessagePackSaveSerializer.Instance.Serialize(scene.Game.Player));
+        Assert.Equal(before, scene.Snapshot());
     }
 
     [Fact]
