@@ -101,6 +101,7 @@ internal sealed partial class DesktopHost : IScriptTarget
                 Date = StandIns.DateService(settings, _log),
                 Login = StandIns.Login(settings, _options.DataDir, _log),
                 Platform = platform,
+                Sounds = _audio,
                 Window = window,
                 SettingsStore = window,
             };
@@ -145,6 +146,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         var turnStart = Stopwatch.GetTimestamp();
 
         var closing = false;
+        var showsHand = false;
         while (true)
         {
             // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
@@ -164,6 +166,13 @@ internal sealed partial class DesktopHost : IScriptTarget
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var arrived = !window.Paused && input.Feed(root, box);
+            // A hand over anything that takes a press; the cursor is only told when that changes.
+            var hand = root.PointerOverPressable;
+            if (hand != showsHand)
+            {
+                showsHand = hand;
+                Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            }
             // Scripted play, a frame count and a pending screenshot are work of every frame; an
             // answer posted from another thread (the date, the login, a gift code) is run at once.
             var busy = _options.Frames != null || (_script != null && !_script.Finished) || _pendingShot != null

@@ -81,10 +81,59 @@ internal sealed class PictureLibrary : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    // Icons scaled once to the pixels they are drawn at, keyed by name and size.
+    private readonly Dictionary<(string Name, int W, int H), Texture2D?> _sized = new();
+    private const int MostSized = 256;
+
+    /// <summary>
+    /// An icon (or the logo) for a place w × h pixels on the screen: its drawing (64 px, or
+    /// the 128 px one when enlarged) scaled once to exactly that size on load, drawn without
+    /// mipmaps. Sampling mipmaps costs the software renderer some 5 MB more than the whole
+    /// icon set; a drawing at its own size needs none and stays crisp. Other pictures, and
+    /// sizes past the 2x drawing, come from <see cref="Get(string?, float)"/>.
+    /// </summary>
+    public Texture2D? GetSized(string? name, int w, int h)
+    {
+        if (string.IsNullOrEmpty(name) || !IsIcon(name) || w <= 0 || h <= 0 || Math.Max(w, h) > 2 * IconSize)
+            return Get(name, Math.Max(w, h));
+        var key = (name, w, h);
+        if (_sized.TryGetValue(key, out var cached)) return cached;
+        // A window resized again and again must not gather drawings without end: past the
+        // bound the plain drawing is stretched (none is unloaded while a frame may use it).
+        if (_sized.Count >= MostSized) return Get(name, Math.Max(w, h));
+        Texture2D? texture = null;
+        var path = PathOf(_folder, NameFor(_folder, name, Math.Max(w, h)));
+        if (path != null && File.Exists(path))
+        {
+            var image = Raylib.LoadImage(path);
+            if (Raylib.IsImageValid(image))
+            {
+                if (image.Width != w || image.Height != h) Raylib.ImageResize(ref image, w, h);
+                var t = Raylib.LoadTextureFromImage(image);
+                if (Raylib.IsTextureValid(t))
+                {
+                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                    texture = t;
+                }
+            }
+            Raylib.UnloadImage(image);
+        }
+        _sized[key] = texture;
+        return texture;
+    }
+
+    private void UnloadSized()
+    {
+        foreach (var t in _sized.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _sized.Clear();
+    }
+
     public void Dispose()
     {
         foreach (var t in _cache.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _cache.Clear();
+        UnloadSized();
     }
 }

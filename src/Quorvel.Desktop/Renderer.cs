@@ -9,6 +9,7 @@ internal sealed class Renderer
 {
     private readonly FontLibrary _fonts;
     private readonly PictureLibrary _pictures;
+
     private readonly ClipStack _clips = new();
     private readonly LazyScissor _scissor = new();
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
@@ -145,13 +146,13 @@ internal sealed class Renderer
 
     private void DrawPicture(in UiDrawCommand c, Letterbox box)
     {
-        var texture = _pictures.Get(c.Value);
+        var dest = Snap(box, c.Rect);
+        var texture = _pictures.GetSized(c.Value, (int)dest.Width, (int)dest.Height);
         if (texture is not { } t)
         {
             DrawPanel(c, box);
             return;
         }
-        var dest = Snap(box, c.Rect);
         var src = new Rectangle(0, 0, t.Width, t.Height);
         if (!QuadClip.Clip(ref dest, ref src, _clips.Current)) return;
         _scissor.Apply(_scissor.Unclipped(QuadClip.Cover(dest)));

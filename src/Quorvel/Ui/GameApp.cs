@@ -29,7 +29,11 @@ public sealed class GameApp
         Context = context;
         Root = root;
         Services = services;
+        Sounds = new SwitchedSounds(services.Sounds, context);
     }
+
+    /// <summary>The game's sounds behind the player's audio switch.</summary>
+    public SwitchedSounds Sounds { get; }
 
     public GameGlobalContext Context { get; }
     public UiRoot Root { get; }
@@ -54,6 +58,7 @@ public sealed class GameApp
 
         var palette = Root.Palette.TryGet("bg", out _) ? Root.Palette : GamePalette.Create();
         var canvas = Root.Canvas;
+        Root.ShowScrollIndicators = true;
 
         // Built inactive and filled before it joins the tree, so nothing enables half-made.
         var video = Layouts.Load(VideoName, palette);
@@ -62,13 +67,21 @@ public sealed class GameApp
         if (Services.Video != null) sdk = Services.Video;
         else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
         var ad = Ad = new AdController(Context, sdk);
+        // After the front has paid the reward.
+        sdk.RewardEarned += (_, _) =>
+        {
+            Sounds.Play(SoundCue.Reward);
+            // A watched video's reward is the player's own doing, like a press.
+            _pressed = true;
+        };
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(Context, ad));
+        AttachCounters(home, palette);
         canvas.AddChild(home);
 
-        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { ReturnToStartScreen = ReturnToStartScreen };
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, ReturnToStartScreen = ReturnToStartScreen };
         var pages = Layouts.Load(PagesName, palette);
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
@@ -78,10 +91,12 @@ public sealed class GameApp
             var screen = Layouts.Load(entry.LayoutPath, palette);
             screen.SetActive(false);
             screen.AddBehaviour(entry.Create(screens));
+            screen.Entrance = entry.Kind == ScreenKind.Page ? UiEntrance.SlideFade : UiEntrance.ScaleFade;
             (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
         }
         canvas.AddChild(pages);
 
+        layer.Entrance = UiEntrance.Fade;
         PopFrm = layer.AddBehaviour(new PopFormController(Context));
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);
@@ -96,12 +111,14 @@ public sealed class GameApp
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
+        toasts.AddBehaviour(new TipsBand(layer, home));
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
         Root.KeyPressed += (_hotkeys ??= new HotkeyRouter(this)).OnKey;
         // Every press may change the record; the context tells the screens, which redraw once.
         Root.Clicked += Context.AnnounceChange;
+        Root.Clicked += OnPressed;
         Context.RecordChanged += OnRecordChanged;
 
         Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
@@ -182,7 +199,60 @@ public sealed class GameApp
     // actions and ticks changed it.
     private void OnRecordChanged() => Root.AddOnce(_redraw ??= RedrawOpenScreens);
 
-    private void RedrawOpenScreens() => Redraw(Root.Canvas);
+    private void RedrawOpenScreens()
+    {
+        Redraw(Root.Canvas);
+        // The header's figures start counting in the frame that changed them.
+        foreach (var counter in _counters) counter.Follow(_pressed, Root.FrameSeconds);
+        SoundGains();
+    }
+
+    private readonly List<FigureCounter> _counters = new();
+
+    /// <summary>The header's figures that count to a new value rather than jump.</summary>
+    public IReadOnlyList<FigureCounter> Counters => _counters;
+
+    private static readonly string[] CountedFigures =
+    [
+        "头部/头部信息/详情/金币/文本", "头部/头部信息/详情/钻石/文本", "头部/头部信息/详情/广告卡/文本",
+        "头部/头部信息/详情/转世/文本", "头部/头部信息/详情/声望/文本", "头部/头部信息/名称",
+    ];
+
+    private void AttachCounters(UiElement home, UiPalette palette)
+    {
+        var gain = palette.Resolve("success", UiColor.White);
+        foreach (var path in CountedFigures)
+            if (home.Find(path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
+    }
+
+    private bool _pressed;
+    private (double Jb, double Zs, int Relive)? _heard;
+
+    private void OnPressed()
+    {
+        Sounds.Play(SoundCue.Press);
+        _pressed = true;
+    }
+
+    // Gains are heard where they land in the record, so every screen that pays sounds alike;
+    // the day's income is no press of the player's and stays quiet.
+    private void SoundGains()
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        var now = (p.Jb, p.Zs, p.Relive);
+        if (_heard is { } was)
+        {
+            if (now.Relive > was.Relive) Sounds.Play(SoundCue.Rebirth);
+            else
+            {
+                if (now.Zs > was.Zs) Sounds.Play(SoundCue.Diamond);
+                if (_pressed && now.Jb > was.Jb) Sounds.Play(SoundCue.Coin);
+            }
+        }
+        _heard = now;
+        _pressed = false;
+    }
 
     private static void Redraw(UiElement element)
     {

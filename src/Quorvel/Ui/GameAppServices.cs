@@ -12,6 +12,9 @@ public sealed class GameAppServices
     /// <summary>The rewarded-video SDK; null uses the simulated video drawn in the tree.</summary>
     public IRewardedVideoSdk? Video { get; init; }
 
+    /// <summary>Plays the game's sound effects; the player's audio switch is applied in front of it.</summary>
+    public ISoundCues Sounds { get; init; } = NoSoundCues.Instance;
+
     /// <summary>The store platform's gift-code service; null uses the real service at the settings' address.</summary>
     public IGiftCodeService? GiftCodes { get; init; }
 

@@ -69,6 +69,8 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
     {
         var toast = UiElement.Instantiate(TipsTemplate, TipsContainer, TipsTemplate.Name);
         SetText(toast, "Text", text);
+        // Comes in faded; its own update brings it up within the first tenth of its second.
+        toast.DrawAlpha = 0;
         toast.SetActive(true);
         toast.AddBehaviour(new TipsController());
     }

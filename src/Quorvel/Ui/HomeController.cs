@@ -174,6 +174,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         if (p == null) return;
         var model = _storeTypes[index];
         WriteStoreRow(row, model, p);
+        SetPicture(row, "图标", "icons/industry/" + p.ProfessionCategory);
         Bind(row, "按钮", () => OpenCompany(model));
     }
 
@@ -276,6 +277,8 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         Text("玩家信息栏/详情内容/精力/文本", $"体力:{GameHelper.Plain(Math.Floor(home.Power))}/{GameHelper.Plain(_context.CurrentMaxPower())}");
         Text("玩家信息栏/详情内容/年份/文本", $"年月:{GameHelper.Plain(home.NowYear)}年{GameHelper.Plain(home.NowMonth)}月");
         Text("玩家信息栏/详情内容/季节/文本", $"季节:{home.Season}({GameHelper.Plain(home.NowDay)}天)");
+        ElementSetters.SetFill(Element.Find("玩家信息栏/详情内容/季节/进度"), p.CurrentSeconds / Math.Max(1, _context.FinalDaySeconds));
+        ElementSetters.SetFill(Element.Find("玩家信息栏/详情内容/精力/进度"), home.Power / Math.Max(1, _context.CurrentMaxPower()));
         Text("玩家信息栏/详情内容/净收入/文本", "净收入:" + GameHelper.FormatNumberWithUnit(home.NetIncome) + "/日");
         Text("玩家信息栏/详情内容/总收入/文本", "总收入:" + GameHelper.FormatNumberWithUnit(home.TotalIncome) + "/日");
         Text("玩家信息栏/详情内容/总支出/文本", "总支出:" + GameHelper.FormatNumberWithUnit(home.TotalPay) + "/日");

@@ -33,11 +33,15 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// Shows what an action answered: its toast, when it has one. True when the action went
     /// through, so a screen goes on to redraw what it changed.
     /// </summary>
-    protected static bool Show(GameGlobalContext context, ActionOutcome outcome)
+    protected bool Show(GameGlobalContext context, ActionOutcome outcome)
     {
         if (outcome.Message.Length > 0) context.Toast(outcome.Message);
+        if (!outcome.Ok) Sounds.Play(SoundCue.Refuse);
         return outcome.Ok;
     }
+
+    /// <summary>The game's sounds (silent for the shell's own screens and while the player's switch is off).</summary>
+    protected ISoundCues Sounds => _screens?.Sounds ?? NoSoundCues.Instance;
 
     /// <summary>Empties a list container before its rows are built again; gone before the next frame is drawn.</summary>
     public void DestroyChild(UiElement? element) => element?.DestroyChildren();
@@ -61,6 +65,8 @@ public abstract class ScreenBehaviour : UiBehaviour
 
     /// <summary>Writes the text of the element at the path under any element (a row, say).</summary>
     protected static void SetText(UiElement? from, string path, string? text) => ElementSetters.SetText(from?.Find(path), text);
+
+    protected static void SetPicture(UiElement? from, string path, string? picture) => ElementSetters.SetPicture(from?.Find(path), picture);
 
     /// <summary>Dresses a tab (or menu button) as chosen or not, in the palette's tab roles.</summary>
     protected static void MarkTab(UiElement? tab, bool on, UiPalette palette)

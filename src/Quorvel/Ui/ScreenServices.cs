@@ -17,6 +17,9 @@ public sealed class ScreenServices
 
     public GameGlobalContext Context { get; }
 
+    /// <summary>The game's sounds, silent while the player's audio switch is off.</summary>
+    public ISoundCues Sounds { get; init; } = NoSoundCues.Instance;
+
     /// <summary>The ad front shared by every screen that pays for a video.</summary>
     public AdController Ad { get; }
 

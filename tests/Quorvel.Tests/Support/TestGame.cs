@@ -33,7 +33,7 @@ public sealed class TestGame
             Serializer = serializer ?? MessagePackSaveSerializer.Instance,
             Toasts = Toasts,
             Logger = Log,
-            Settings = new GameSettings(),
+            Settings = new GameSettings { StoreDeepLink = "taptap://taptap.cn/app?app_id=test", GroupDeepLink = "mqqapi://card/show_pslcard?uin=test" },
             SaveInBackground = saveInBackground,
         });
         Context.CurrentDateTime = clock.Now;

@@ -35,6 +35,7 @@ public sealed class UiScene
             Platform = options.Platform ?? Platform,
             Video = video,
             GiftCodes = options.GiftService?.Invoke(game) ?? giftCodes,
+            Sounds = options.Sounds ?? NoSoundCues.Instance,
             Window = options.Window,
             SettingsStore = options.SettingsStore,
         });
@@ -50,7 +51,7 @@ public sealed class UiScene
     /// </summary>
     public sealed record Options(
         IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null,
-        IWindowControl? Window = null, ISettingsStore? SettingsStore = null, bool ClockRuns = false);
+        IWindowControl? Window = null, ISettingsStore? SettingsStore = null, bool ClockRuns = false, ISoundCues? Sounds = null);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;

@@ -104,8 +104,27 @@ public sealed class UiElement
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
         Invalidate();
-        if (root != null && wasActive != ActiveInHierarchy) root.ActiveChanged(this, !wasActive);
+        if (root != null && wasActive != ActiveInHierarchy)
+        {
+            if (Entrance != UiEntrance.None)
+            {
+                if (active) root.ElementShown(this);
+                else root.ElementHidden(this);
+            }
+            root.ActiveChanged(this, !wasActive);
+        }
     }
+
+    private float _drawAlpha = 1;
+
+    /// <summary>How opaque the element and its subtree are drawn (a toast fading in and out); drawing only.</summary>
+    public float DrawAlpha { get => _drawAlpha; set { value = Math.Clamp(value, 0, 1); if (_drawAlpha != value) { _drawAlpha = value; Invalidate(); } } }
+
+    /// <summary>How the element comes in when shown (and fades when hidden); drawing only.</summary>
+    public UiEntrance Entrance { get; set; }
+
+    // Where the element's commands lay in the last draw list, for the fade after it closes.
+    internal int DrawStart, DrawEnd, DrawGeneration = -1;
 
     public void AddChild(UiElement child, int index = -1)
     {

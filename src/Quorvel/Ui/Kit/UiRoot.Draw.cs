@@ -26,7 +26,20 @@ public sealed partial class UiRoot
         PlaceChildren(Canvas);
         // Rows a virtual list built during the pass were placed by it.
         _laidOutVersion = Version;
+        if (LaidOut == null) return;
+        LaidOut.Invoke();
+        // A listener that moved something (the toasts stepping out of the way) is placed in the
+        // same pass, so no frame shows the old place.
+        if (_laidOutVersion == Version) return;
+        PlaceChildren(Canvas);
+        _laidOutVersion = Version;
     }
+
+    /// <summary>
+    /// Raised after each layout pass, with every element's bounds known. A listener may move
+    /// elements; the pass places the tree once more when it did.
+    /// </summary>
+    public event Action? LaidOut;
 
     /// <summary>The commands that draw the current frame, in painter's order; reused while nothing changed.</summary>
     public IReadOnlyList<UiDrawCommand> DrawList()
@@ -36,7 +49,9 @@ public sealed partial class UiRoot
         {
             _drawnVersion = Version;
             _commands.Clear();
+            _drawGeneration++;
             Emit(Canvas, Canvas.Bounds);
+            EmitGhosts();
         }
         return _commands;
     }
@@ -176,6 +191,7 @@ public sealed partial class UiRoot
 
     private void Emit(UiElement e, RectF clip)
     {
+        var start = _commands.Count;
         if (e.Image != null) EmitImage(e, e.Image);
         if (e.Input != null) EmitInput(e, e.Input);
         else if (e.Text != null) EmitText(e, e.Text);
@@ -197,8 +213,38 @@ public sealed partial class UiRoot
             if (cull && !Overlaps(c.Bounds, clip)) continue;
             Emit(c, clip);
         }
-        if (viewport) _commands.Add(new UiDrawCommand { Kind = DrawKind.PopClip, Rect = clip });
+        if (viewport)
+        {
+            EmitScrollIndicator(e);
+            _commands.Add(new UiDrawCommand { Kind = DrawKind.PopClip, Rect = clip });
+        }
+        TransformCommands(start, LocalTransform(e));
+        e.DrawStart = start;
+        e.DrawEnd = _commands.Count;
+        e.DrawGeneration = _drawGeneration;
     }
+
+    /// <summary>A list with rows beyond its edge shows a thin thumb: where the view is and how much more there is.</summary>
+    private void EmitScrollIndicator(UiElement viewport)
+    {
+        if (!ShowScrollIndicators || viewport.Parent?.Scroll is not { MaxOffset: > 0.5f } sv) return;
+        var v = viewport.Bounds;
+        var length = sv.Vertical ? v.H : v.W;
+        if (length <= 0) return;
+        var extent = length + sv.MaxOffset;
+        var thumb = Math.Max(24, length * length / extent);
+        var at = (length - thumb) * Math.Clamp(sv.Offset / sv.MaxOffset, 0, 1);
+        var rect = sv.Vertical
+            ? new RectF(v.Right - ScrollThumbWidth - 2, v.Y + at, ScrollThumbWidth, thumb)
+            : new RectF(v.X + at, v.Bottom - ScrollThumbWidth - 2, thumb, ScrollThumbWidth);
+        var color = Palette.Resolve("muted", new UiColor(160, 160, 160, 255));
+        _commands.Add(new UiDrawCommand { Kind = DrawKind.Panel, Rect = rect, Color = color.WithAlpha(150), Radius = ScrollThumbWidth / 2 });
+    }
+
+    private const float ScrollThumbWidth = 4;
+
+    /// <summary>Lists with rows beyond their edge draw a scroll thumb (the game turns it on for all its lists).</summary>
+    public bool ShowScrollIndicators { get; set; }
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && a.Right > b.X && a.Y < b.Bottom && a.Bottom > b.Y;
 
@@ -227,9 +273,24 @@ public sealed partial class UiRoot
 
     private void EmitText(UiElement e, UiText t)
     {
-        if (t.Value.Length == 0) return;
-        t.Layout.Update(t.Value, t.Size, t.Wrap ? e.Bounds.W : 0, Measurer);
-        EmitLines(t.Layout, e.Bounds, t.Align, t.VAlign, t.Color, t.Size, 0);
+        var value = t.DrawnValue ?? t.Value;
+        if (value.Length > 0)
+        {
+            t.Layout.Update(value, t.Size, t.Wrap ? e.Bounds.W : 0, Measurer);
+            EmitLines(t.Layout, e.Bounds, t.Align, t.VAlign, t.Color, t.Size, 0);
+        }
+        if (t.Badge is { Length: > 0 } badge && t.BadgeAlpha > 0)
+        {
+            var size = t.Size * 0.9f;
+            var w = Measurer.MeasureWidth(badge, size);
+            var lh = Measurer.LineHeight(size);
+            var b = e.Bounds;
+            _commands.Add(new UiDrawCommand
+            {
+                Kind = DrawKind.Text, Rect = new RectF(b.Right - w, b.Y + (b.H - lh) / 2 - t.BadgeRise, w, lh),
+                Color = Fade(t.BadgeColor, t.BadgeAlpha), Value = badge, Size = size,
+            });
+        }
     }
 
     private void EmitInput(UiElement e, UiInputField f)

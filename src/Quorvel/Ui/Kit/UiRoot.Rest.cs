@@ -19,7 +19,7 @@ public sealed partial class UiRoot
     {
         get
         {
-            if (Dispatcher.Pending > 0) return true;
+            if (Dispatcher.Pending > 0 || IsAnimating) return true;
             for (var i = 0; i < _frameBehaviours.Count; i++)
             {
                 var b = _frameBehaviours[i];

@@ -50,9 +50,14 @@ public sealed partial class UiRoot
     }
 
     /// <summary>One frame of dt seconds: posted continuations, then behaviours in tree order, then the loops, then the work scheduled once.</summary>
+    /// <summary>The seconds the frame being run stands for (0 outside a frame or in one that passes no time).</summary>
+    public float FrameSeconds { get; private set; }
+
     public void Update(float dt)
     {
+        FrameSeconds = dt;
         Dispatcher.RunPending();
+        AdvanceMotion(dt);
 
         _frameBehaviours.Clear();
         CollectActiveBehaviours(Canvas, _frameBehaviours);

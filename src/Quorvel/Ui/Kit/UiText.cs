@@ -22,6 +22,24 @@ public sealed class UiText
     public TextVAlign VAlign { get => _vAlign; set { if (_vAlign != value) { _vAlign = value; _owner.Invalidate(); } } }
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _owner.Invalidate(); } } }
 
+    private string? _drawn;
+    private string? _badge;
+    private float _badgeRise;
+    private float _badgeAlpha = 1;
+    private UiColor _badgeColor = UiColor.White;
+
+    /// <summary>
+    /// What is drawn instead of Value while a figure counts towards it; null draws Value. The
+    /// tree's Value, which rules and tests read, is always the real figure.
+    /// </summary>
+    public string? DrawnValue { get => _drawn; set { if (_drawn != value) { _drawn = value; _owner.Invalidate(); } } }
+
+    /// <summary>A short drawn-only note beside the text (a gain's "+N"), rising and fading as the caller says.</summary>
+    public string? Badge { get => _badge; set { if (_badge != value) { _badge = value; _owner.Invalidate(); } } }
+    public float BadgeRise { get => _badgeRise; set { if (_badgeRise != value) { _badgeRise = value; _owner.Invalidate(); } } }
+    public float BadgeAlpha { get => _badgeAlpha; set { if (_badgeAlpha != value) { _badgeAlpha = value; _owner.Invalidate(); } } }
+    public UiColor BadgeColor { get => _badgeColor; set { if (_badgeColor != value) { _badgeColor = value; _owner.Invalidate(); } } }
+
     internal void CopyFrom(UiText o)
     {
         _value = o._value; _color = o._color; _size = o._size; _align = o._align; _vAlign = o._vAlign; _wrap = o._wrap;

@@ -108,6 +108,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var piece = string.IsNullOrEmpty(slot.Id) ? null : Context.FindBagEntry(slot.Id);
             var name = row.Find("名称");
+            SetPicture(row, "图标", "icons/equipment/" + slot.Category);
             if (piece == null)
             {
                 // The slot keeps the name of the piece last worn; an empty slot reads as the choice it offers.

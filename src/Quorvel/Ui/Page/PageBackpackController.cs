@@ -75,6 +75,8 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
             SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
             if (row.Find("名称")?.Text is { } name) name.Color = _nameColor;
             SetText(row, "信息", "道具");
+            SetPicture(row, "底", null);
+            SetPicture(row, "图标", "icons/item/" + entry.Category);
             row.Find("锁定")?.SetActive(false);
             // Items open nothing; a button that does nothing is better not shown.
             details?.SetActive(false);
@@ -131,6 +133,8 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
     {
         var name = row.Find("名称");
+        SetPicture(row, "底", "icons/quality/" + Math.Clamp(entry.Quanity, 1, 7));
+        SetPicture(row, "图标", "icons/equipment/" + entry.Category);
         ElementSetters.SetText(name, Context.EquipmentShownName(entry));
         ElementSetters.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
         SetText(row, "信息", $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");

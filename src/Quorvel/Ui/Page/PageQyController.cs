@@ -81,6 +81,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
             ShowGoldButton();
             return;
         }
+        Sounds.Play(SoundCue.Travel);
         SetTextAt("详情/描述/文本", outcome.Value.Greeting);
         if (isAd) ShowAdButton();
         else ShowGoldButton();
@@ -115,10 +116,19 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
         ElementSetters.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
             $"游历（{Context.Player?.QyAdCount ?? 0}/{GameHelper.Plain(Context.QyAdLimit())}）");
 
-    private void ShowGoldButton() =>
+    private void ShowGoldButton()
+    {
         SetTextAt("详情/按钮区域/金币游历/文本", "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
+        ElementSetters.SetFill(Element.Find("详情/按钮区域/金币游历/倒计时条"), 0, show: false);
+    }
 
-    private void ShowCountdown() =>
+    private void ShowCountdown()
+    {
         SetTextAt("详情/按钮区域/金币游历/文本", $"游历中...（倒计时:{FinalSecond}）");
+        ElementSetters.SetFill(Element.Find("详情/按钮区域/金币游历/倒计时条"), FinalSecond / (double)TravelSeconds);
+    }
+
+    // The countdown every travel starts from.
+    private const int TravelSeconds = 3;
 
 }

@@ -61,6 +61,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
     {
         var result = Context.BuyShopGood(good, shop, limit, bought);
         Context.Toast(result.Message);
+        Sounds.Play(result.Ok ? SoundCue.Purchase : SoundCue.Refuse);
         if (result.Ok) ShowGoodsList(shop);
     }
 

@@ -12,6 +12,9 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 
     public const string CodeFieldPath = "系统内容/兑换输入框/兑换码";
     public const string RatingButtonPath = "系统内容/好评/好评按钮";
+    public const string AudioButtonPath = "标题栏/声音按钮";
+    public const string AudioOn = "声音：开";
+    public const string AudioOff = "声音：关";
     public const string LoginNeeded = "兑换失败：请先登录账号";
 
     private IGiftCodeService? _defaultService;
@@ -27,6 +30,8 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
         SystemOptionsButtons.Bind(Element, Context, () => Popups);
+        BindButton(AudioButtonPath, ToggleAudio);
+        ShowAudio();
         if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
@@ -112,9 +117,29 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         Context.Toast("兑换成功");
     }
 
+    // The switch lives in the record, so a save carries the player's choice to the next start.
+    private void ToggleAudio()
+    {
+        if (Context.Player is not { } p) return;
+        p.IsAudioOn = !p.IsAudioOn;
+        Context.Commit();
+        ShowAudio();
+    }
+
+    private void ShowAudio() => SetTextAt(AudioButtonPath + "/文本", Context.Player?.IsAudioOn == false ? AudioOff : AudioOn);
+
+    /// <summary>What a link button says when the settings give it no address.</summary>
+    public const string NoLinkToast = "未配置链接";
+
     private void JoinGroup()
     {
-        if (!Screens.App.Platform.OpenUrl(Context.Settings.GroupDeepLink ?? "", out var error))
+        var link = Context.Settings.GroupDeepLink;
+        if (string.IsNullOrWhiteSpace(link))
+        {
+            Context.Toast(NoLinkToast);
+            return;
+        }
+        if (!Screens.App.Platform.OpenUrl(link, out var error))
             Context.Log.LogWarning("The chat group could not be opened: {Error}", error);
     }
 
@@ -137,7 +162,13 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         }
         else
         {
-            if (!OpenExternalApp(Context.Settings.StoreDeepLink ?? "")) return;
+            var link = Context.Settings.StoreDeepLink;
+            if (string.IsNullOrWhiteSpace(link))
+            {
+                Context.Toast(NoLinkToast);
+                return;
+            }
+            if (!OpenExternalApp(link)) return;
             next = "领取3000钻石?";
         }
         ElementSetters.SetText(label, next);

@@ -19,6 +19,10 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
     public int ShowType { get; private set; } = 1;
 
+    public const string DailyHint = "完成目标即可领取钻石，日常任务每天零点刷新";
+    // Achievements never come back, so their tab must not promise a daily refresh.
+    public const string AchievementHint = "完成目标即可领取钻石，每项成就只能领取一次";
+
     public void Initialize()
     {
         BindButton("切换按钮/日常", () => ShowTaskList(1));
@@ -30,6 +34,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     {
         ShowType = showType;
         MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", Screens.Palette);
+        SetTextAt("说明", showType == 1 ? DailyHint : AchievementHint);
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
@@ -39,6 +44,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
             var code = task.Code ?? "";
             var row = UiElement.Instantiate(template, content, code);
             SetText(row, "名称", task.Name);
+            SetPicture(row, "图标", showType == 1 ? "icons/row/task" : "icons/row/achievement");
             SetText(row, "奖励", $"奖励:{GameHelper.Plain(task.AwardValue)}钻石");
             ShowProgress(row, task);
             Bind(row, "领取按钮", () => Claim(code));
@@ -64,6 +70,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     private void ShowProgress(UiElement row, TaskModel task)
     {
         SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
+        ElementSetters.SetFill(row.Find("进度条"), task.Value > 0 ? task.ProcessValue / task.Value : 0, task.Status != 3);
         var reached = task.Status == 2;
         row.Find("领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");

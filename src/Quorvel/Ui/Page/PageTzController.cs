@@ -92,6 +92,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
             : running ? $"进度:{GameHelper.Plain(Context.LcProgress(product, lc))}%"
             : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
         var progressText = row.Find("标题区域/进度/文本");
+        ElementSetters.SetFill(row.Find("标题区域/进度条"), running ? Context.LcProgress(product, lc!) / 100.0 : 0, running);
         ElementSetters.SetText(progressText, progress);
         if (progressText?.Text != null)
             progressText.Text.Color = Screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);

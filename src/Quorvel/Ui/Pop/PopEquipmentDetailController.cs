@@ -22,8 +22,8 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         ShowTexts(item);
         BindButton("关闭/关闭按钮", ClosePopup);
         BindButton("属性/品质/按钮", () => Act(Context.RefineEquipment, refine: true));
-        BindButton("属性/等级/按钮", () => Act(Context.UpgradeEquipment, refreshWorn: true));
-        BindButton("属性/星级/按钮", () => Act(Context.UpgradeStarEquipment, refreshWorn: true));
+        BindButton("属性/等级/按钮", () => Act(Context.UpgradeEquipment, refreshWorn: true, levelUp: true));
+        BindButton("属性/星级/按钮", () => Act(Context.UpgradeStarEquipment, refreshWorn: true, levelUp: true));
         BindButton("操作按钮/穿戴", ToggleWear);
         BindButton("操作按钮/锁定", ToggleLock);
         BindButton("操作按钮/出售", Sell);
@@ -60,11 +60,13 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (badgeText?.Text != null) badgeText.Text.Color = Screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }
 
-    private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false)
+    private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false, bool levelUp = false)
     {
         if (ThisEquipmentDetail is not { } item) return;
         var result = action(item);
         Context.Toast(result.Message);
+        if (!result.Ok) Sounds.Play(SoundCue.Refuse);
+        else if (levelUp) Sounds.Play(SoundCue.LevelUp);
         if (!result.Ok) return;
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);

@@ -38,6 +38,7 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
             var row = UiElement.Instantiate(template, content, i.ToString(CultureInfo.InvariantCulture));
             var working = work is { IsWork: true } && work.Profession == i;
             SetText(row, "名称", Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
+            SetPicture(row, "图标", "icons/industry/" + i);
             var highlighted = i == p.ProfessionCategory && type == 1;
             row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
             ElementSetters.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");

@@ -109,6 +109,7 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
         var outcome = Context.AcquireCompany(_model.Code);
         Show(Context, outcome);
         if (!outcome.Ok) return;
+        Sounds.Play(SoundCue.Purchase);
         ClosePopup();
     }
 

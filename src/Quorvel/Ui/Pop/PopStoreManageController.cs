@@ -19,8 +19,8 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
     {
         _model = model;
         Element.SetActive(true);
-        BindButton("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code, _sale)));
-        BindButton("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code)));
+        BindButton("关闭按钮区域/升级按钮", () => Act(c => Context.UpgradeStore(c.City, c.Code, _sale), SoundCue.LevelUp));
+        BindButton("关闭按钮区域/升星按钮", () => Act(c => Context.UpgradeStoreStar(c.City, c.Code), SoundCue.LevelUp));
         BindButton("关闭按钮区域/出售按钮", Sell);
         BindButton("关闭按钮区域/关闭按钮", Close);
         BindButton("雇员信息/总裁信息/换人按钮", () => Replace(_zcId));
@@ -63,13 +63,14 @@ public sealed class PopStoreManageController : ScreenBehaviour, IScreen
         SetTextAt(prefix + "待遇", $"薪资:{GameHelper.Plain(line.Salary)}元/日");
     }
 
-    private void Act(Func<(string City, string Code), ActionOutcome> action)
+    private void Act(Func<(string City, string Code), ActionOutcome> action, SoundCue? done = null)
     {
         var p = Context.Player;
         if (p == null || _model?.Code == null) return;
         var outcome = action((p.CityCode ?? "", _model.Code));
         Show(Context, outcome);
         if (!outcome.Ok) return;
+        if (done is { } cue) Sounds.Play(cue);
         Redraw();
     }
 
