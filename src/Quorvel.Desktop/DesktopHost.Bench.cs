@@ -21,6 +21,7 @@ internal sealed partial class DesktopHost
         (long Version, float Scale) noted = (-1, 0);
         double? firstFrame = null;
         bench.ChooseIndustry = _options.BenchSaveSource == null;
+        if (_options.BenchPressAtOnce) bench.PressAfterSeconds = 0;
 
         while (true)
         {
@@ -60,8 +61,11 @@ internal sealed partial class DesktopHost
         var previous = started;
         var longest = new FrameSample(0, 0, "");
         var saveFrames = new List<double>();
+        // The writer finishes off the frame thread, possibly while the replay draws: a save counts
+        // for the first frame that sees it, not only for a frame it finished within.
+        var savesSeen = savesBefore;
 
-        for (var i = 0; i < n || ((_saves?.Writes ?? 0) == savesBefore && Stopwatch.GetElapsedTime(started).TotalSeconds < LongestWaitForSave); i++)
+        for (var i = 0; i < n || (savesSeen == savesBefore && Stopwatch.GetElapsedTime(started).TotalSeconds < LongestWaitForSave); i++)
         {
             if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed during the benchmark");
             var t0 = Stopwatch.GetTimestamp();
@@ -70,15 +74,16 @@ internal sealed partial class DesktopHost
             previous = t0;
             var passes = root.LayoutPasses;
             var rebuilds = fonts.AtlasRebuilds;
-            var saves = _saves?.Writes ?? 0;
+            var saves = savesSeen;
 
             var frame = TimedFrame(root, fonts, renderer, letterbox, input, dt, ref noted);
             var commands = root.DrawList();
             own.Add(frame.OwnMs);
             whole.Add(frame.WholeMs);
             if (root.LayoutPasses != passes) changed.Add(frame.OwnMs);
-            var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, (_saves?.Writes ?? 0) != saves);
-            if ((_saves?.Writes ?? 0) != saves) saveFrames.Add(frame.WholeMs);
+            savesSeen = _saves?.Writes ?? 0;
+            var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, savesSeen != saves);
+            if (savesSeen != saves) saveFrames.Add(frame.WholeMs);
             if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
 
             captured.Clear();

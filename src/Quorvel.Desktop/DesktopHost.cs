@@ -47,6 +47,13 @@ internal sealed partial class DesktopHost : IScriptTarget
             return 1;
         }
 
+        // The save is read while the window opens and the start screen shows, so the start press
+        // finds it read; the reader and writer are readied after it.
+        var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
+        var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
+        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
         // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
@@ -88,7 +95,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             var platform = new DesktopPlatform(_log);
             var context = GameGlobalContext.Configure(new GameServices
             {
-                SaveStorage = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir)),
+                SaveStorage = _saves,
+                Serializer = readAhead,
                 SaveInBackground = true,
                 Settings = settings,
                 Logger = _log,
@@ -110,8 +118,6 @@ internal sealed partial class DesktopHost : IScriptTarget
             SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
             app = new GameApp(context, root, services);
             app.Start();
-            // The player reads the start screen for a moment; the save reader gets ready meanwhile.
-            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token);
 
             return bench != null
                 ? Bench(bench, app, fonts, renderer, platform, letterbox)

@@ -16,8 +16,11 @@ internal sealed class FrameBench
     /// <summary>Give up when the home screen has not settled after this long (a broken start or a stuck pop-up).</summary>
     public const float PrepareTimeout = 30;
 
-    /// <summary>Seconds on the ready start screen before the start press.</summary>
+    /// <summary>Seconds on the ready start screen before the start press, as a player reads it.</summary>
     public const float StartScreenSeconds = 2;
+
+    /// <summary>Seconds on the ready start screen before the start press in this run (0: pressed at once).</summary>
+    public float PressAfterSeconds { get; set; } = StartScreenSeconds;
 
     // Frames drawn on the settled screen before measuring, so every atlas size is built.
     private const int SettleFrames = 30;
@@ -63,7 +66,7 @@ internal sealed class FrameBench
             // The start button is bound once the login has answered.
             if (start.StartupDone) _onStart += dt;
             // A player reads the start screen before pressing; the game readies its save reader meanwhile.
-            if (start.StartupDone && _onStart >= StartScreenSeconds && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button)
+            if (start.StartupDone && _onStart >= PressAfterSeconds && start.Element.Find(StartButton) is { ActiveInHierarchy: true } button)
             {
                 _startPressed = Stopwatch.GetTimestamp();
                 root.Tap(button);

@@ -33,6 +33,9 @@ internal sealed record HostOptions
 
     public const int DefaultRestSeconds = 30;
 
+    /// <summary>The benchmark presses start as soon as the start screen is ready, not after the two seconds a player reads it.</summary>
+    public bool BenchPressAtOnce { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Debug lines (every routine save among them) go to the log too.</summary>
@@ -40,7 +43,7 @@ internal sealed record HostOptions
 
     public const string Usage =
         "usage: Quorvel.Desktop [--data-dir DIR] [--frames N] [--screenshot PATH.png] [--script FILE] [--verbose]\n"
-        + "       Quorvel.Desktop --bench FRAMES [--data-dir DIR] [--open PATH] [--rest SECONDS] [--bare-window PROGRAM]";
+        + "       Quorvel.Desktop --bench FRAMES [--data-dir DIR] [--open PATH] [--rest SECONDS] [--bare-window PROGRAM] [--press-at-once]";
 
     /// <summary>Reads the arguments; on a bad one gives false and says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, string defaultDataDir, out HostOptions options, out string? error)
@@ -51,6 +54,7 @@ internal sealed record HostOptions
         int? frames = null, bench = null, rest = null;
         var help = false;
         var verbose = false;
+        var atOnce = false;
 
         for (var i = 0; i < args.Count; i++)
         {
@@ -63,6 +67,11 @@ internal sealed record HostOptions
             if (arg == "--verbose")
             {
                 verbose = true;
+                continue;
+            }
+            if (arg == "--press-at-once")
+            {
+                atOnce = true;
                 continue;
             }
             if (arg is not ("--data-dir" or "--frames" or "--screenshot" or "--script" or "--bench" or "--open" or "--rest" or "--bare-window"))
@@ -133,6 +142,11 @@ internal sealed record HostOptions
             error = $"{(open != null ? "--open" : bare != null ? "--bare-window" : "--rest")} belongs to --bench";
             return false;
         }
+        if (bench == null && atOnce)
+        {
+            error = "--press-at-once belongs to --bench";
+            return false;
+        }
 
         // A benchmark must never touch a save it is given: it plays a copy in a folder of its own.
         var temporary = bench != null;
@@ -144,6 +158,7 @@ internal sealed record HostOptions
             BenchOpenPath = open,
             BenchRestSeconds = rest ?? DefaultRestSeconds,
             BenchBareWindow = bare,
+            BenchPressAtOnce = atOnce,
             Frames = frames,
             ScreenshotPath = screenshot,
             ScriptPath = script,

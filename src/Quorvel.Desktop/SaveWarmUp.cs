@@ -1,14 +1,17 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 using Quorvel.Core;
 using Quorvel.Model;
 
 namespace Quorvel.Desktop;
 
 /// <summary>
-/// Runs the save reader on a small stand-in record on a background thread while the start
-/// screen shows. The reader's code is otherwise first run, unoptimised, on the real save when
-/// the player presses start, and on a large save that alone costs a tenth of a second. The
+/// Gets the save ready while the start screen shows. The save itself is read at once on a
+/// background thread and handed to the start press (<see cref="SaveReadAhead"/>), so a large
+/// save costs the press nothing but the wait for what is left of that read. Then the reader
+/// and writer run on a small stand-in record: their code is otherwise first run, unoptimised,
+/// on the first save (a hitch of a tenth of a second) or on a save read again later. The
 /// runtime optimises a method only once it has been called often after start-up settled, so
 /// the stand-in is read again and again over a couple of seconds; it is small, so this costs
 /// a few milliseconds of one core and a few kilobytes.
@@ -19,8 +22,12 @@ internal static class SaveWarmUp
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(40);
     private const int EntriesPerList = 40;
 
-    public static Task Start(ISaveSerializer serializer, CancellationToken cancel) => Task.Run(() =>
+    public static Task Start(ISaveSerializer serializer, CancellationToken cancel, SaveReadAhead? readAhead = null) => Task.Run(() =>
     {
+        // The rest of the start is rehearsed beside the read, so a press that comes at once finds both ready.
+        var rehearsal = readAhead != null ? Task.Run(() => RehearseStart(serializer), cancel) : Task.CompletedTask;
+        readAhead?.Run();
+        rehearsal.Wait(cancel);
         var data = serializer.Serialize(StandIn());
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
@@ -29,6 +36,27 @@ internal static class SaveWarmUp
             cancel.WaitHandle.WaitOne(Pause);
         }
     }, cancel);
+
+    /// <summary>
+    /// A start of the game on a throwaway context over a new game's save in memory, so the rest
+    /// of the start press (the catalogues, the repairs, the daily reset) runs optimised code too.
+    /// Nothing of it reaches the running game: its own storage, settings and reader.
+    /// </summary>
+    internal static void RehearseStart(ISaveSerializer serializer)
+    {
+        try
+        {
+            var services = new GameServices { SaveStorage = new MemorySaveStorage(), Settings = new GameSettings(), Serializer = serializer };
+            var first = new GameGlobalContext(services);
+            first.Initialize("warm-up", null);
+            first.GameSave!.SaveFile(true);
+            new GameGlobalContext(services).Initialize(null, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A rehearsal only readies code; the real start reports its own faults.
+        }
+    }
 
     /// <summary>A record with a few entries in every list and a text in every text field, so every part of the reader runs.</summary>
     internal static GameFileModel StandIn()
@@ -65,5 +93,96 @@ internal static class SaveWarmUp
             }
         }
         return instance;
+    }
+}
+
+/// <summary>
+/// The save read ahead of the start press. The press reads the save's bytes as always and hands
+/// them to the reader; when they are the very bytes read ahead, it gets the record read from
+/// them (waiting for the read if it is still running) and the warnings that read gave, once:
+/// nothing is read twice, and a save changed in between is read afresh, never shown stale.
+/// Every other read (the backup, a check of the file, a second start) goes to the reader as usual.
+/// </summary>
+internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSave) : ISaveSerializer
+{
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _done = new(false);
+    private byte[]? _bytes;
+    private GameFileModel? _record;
+    private ExceptionDispatchInfo? _error;
+    private List<string>? _warnings;
+    private bool _started;
+    private bool _taken;
+
+    /// <summary>Reads the save now, on the calling thread; nothing when there is none or it was already asked for.</summary>
+    public void Run()
+    {
+        byte[]? bytes;
+        lock (_gate)
+        {
+            if (_started || _taken) return;
+            _started = true;
+            try
+            {
+                bytes = readSave();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                bytes = null;
+            }
+            _bytes = bytes;
+        }
+        try
+        {
+            if (bytes == null) return;
+            var warnings = new List<string>();
+            try
+            {
+                _record = inner.Deserialize(bytes, warnings.Add);
+            }
+            catch (Exception e)
+            {
+                _error = ExceptionDispatchInfo.Capture(e);
+            }
+            _warnings = warnings;
+        }
+        finally
+        {
+            _done.Set();
+        }
+    }
+
+    public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
+
+    public GameFileModel Snapshot(GameFileModel record) => inner.Snapshot(record);
+
+    public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
+
+    public GameFileModel Deserialize(byte[] data, Action<string>? warn)
+    {
+        if (Take(data))
+        {
+            _done.Wait();
+            foreach (var line in _warnings ?? []) warn?.Invoke(line);
+            var record = _record;
+            _record = null;
+            _warnings = null;
+            _error?.Throw();
+            return record!;
+        }
+        return inner.Deserialize(data, warn);
+    }
+
+    private bool Take(byte[] data)
+    {
+        lock (_gate)
+        {
+            if (_taken) return false;
+            // Whatever is asked first takes the place of the read ahead, also when it is another file.
+            _taken = true;
+            var ahead = _bytes;
+            _bytes = null;
+            return _started && ahead != null && ahead.AsSpan().SequenceEqual(data);
+        }
     }
 }

@@ -50,6 +50,7 @@ public class HostOptionsTests
     [InlineData("--open belongs to --bench", "--open", "页面/商城面板")]
     [InlineData("--rest belongs to --bench", "--frames", "5", "--rest", "3")]
     [InlineData("whole number", "--bench", "10", "--rest", "0")]
+    [InlineData("--press-at-once belongs to --bench", "--press-at-once")]
     public void Bad_arguments_are_refused_with_the_reason(string reason, params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, DefaultDir, out _, out var error));
@@ -81,5 +82,8 @@ public class HostOptionsTests
         Assert.True(given.DataDirIsTemporary);
         Assert.Equal("游戏主页/底部/背包", given.BenchOpenPath);
         Assert.Equal(3, given.BenchRestSeconds);
+        Assert.False(given.BenchPressAtOnce);
+        Assert.True(HostOptions.TryParse(["--bench", "120", "--press-at-once"], DefaultDir, out var atOnce, out _));
+        Assert.True(atOnce.BenchPressAtOnce);
     }
 }

@@ -30,7 +30,10 @@ internal static class CollectionFreeRead
             var held = false;
             try
             {
-                held = GC.TryStartNoGCRegion(budget);
+                // Without the flag the runtime opens the region with a full blocking collection,
+                // which walks everything alive and so grows with the save already in memory; with
+                // it, the region only takes the room asked for, or is refused.
+                held = GC.TryStartNoGCRegion(budget, disallowFullBlockingGC: true);
             }
             catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException)
             {

@@ -25,9 +25,10 @@ public interface ISaveSerializer
 /// When a field does not fit, the save is brought into the record's shape and read again: a
 /// number stored as another number kind is converted (2.0 for a count reads as 2, an integer
 /// where a figure is expected reads as that figure), a field of the wrong kind is left out so it
-/// takes its default, and the rest of the record is kept. Top-level fields this version does not
-/// know are kept with the record and written back unchanged, so a newer version's progress
-/// survives a run of this one. A NaN or an infinity reads as 0.
+/// takes its default, and the rest of the record is kept. Fields this version does not know, at
+/// any level of the record, are kept with the object they belong to and written back unchanged
+/// in its place, so a newer version's progress survives a run of this one. A NaN or an infinity
+/// reads as 0.
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
@@ -38,9 +39,6 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             [ShortStringFormatter.Instance],
             [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
-
-    // Unknown top-level fields of each record read, as raw key and value bytes.
-    private static readonly ConditionalWeakTable<GameFileModel, List<(byte[] Key, byte[] Value)>> Unknown = new();
 
     /// <summary>
     /// Builds the formatters of every record type once, by a round trip of a record holding one
@@ -68,43 +66,43 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     {
         var copy = RecordCloner.Clone(record);
         // The fields of a newer version travel with the copy (they are never changed, only kept).
-        if (Unknown.TryGetValue(record, out var extra)) Unknown.AddOrUpdate(copy, extra);
+        NewerFields.Transfer(record, copy);
         return copy;
     }
 
     public byte[] Serialize(GameFileModel record)
     {
         var bytes = MessagePackSerializer.Serialize(record, Options);
-        return Unknown.TryGetValue(record, out var extra) && extra.Count > 0 ? AppendFields(bytes, extra) : bytes;
+        return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 
+    // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
+    private const int BesideFrom = 64 << 10;
+
     public GameFileModel Deserialize(byte[] data, Action<string>? warn)
     {
-        var extra = new List<(byte[] Key, byte[] Value)>();
         GameFileModel? record;
+        var read = data;
         try
         {
-            // Nearly every save is of this version's shape: read it directly, and only note the
-            // top-level fields this version does not know.
+            // Nearly every save is of this version's shape: read it directly. Whether some map
+            // holds a name this version does not know is looked at beside the read, on another
+            // core, so it costs the read nothing.
+            var unknown = data.Length >= BesideFrom ? Task.Run(() => NewerFields.InSave(data)) : null;
             record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, Options));
-            if (record != null)
-            {
-                SaveShaper.UnknownTopLevel(data, extra);
-                // A NaN passes every "enough money?" check; at read it becomes 0.
-                if (RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
-            }
+            if (!(unknown?.Result ?? NewerFields.InSave(data))) read = null;
+            if (record != null && RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
         }
         catch (MessagePackSerializationException first)
         {
             // Something did not fit its field: bring the save into shape and read again. When
             // the bytes are no record at all, the first error is the one worth reporting.
-            extra.Clear();
             byte[] shaped;
             try
             {
-                shaped = SaveShaper.Shape(data, warn ?? (_ => { }), extra);
+                shaped = SaveShaper.Shape(data, warn ?? (_ => { }));
             }
             catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
             {
@@ -112,31 +110,13 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             }
             if (ReferenceEquals(shaped, data)) throw;
             record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options);
+            read = shaped;
         }
         if (record == null) throw new MessagePackSerializationException("The save holds no player record.");
-        if (extra.Count > 0)
-        {
-            Unknown.AddOrUpdate(record, extra);
-            warn?.Invoke($"The save holds {extra.Count} field(s) this version does not know; they are kept and written back.");
-        }
+        // The shaped bytes keep the unknown fields where they were and match the record read
+        // from them entry for entry, so either way they are laid beside the objects they belong to.
+        if (read != null && NewerFields.Attach(read, record) is var kept and > 0)
+            warn?.Invoke($"The save holds {kept} field(s) this version does not know; they are kept and written back.");
         return record;
-    }
-
-    private static byte[] AppendFields(byte[] bytes, List<(byte[] Key, byte[] Value)> extra)
-    {
-        var reader = new MessagePackReader(bytes);
-        var count = reader.ReadMapHeader();
-        var rest = bytes.AsMemory((int)reader.Consumed);
-        var buffer = new ArrayBufferWriter<byte>(bytes.Length + 64);
-        var writer = new MessagePackWriter(buffer);
-        writer.WriteMapHeader(count + extra.Count);
-        writer.WriteRaw(rest.Span);
-        foreach (var (key, value) in extra)
-        {
-            writer.WriteRaw(key);
-            writer.WriteRaw(value);
-        }
-        writer.Flush();
-        return buffer.WrittenSpan.ToArray();
     }
 }

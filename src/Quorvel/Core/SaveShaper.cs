@@ -17,34 +17,17 @@ internal static class SaveShaper
 
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Type>> Members = new();
 
-    /// <summary>Collects the top-level fields of a save that the record type has no member for.</summary>
-    public static void UnknownTopLevel(byte[] data, List<(byte[] Key, byte[] Value)> unknown)
-    {
-        var reader = new MessagePackReader(data);
-        if (reader.NextMessagePackType != MessagePackType.Map) return;
-        var members = Members.GetOrAdd(typeof(GameFileModel), MembersOf);
-        var count = reader.ReadMapHeader();
-        for (var i = 0; i < count; i++)
-        {
-            var keyStart = reader.Position;
-            if (reader.NextMessagePackType == MessagePackType.String && reader.ReadString() is { } name && !members.ContainsKey(name))
-            {
-                var key = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
-                unknown.Add((key, reader.ReadRaw().ToArray()));
-                continue;
-            }
-            if (reader.Position.Equals(keyStart)) reader.Skip();
-            reader.Skip();
-        }
-    }
-
-    public static byte[] Shape(byte[] data, Action<string> warn, List<(byte[] Key, byte[] Value)> unknownTopLevel)
+    /// <summary>
+    /// The save in the record's shape. Fields the record types do not know stay where they are
+    /// (the typed read passes over them), so they can be kept with the objects read.
+    /// </summary>
+    public static byte[] Shape(byte[] data, Action<string> warn)
     {
         var reader = new MessagePackReader(data);
         if (reader.NextMessagePackType != MessagePackType.Map) return data;
         var buffer = new ArrayBufferWriter<byte>(data.Length);
         var writer = new MessagePackWriter(buffer);
-        var ok = Value(ref reader, ref writer, typeof(GameFileModel), nameof(GameFileModel), warn, unknownTopLevel, 0);
+        var ok = Value(ref reader, ref writer, typeof(GameFileModel), nameof(GameFileModel), warn, 0);
         writer.Flush();
         // Whatever follows the record is left for the typed read to judge, as before.
         if (!ok || !reader.End) return data;
@@ -52,8 +35,7 @@ internal static class SaveShaper
     }
 
     /// <summary>Copies one value, converted to the expected type; false when it does not fit (the caller leaves it out).</summary>
-    private static bool Value(ref MessagePackReader reader, ref MessagePackWriter writer, Type type, string path, Action<string> warn,
-        List<(byte[] Key, byte[] Value)>? unknown, int depth)
+    private static bool Value(ref MessagePackReader reader, ref MessagePackWriter writer, Type type, string path, Action<string> warn, int depth)
     {
         var kind = reader.NextMessagePackType;
         var nullable = Nullable.GetUnderlyingType(type);
@@ -178,7 +160,7 @@ internal static class SaveShaper
                     continue;
                 }
                 // An entry that does not fit is left out; the rest of the list is kept.
-                if (Value(ref reader, ref inner, element, $"{path}[{i}]", warn, null, depth + 1)) kept++;
+                if (Value(ref reader, ref inner, element, $"{path}[{i}]", warn, depth + 1)) kept++;
             }
             inner.Flush();
             writer.WriteArrayHeader(kept);
@@ -207,15 +189,15 @@ internal static class SaveShaper
                 var name = reader.ReadString()!;
                 if (!members.TryGetValue(name, out var memberType))
                 {
-                    var keyBytes = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
-                    var valueBytes = reader.ReadRaw().ToArray();
-                    if (unknown != null) unknown.Add((keyBytes, valueBytes));
+                    foreach (var segment in reader.Sequence.Slice(keyStart, reader.Position)) inner.WriteRaw(segment.Span);
+                    CopyRaw(ref reader, ref inner);
+                    kept++;
                     continue;
                 }
                 // Written into a scratch writer first: a value that does not fit leaves its key out too.
                 var valueBuffer = new ArrayBufferWriter<byte>();
                 var valueWriter = new MessagePackWriter(valueBuffer);
-                if (!Value(ref reader, ref valueWriter, memberType, path + "." + name, warn, null, depth + 1)) continue;
+                if (!Value(ref reader, ref valueWriter, memberType, path + "." + name, warn, depth + 1)) continue;
                 valueWriter.Flush();
                 inner.Write(name);
                 inner.WriteRaw(valueBuffer.WrittenSpan);
@@ -278,6 +260,19 @@ internal static class SaveShaper
     }
 
     private static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && !typeof(IEnumerable).IsAssignableFrom(t) && t.Namespace == typeof(GameFileModel).Namespace;
+
+    internal static bool IsRecordType(Type t) => IsRecord(t);
+
+    internal static Type? ElementType(Type t) => ElementOf(t);
+
+    /// <summary>The members the save holds for a record type, as the typed read knows them.</summary>
+    internal static IEnumerable<(string Name, Type Type, MemberInfo Info)> MembersWithInfo(Type t)
+    {
+        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            if (p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreMemberAttribute>() == null) yield return (p.Name, p.PropertyType, p);
+        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (f.GetCustomAttribute<IgnoreMemberAttribute>() == null) yield return (f.Name, f.FieldType, f);
+    }
 
     private static Dictionary<string, Type> MembersOf(Type t)
     {

@@ -1,0 +1,399 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text;
+using MessagePack;
+using Quorvel.Model;
+
+namespace Quorvel.Core;
+
+/// <summary>
+/// Fields a newer version wrote into the record or any of its sub-records (a company, an
+/// employee, a bag entry …), kept with the object they were read into and written back in
+/// the same map. They are held beside the objects, never in them, so a sub-record the game
+/// drops takes its fields with it, and the records stay plain data. Nothing here runs on the
+/// common path: a save of this version's shape costs one scan for unknown names, and only a
+/// record that holds such fields is walked when written or copied.
+/// </summary>
+internal static class NewerFields
+{
+    // The unknown fields of each record object, as raw key and value bytes; never changed once read.
+    private static readonly ConditionalWeakTable<object, List<(byte[] Key, byte[] Value)>> Held = new();
+
+    // Whole records with unknown fields somewhere in them.
+    private static readonly ConditionalWeakTable<GameFileModel, object> Marked = new();
+
+    private static readonly object Mark = new();
+
+    private static readonly ConcurrentDictionary<Type, RecordShape> Shapes = new();
+
+    // The record types nest a few levels; anything deeper is not ours and is left to the typed read.
+    private const int MaxDepth = 16;
+
+    public static bool Any(GameFileModel record) => Marked.TryGetValue(record, out _);
+
+    /// <summary>The unknown fields kept with one record object (for tests and the log).</summary>
+    public static IReadOnlyList<(byte[] Key, byte[] Value)> Of(object record) =>
+        Held.TryGetValue(record, out var fields) ? fields : [];
+
+    /// <summary>True when some map of the save, at any level the record types reach, has a name the type lacks.</summary>
+    public static bool InSave(byte[] data)
+    {
+        // Straight over the bytes: this runs on every read, and the general reader's care for
+        // buffers in pieces costs more than the look itself.
+        try
+        {
+            var pos = 0;
+            return IsMap(data[0]) && Scan(data, ref pos, ShapeOf(typeof(GameFileModel)), 0);
+        }
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
+        {
+            // Bytes the typed read took but this look cannot follow hold nothing worth keeping.
+            return false;
+        }
+    }
+
+    private static bool Scan(ReadOnlySpan<byte> d, ref int pos, RecordShape shape, int depth)
+    {
+        var count = Header(d, ref pos);
+        for (long i = 0; i < count; i++)
+        {
+            if (!IsString(d[pos]))
+            {
+                Skip(d, ref pos, 2);
+                continue;
+            }
+            var length = Header(d, ref pos);
+            var name = d.Slice(pos, checked((int)length));
+            pos += name.Length;
+            if (shape.Find(name) is not { } member) return true;
+            if (member.Record is { } record && depth < MaxDepth && IsMap(d[pos]))
+            {
+                if (Scan(d, ref pos, record, depth + 1)) return true;
+            }
+            else if (member.Element is { } element && depth < MaxDepth && IsArray(d[pos]))
+            {
+                var n = Header(d, ref pos);
+                for (long j = 0; j < n; j++)
+                {
+                    if (!IsMap(d[pos])) Skip(d, ref pos, 1);
+                    else if (Scan(d, ref pos, element, depth + 1)) return true;
+                }
+            }
+            else Skip(d, ref pos, 1);
+        }
+        return false;
+    }
+
+    private static bool IsMap(byte b) => b is >= 0x80 and <= 0x8f or 0xde or 0xdf;
+
+    private static bool IsArray(byte b) => b is >= 0x90 and <= 0x9f or 0xdc or 0xdd;
+
+    private static bool IsString(byte b) => b is >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb;
+
+    /// <summary>The count of a map or an array, or the length of a text, read past its header.</summary>
+    private static long Header(ReadOnlySpan<byte> d, ref int pos)
+    {
+        var b = d[pos++];
+        switch (b)
+        {
+            case >= 0x80 and <= 0x8f: return b & 0x0f;
+            case >= 0x90 and <= 0x9f: return b & 0x0f;
+            case >= 0xa0 and <= 0xbf: return b & 0x1f;
+            case 0xd9: return d[pos++];
+            case 0xda or 0xdc or 0xde:
+                pos += 2;
+                return BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos - 2, 2));
+            case 0xdb or 0xdd or 0xdf:
+                pos += 4;
+                return BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos - 4, 4));
+            default: throw new IndexOutOfRangeException();
+        }
+    }
+
+    /// <summary>Passes over this many values, nested ones included, without recursion.</summary>
+    private static void Skip(ReadOnlySpan<byte> d, ref int pos, long values)
+    {
+        while (values > 0)
+        {
+            values--;
+            var b = d[pos];
+            switch (b)
+            {
+                case <= 0x7f or >= 0xe0 or 0xc0 or 0xc2 or 0xc3:
+                    pos++;
+                    break;
+                case >= 0x80 and <= 0x8f or 0xde or 0xdf:
+                    values += 2 * Header(d, ref pos);
+                    break;
+                case >= 0x90 and <= 0x9f or 0xdc or 0xdd:
+                    values += Header(d, ref pos);
+                    break;
+                case >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb:
+                    var length = Header(d, ref pos);
+                    pos = checked(pos + (int)length);
+                    break;
+                case 0xc4: pos = checked(pos + 2 + d[pos + 1]); break;
+                case 0xc5: pos = checked(pos + 3 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
+                case 0xc6: pos = checked(pos + 5 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
+                case 0xc7: pos = checked(pos + 3 + d[pos + 1]); break;
+                case 0xc8: pos = checked(pos + 4 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
+                case 0xc9: pos = checked(pos + 6 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
+                case 0xca or 0xce or 0xd2: pos += 5; break;
+                case 0xcb or 0xcf or 0xd3: pos += 9; break;
+                case 0xcc or 0xd0: pos += 2; break;
+                case 0xcd or 0xd1: pos += 3; break;
+                case 0xd4: pos += 3; break;
+                case 0xd5: pos += 4; break;
+                case 0xd6: pos += 6; break;
+                case 0xd7: pos += 10; break;
+                case 0xd8: pos += 18; break;
+                default: throw new IndexOutOfRangeException();
+            }
+            if (pos > d.Length) throw new IndexOutOfRangeException();
+        }
+    }
+
+    /// <summary>Reads the save's bytes beside the record just read from them and keeps every unknown field with its object; gives how many.</summary>
+    public static int Attach(byte[] data, GameFileModel record)
+    {
+        int found;
+        try
+        {
+            var reader = new MessagePackReader(data);
+            if (reader.NextMessagePackType != MessagePackType.Map) return 0;
+            found = Walk(ref reader, ShapeOf(typeof(GameFileModel)), record, 0);
+        }
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException)
+        {
+            return 0;
+        }
+        if (found > 0) Marked.AddOrUpdate(record, Mark);
+        return found;
+    }
+
+    /// <summary>The bytes of a record as serialized, with every kept field written back into its own map.</summary>
+    public static byte[] WriteBack(byte[] bytes, GameFileModel record)
+    {
+        var reader = new MessagePackReader(bytes);
+        var buffer = new ArrayBufferWriter<byte>(bytes.Length + 256);
+        var writer = new MessagePackWriter(buffer);
+        CopyRecord(ref reader, ref writer, ShapeOf(typeof(GameFileModel)), record, 0);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>Hands the kept fields of a record to its copy, object by object.</summary>
+    public static void Transfer(GameFileModel from, GameFileModel to)
+    {
+        if (!Any(from)) return;
+        TransferRecord(ShapeOf(typeof(GameFileModel)), from, to, 0);
+        Marked.AddOrUpdate(to, Mark);
+    }
+
+    private static int Walk(ref MessagePackReader reader, RecordShape shape, object? target, int depth)
+    {
+        var found = 0;
+        var count = reader.ReadMapHeader();
+        List<(byte[] Key, byte[] Value)>? kept = null;
+        for (var i = 0; i < count; i++)
+        {
+            var keyStart = reader.Position;
+            if (reader.NextMessagePackType != MessagePackType.String)
+            {
+                reader.Skip();
+                reader.Skip();
+                continue;
+            }
+            var member = shape.Find(ref reader);
+            if (member == null)
+            {
+                found++;
+                if (target != null)
+                {
+                    var key = reader.Sequence.Slice(keyStart, reader.Position).ToArray();
+                    (kept ??= new()).Add((key, reader.ReadRaw().ToArray()));
+                }
+                else reader.Skip();
+                continue;
+            }
+            found += Member(ref reader, member, target, depth);
+        }
+        if (kept != null) Held.AddOrUpdate(target!, kept);
+        return found;
+    }
+
+    private static int Member(ref MessagePackReader reader, MemberShape member, object? owner, int depth)
+    {
+        if (member.Record is { } record && depth < MaxDepth && reader.NextMessagePackType == MessagePackType.Map)
+            return Walk(ref reader, record, owner == null ? null : member.Get(owner), depth + 1);
+        if (member.Element is { } element && depth < MaxDepth && reader.NextMessagePackType == MessagePackType.Array)
+        {
+            var list = owner == null ? null : member.Get(owner) as IList;
+            var count = reader.ReadArrayHeader();
+            var found = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (reader.NextMessagePackType != MessagePackType.Map)
+                {
+                    reader.Skip();
+                    continue;
+                }
+                found += Walk(ref reader, element, list != null && i < list.Count ? list[i] : null, depth + 1);
+            }
+            return found;
+        }
+        reader.Skip();
+        return 0;
+    }
+
+    private static void CopyRecord(ref MessagePackReader reader, ref MessagePackWriter writer, RecordShape shape, object? source, int depth)
+    {
+        var count = reader.ReadMapHeader();
+        List<(byte[] Key, byte[] Value)>? extra = null;
+        if (source != null) Held.TryGetValue(source, out extra);
+        writer.WriteMapHeader(count + (extra?.Count ?? 0));
+        for (var i = 0; i < count; i++)
+        {
+            var keyStart = reader.Position;
+            if (reader.NextMessagePackType != MessagePackType.String)
+            {
+                CopyRaw(ref reader, ref writer);
+                CopyRaw(ref reader, ref writer);
+                continue;
+            }
+            var member = shape.Find(ref reader);
+            foreach (var segment in reader.Sequence.Slice(keyStart, reader.Position)) writer.WriteRaw(segment.Span);
+            if (member == null || source == null || depth >= MaxDepth)
+            {
+                CopyRaw(ref reader, ref writer);
+                continue;
+            }
+            if (member.Record is { } record && reader.NextMessagePackType == MessagePackType.Map)
+            {
+                CopyRecord(ref reader, ref writer, record, member.Get(source), depth + 1);
+                continue;
+            }
+            if (member.Element is { } element && reader.NextMessagePackType == MessagePackType.Array)
+            {
+                var list = member.Get(source) as IList;
+                var n = reader.ReadArrayHeader();
+                writer.WriteArrayHeader(n);
+                for (var j = 0; j < n; j++)
+                {
+                    if (reader.NextMessagePackType == MessagePackType.Map) CopyRecord(ref reader, ref writer, element, list != null && j < list.Count ? list[j] : null, depth + 1);
+                    else CopyRaw(ref reader, ref writer);
+                }
+                continue;
+            }
+            CopyRaw(ref reader, ref writer);
+        }
+        if (extra == null) return;
+        foreach (var (key, value) in extra)
+        {
+            writer.WriteRaw(key);
+            writer.WriteRaw(value);
+        }
+    }
+
+    private static void TransferRecord(RecordShape shape, object from, object to, int depth)
+    {
+        if (Held.TryGetValue(from, out var extra)) Held.AddOrUpdate(to, extra);
+        if (depth >= MaxDepth) return;
+        foreach (var member in shape.Members)
+        {
+            if (member.Record is { } record)
+            {
+                if (member.Get(from) is { } a && member.Get(to) is { } b) TransferRecord(record, a, b, depth + 1);
+            }
+            else if (member.Element is { } element && member.Get(from) is IList left && member.Get(to) is IList right)
+            {
+                for (var i = 0; i < left.Count && i < right.Count; i++)
+                    if (left[i] is { } a && right[i] is { } b) TransferRecord(element, a, b, depth + 1);
+            }
+        }
+    }
+
+    private static void CopyRaw(ref MessagePackReader reader, ref MessagePackWriter writer)
+    {
+        foreach (var segment in reader.ReadRaw()) writer.WriteRaw(segment.Span);
+    }
+
+    private static RecordShape ShapeOf(Type type) => Shapes.GetOrAdd(type, t => new RecordShape(t));
+
+    private sealed class RecordShape
+    {
+        private readonly Dictionary<string, MemberShape> _byName = new(StringComparer.Ordinal);
+        // By a few of the name's bytes and its length, so a key is looked up without making a string.
+        private readonly Dictionary<ulong, MemberShape[]> _byBytes = new();
+
+        public RecordShape(Type type)
+        {
+            foreach (var (name, memberType, info) in SaveShaper.MembersWithInfo(type)) _byName[name] = new MemberShape(info, memberType);
+            Members = _byName.Values.ToArray();
+            foreach (var member in Members)
+            {
+                var key = Pack(member.Utf8);
+                _byBytes[key] = _byBytes.TryGetValue(key, out var same) ? [.. same, member] : [member];
+            }
+        }
+
+        public MemberShape[] Members { get; }
+
+        /// <summary>The member of that name, or null when the type has none.</summary>
+        public MemberShape? Find(ReadOnlySpan<byte> name)
+        {
+            if (!_byBytes.TryGetValue(Pack(name), out var candidates)) return null;
+            foreach (var member in candidates)
+                if (name.SequenceEqual(member.Utf8)) return member;
+            return null;
+        }
+
+        /// <summary>Reads a key and gives its member, or null when the type has none of that name.</summary>
+        public MemberShape? Find(ref MessagePackReader reader)
+        {
+            if (!reader.TryReadStringSpan(out var bytes))
+            {
+                var name = reader.ReadString();
+                return name != null && _byName.TryGetValue(name, out var named) ? named : null;
+            }
+            return Find(bytes);
+        }
+
+        private static ulong Pack(ReadOnlySpan<byte> name)
+        {
+            ulong head = 0;
+            for (var i = 0; i < name.Length && i < 8; i++) head = head << 8 | name[i];
+            var tail = name.Length > 8 ? BinaryPrimitives.ReadUInt64LittleEndian(name[^8..]) : 0;
+            return head ^ BitOperations.RotateLeft(tail, 17) ^ (ulong)name.Length << 58;
+        }
+    }
+
+    private sealed class MemberShape
+    {
+        public MemberShape(MemberInfo info, Type type)
+        {
+            Utf8 = Encoding.UTF8.GetBytes(info.Name);
+            var target = Nullable.GetUnderlyingType(type) ?? type;
+            if (SaveShaper.IsRecordType(target)) Record = ShapeOf(target);
+            else if (SaveShaper.ElementType(target) is { } element && SaveShaper.IsRecordType(element)) Element = ShapeOf(element);
+            if (Record == null && Element == null) return;
+            var owner = Expression.Parameter(typeof(object), "owner");
+            var access = Expression.MakeMemberAccess(Expression.Convert(owner, info.DeclaringType!), info);
+            Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
+        }
+
+        public byte[] Utf8 { get; }
+
+        public RecordShape? Record { get; }
+
+        public RecordShape? Element { get; }
+
+        public Func<object, object?> Get { get; } = _ => null;
+    }
+}

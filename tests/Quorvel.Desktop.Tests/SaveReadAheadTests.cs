@@ -1,0 +1,117 @@
+using MessagePack;
+using MessagePack.Resolvers;
+using Quorvel.Core;
+using Quorvel.Desktop;
+using Quorvel.Model;
+
+namespace Quorvel.Desktop.Tests;
+
+/// <summary>
+/// The save read while the start screen shows is handed to the start press: read once, the same
+/// record and warnings as a read at the press, never stale when the file changed in between.
+/// </summary>
+public class SaveReadAheadTests
+{
+    private static readonly MessagePackSerializerOptions SaveOptions = MessagePackSerializerOptions.Standard
+        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance));
+
+    [Fact]
+    public void The_press_gets_the_record_read_ahead_with_its_warnings_and_nothing_is_read_twice()
+    {
+        // One field of the wrong kind: the read mends it and says so.
+        var save = Save("ahead", jb: "lots");
+        var reader = new CountingReader();
+        var ahead = new SaveReadAhead(reader, () => save);
+        ahead.Run();
+        var warnings = new List<string>();
+
+        var record = ahead.Deserialize((byte[])save.Clone(), warnings.Add);
+
+        Assert.Equal(1, reader.Reads);
+        Assert.Equal("ahead", record.Id);
+        var fresh = new List<string>();
+        var direct = MessagePackSaveSerializer.Instance.Deserialize(save, fresh.Add);
+        Assert.Equal(MessagePackSaveSerializer.Instance.Serialize(direct), MessagePackSaveSerializer.Instance.Serialize(record));
+        Assert.Equal(fresh, warnings);
+        Assert.NotEmpty(warnings);
+        // Any later read (the backup, a check of the file) is a read of its own.
+        Assert.NotSame(record, ahead.Deserialize(save));
+        Assert.Equal(2, reader.Reads);
+    }
+
+    [Fact]
+    public async Task A_press_before_the_read_ahead_ends_waits_for_it()
+    {
+        var save = Save("slow");
+        using var release = new ManualResetEventSlim(false);
+        var reader = new CountingReader { Gate = release };
+        var ahead = new SaveReadAhead(reader, () => save);
+        var running = Task.Run(ahead.Run);
+        while (reader.Reads == 0) await Task.Delay(5);
+
+        var press = Task.Run(() => ahead.Deserialize(save, null));
+        await Task.Delay(100);
+        Assert.False(press.IsCompleted);
+        release.Set();
+
+        Assert.Equal("slow", (await press).Id);
+        await running;
+        Assert.Equal(1, reader.Reads);
+    }
+
+    [Fact]
+    public void A_save_changed_before_the_press_is_read_afresh()
+    {
+        var reader = new CountingReader();
+        var ahead = new SaveReadAhead(reader, () => Save("old"));
+        ahead.Run();
+
+        Assert.Equal("new", ahead.Deserialize(Save("new"), null).Id);
+        Assert.Equal(2, reader.Reads);
+    }
+
+    [Fact]
+    public void A_save_the_read_ahead_could_not_read_fails_the_press_the_same_way()
+    {
+        var damaged = new byte[] { 0x85, 0xA2, 0x49, 0x64 };
+        var ahead = new SaveReadAhead(MessagePackSaveSerializer.Instance, () => damaged);
+        ahead.Run();
+
+        Assert.Throws<MessagePackSerializationException>(() => ahead.Deserialize(damaged, null));
+    }
+
+    [Fact]
+    public void Without_a_save_the_press_reads_as_usual()
+    {
+        var reader = new CountingReader();
+        var ahead = new SaveReadAhead(reader, () => null);
+        ahead.Run();
+
+        Assert.Equal("later", ahead.Deserialize(Save("later"), null).Id);
+        Assert.Equal(1, reader.Reads);
+    }
+
+    private static byte[] Save(string id, object? jb = null) => MessagePackSerializer.Serialize(
+        new Dictionary<string, object?> { ["Id"] = id, ["Jb"] = jb ?? 10.0, ["EmployeeList"] = new object[] { new Dictionary<string, object?> { ["Id"] = "e1" } } },
+        SaveOptions);
+
+    private sealed class CountingReader : ISaveSerializer
+    {
+        private int _reads;
+
+        public int Reads => Volatile.Read(ref _reads);
+
+        public ManualResetEventSlim? Gate { get; init; }
+
+        public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
+
+        public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
+
+        public GameFileModel Deserialize(byte[] data, Action<string>? warn)
+        {
+            Interlocked.Increment(ref _reads);
+            Gate?.Wait();
+            return MessagePackSaveSerializer.Instance.Deserialize(data, warn);
+        }
+    }
+}
