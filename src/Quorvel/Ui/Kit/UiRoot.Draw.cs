@@ -24,13 +24,15 @@ public sealed partial class UiRoot
         LayoutPasses++;
         Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
         PlaceChildren(Canvas);
+        // Rows a virtual list built during the pass were placed by it.
+        _laidOutVersion = Version;
         if (LaidOut == null) return;
         LaidOut.Invoke();
         // A listener that moved something (the toasts stepping out of the way) is placed in the
         // same pass, so no frame shows the old place.
         if (_laidOutVersion == Version) return;
-        _laidOutVersion = Version;
         PlaceChildren(Canvas);
+        _laidOutVersion = Version;
     }
 
     /// <summary>
@@ -59,7 +61,8 @@ public sealed partial class UiRoot
     private static void Place(UiElement e, RectF bounds)
     {
         e.Bounds = bounds;
-        if (e.Layout != null) Arrange(e, e.Layout);
+        if (e.VirtualList != null) ArrangeVirtual(e, e.VirtualList);
+        else if (e.Layout != null) Arrange(e, e.Layout);
         else PlaceChildren(e);
         if (e.Scroll != null) ClampScroll(e.Scroll);
     }
