@@ -50,7 +50,9 @@ public sealed partial class UiRoot
             _drawnVersion = Version;
             _commands.Clear();
             _drawGeneration++;
+            FindOccluders();
             Emit(Canvas, Canvas.Bounds);
+            _emittingLayer = -1;
             EmitGhosts();
         }
         return _commands;
@@ -205,14 +207,18 @@ public sealed partial class UiRoot
         }
         // Rows of a scroll view that lie wholly outside the clip draw nothing.
         var cull = IsScrollContent(e);
+        var top = e == Canvas;
         var list = e.ChildList;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.ActiveSelf) continue;
+            if (top) _emittingLayer = i;
             if (cull && !Overlaps(c.Bounds, clip)) continue;
+            if (!top && IsHidden(c)) continue;
             Emit(c, clip);
         }
+        if (top) _emittingLayer = -1;
         if (viewport)
         {
             EmitScrollIndicator(e);
