@@ -30,6 +30,8 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private readonly Dictionary<string, UiElement?> _elements = new(StringComparer.Ordinal);
 
     private UiElement? _storeTemplate;
+    // The company types listed now, in catalogue order: row i shows _storeTypes[i].
+    private readonly List<ProfessionModel> _storeTypes = new();
     private int _listedRelive;
     private int _listedCategory = -1;
     private UiLoop? _clock;
@@ -138,8 +140,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         // Another industry lists other companies; otherwise the rows are rewritten where they
         // stand, so the list keeps its scroll.
         if (p.ProfessionCategory != _listedCategory) GetStoreList();
-        else if (Element.Find(StoreListPath) is { } content)
-            foreach (var row in content.Children) UpdateStoreRow(row.Name);
+        else Element.Find(StoreListPath)?.VirtualList?.Refresh();
     }
 
     private void WritePlace(GameFileModel p)
@@ -160,17 +161,21 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         if (p == null || content == null) return;
         _listedRelive = p.Relive;
         _listedCategory = p.ProfessionCategory;
-        DestroyChild(content);
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
+        _storeTypes.Clear();
         foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
-        {
-            if (type.Trade != p.ProfessionCategory) continue;
-            var row = UiElement.Instantiate(template, content, type.Code ?? "");
-            WriteStoreRow(row, type, p);
-            SetPicture(row, "图标", "icons/industry/" + p.ProfessionCategory);
-            var model = type;
-            Bind(row, "按钮", () => OpenCompany(model));
-        }
+            if (type.Trade == p.ProfessionCategory) _storeTypes.Add(type);
+        UiVirtualList.For(content, template).Show(_storeTypes.Count, i => _storeTypes[i].Code ?? "", BindStoreRow);
+    }
+
+    private void BindStoreRow(UiElement row, int index)
+    {
+        var p = _context.Player;
+        if (p == null) return;
+        var model = _storeTypes[index];
+        WriteStoreRow(row, model, p);
+        SetPicture(row, "图标", "icons/industry/" + p.ProfessionCategory);
+        Bind(row, "按钮", () => OpenCompany(model));
     }
 
     /// <summary>

@@ -65,6 +65,9 @@ public sealed class UiElement
     public UiLayoutGroup? Layout { get; private set; }
     public UiChart? Chart { get; private set; }
 
+    /// <summary>Set on a scroll view's Content whose rows a virtual list builds for what is in view.</summary>
+    public UiVirtualList? VirtualList { get; internal set; }
+
     /// <summary>
     /// Called with the element that was under the pointer when a tap lands on this element or
     /// on a descendant that handles no taps of its own (the pop-up layer's background rule).
@@ -169,7 +172,8 @@ public sealed class UiElement
         foreach (var part in path.Split('/'))
         {
             if (part.Length == 0) continue;
-            e = e.FindChild(part);
+            // A virtual list builds a row that is out of view when it is asked for by its key.
+            e = e.FindChild(part) ?? e.VirtualList?.RowFor(part);
             if (e == null) return null;
         }
         return e;
@@ -229,6 +233,9 @@ public sealed class UiElement
         while (e.Parent != null) e = e.Parent;
         return e.OwnerRoot;
     }
+
+    /// <summary>Takes the element out of its parent without destroying it (a virtual list keeps it for reuse).</summary>
+    internal void Detach() => Parent?.RemoveChildInternal(this);
 
     private void RemoveChildInternal(UiElement child)
     {

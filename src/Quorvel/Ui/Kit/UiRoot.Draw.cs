@@ -24,13 +24,15 @@ public sealed partial class UiRoot
         LayoutPasses++;
         Canvas.Bounds = new RectF(0, 0, CanvasWidth, CanvasHeight);
         PlaceChildren(Canvas);
+        // Rows a virtual list built during the pass were placed by it.
+        _laidOutVersion = Version;
         if (LaidOut == null) return;
         LaidOut.Invoke();
         // A listener that moved something (the toasts stepping out of the way) is placed in the
         // same pass, so no frame shows the old place.
         if (_laidOutVersion == Version) return;
-        _laidOutVersion = Version;
         PlaceChildren(Canvas);
+        _laidOutVersion = Version;
     }
 
     /// <summary>
@@ -48,7 +50,9 @@ public sealed partial class UiRoot
             _drawnVersion = Version;
             _commands.Clear();
             _drawGeneration++;
+            FindOccluders();
             Emit(Canvas, Canvas.Bounds);
+            _emittingLayer = -1;
             EmitGhosts();
         }
         return _commands;
@@ -59,7 +63,8 @@ public sealed partial class UiRoot
     private static void Place(UiElement e, RectF bounds)
     {
         e.Bounds = bounds;
-        if (e.Layout != null) Arrange(e, e.Layout);
+        if (e.VirtualList != null) ArrangeVirtual(e, e.VirtualList);
+        else if (e.Layout != null) Arrange(e, e.Layout);
         else PlaceChildren(e);
         if (e.Scroll != null) ClampScroll(e.Scroll);
     }
@@ -202,14 +207,18 @@ public sealed partial class UiRoot
         }
         // Rows of a scroll view that lie wholly outside the clip draw nothing.
         var cull = IsScrollContent(e);
+        var top = e == Canvas;
         var list = e.ChildList;
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.ActiveSelf) continue;
+            if (top) _emittingLayer = i;
             if (cull && !Overlaps(c.Bounds, clip)) continue;
+            if (!top && IsHidden(c)) continue;
             Emit(c, clip);
         }
+        if (top) _emittingLayer = -1;
         if (viewport)
         {
             EmitScrollIndicator(e);

@@ -15,6 +15,11 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     private const string ListPath = "背包区域/内容/Viewport/Content";
 
     private UiElement? _rowTemplate;
+    private UiVirtualList? _list;
+    // The entries of the shown tab, in bag order: row i shows _shown[i].
+    private readonly List<PlayerBagModel> _shown = new();
+    private UiColor _nameColor;
+    private BagShape _shownShape;
 
     public PageBackpackController(ScreenServices screens) : base(screens) { }
 
@@ -43,32 +48,39 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         MarkTab("切换按钮/装备", Type == EquipmentTab);
         MarkTab("切换按钮/道具", Type == ItemTab);
 
-        DestroyChild(content);
         var template = _rowTemplate ??= Layouts.Load("Rows/背包行", Screens.Palette);
-        var shown = 0;
+        _nameColor = template.Find("名称")?.Text?.Color ?? default;
+        _shown.Clear();
         foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+            if (entry.Type == Type && !entry.IsUsed) _shown.Add(entry);
+        _shownShape = Shape(p);
+        _list = UiVirtualList.For(content, template);
+        _list.Show(_shown.Count, i => _shown[i].UniqueCode ?? "", BindRow);
+        Element.Find("背包区域/空提示")?.SetActive(_shown.Count == 0);
+    }
+
+    // Rows are reused across tabs and scrolling, so every row writes all that a tab changes.
+    private void BindRow(UiElement row, int index)
+    {
+        var entry = _shown[index];
+        var details = row.Find("详情按钮");
+        if (ShownTab == EquipmentTab)
         {
-            if (entry.Type != Type || entry.IsUsed) continue;
-            shown++;
-            var row = UiElement.Instantiate(template, content, entry.UniqueCode ?? "");
-            var details = row.Find("详情按钮");
-            if (Type == EquipmentTab)
-            {
-                ShowEquipmentRow(row, entry);
-                var piece = entry;
-                Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(piece));
-            }
-            else
-            {
-                SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-                SetText(row, "信息", "道具");
-                SetPicture(row, "底", null);
-                SetPicture(row, "图标", "icons/item/" + entry.Category);
-                // Items open nothing; a button that does nothing is better not shown.
-                details?.SetActive(false);
-            }
+            ShowEquipmentRow(row, entry);
+            details?.SetActive(true);
+            Bind(details, "", () => Context.PopFrm?.PopEquipmentDetailFrm(entry));
         }
-        Element.Find("背包区域/空提示")?.SetActive(shown == 0);
+        else
+        {
+            SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
+            if (row.Find("名称")?.Text is { } name) name.Color = _nameColor;
+            SetText(row, "信息", "道具");
+            SetPicture(row, "底", null);
+            SetPicture(row, "图标", "icons/item/" + entry.Category);
+            row.Find("锁定")?.SetActive(false);
+            // Items open nothing; a button that does nothing is better not shown.
+            details?.SetActive(false);
+        }
     }
 
     /// <summary>
@@ -78,28 +90,33 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public override void Redraw()
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
-        if (p == null || content == null) return;
-        var rows = content.Children;
-        var i = 0;
-        var same = true;
-        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
+        if (p == null || _list == null || Element.Find(ListPath) is not { } content || content.VirtualList != _list) return;
+        // The rules add pieces at the end, remove them, and wear or take them off through the
+        // slots; while none of that moved, the tab holds the same entries and the walk of a
+        // large bag (a cache miss per entry) is skipped.
+        var bag = p.PlayerBagList;
+        var shape = Shape(p);
+        var i = _shown.Count;
+        var same = shape == _shownShape;
+        if (!same)
         {
-            if (entry.Type != ShownTab || entry.IsUsed) continue;
-            if (i >= rows.Count || rows[i].Name != (entry.UniqueCode ?? "") || rows[i].Destroyed) { same = false; break; }
-            i++;
+            i = 0;
+            same = true;
+            for (var k = 0; bag != null && k < bag.Count; k++)
+            {
+                var entry = bag[k];
+                if (entry.Type != ShownTab || entry.IsUsed) continue;
+                if (i >= _shown.Count || !ReferenceEquals(_shown[i], entry)) { same = false; break; }
+                i++;
+            }
+            if (same && i == _shown.Count) _shownShape = shape;
         }
-        if (!same || i != rows.Count(r => !r.Destroyed))
+        if (!same || i != _shown.Count)
         {
             ShowBackpackList(ShownTab);
             return;
         }
-        foreach (var entry in p.PlayerBagList ?? Enumerable.Empty<PlayerBagModel>())
-        {
-            if (entry.Type != ShownTab || entry.IsUsed || content.FindChild(entry.UniqueCode ?? "") is not { } row) continue;
-            if (ShownTab == EquipmentTab) ShowEquipmentRow(row, entry);
-            else SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-        }
+        _list.Refresh();
     }
 
     /// <summary>
@@ -109,7 +126,8 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public void ShowEquipmentEntry(PlayerBagModel entry)
     {
         if (ShownTab != EquipmentTab || string.IsNullOrEmpty(entry.UniqueCode)) return;
-        if (Element.Find(ListPath + "/" + entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
+        // Only a built row shows anything; the others are written when they come into view.
+        if (Element.Find(ListPath)?.FindChild(entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
     }
 
     private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
@@ -129,6 +147,19 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         Context.Toast(result.Message);
         if (result.Ok) ShowBackpackList(EquipmentTab);
     }
+
+    // What the shown tab's entries depend on, in a few reads: the bag's list, its length, its
+    // two ends and the pieces worn in the slots.
+    private static BagShape Shape(GameFileModel p)
+    {
+        var bag = p.PlayerBagList;
+        var worn = 17;
+        foreach (var slot in p.PlayerEquipmentList ?? Enumerable.Empty<PlayerEquipmentModel>())
+            worn = worn * 31 + (slot.Id?.GetHashCode(StringComparison.Ordinal) ?? 0);
+        return new BagShape(bag, bag?.Count ?? 0, bag is { Count: > 0 } ? bag[0] : null, bag is { Count: > 0 } ? bag[^1] : null, worn);
+    }
+
+    private readonly record struct BagShape(List<PlayerBagModel>? Bag, int Count, PlayerBagModel? First, PlayerBagModel? Last, int Worn);
 
     private void MarkTab(string path, bool on)
     {

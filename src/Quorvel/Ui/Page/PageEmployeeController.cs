@@ -26,6 +26,9 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     };
 
     private UiElement? _rowTemplate;
+    private UiVirtualList? _list;
+    // The employees the list shows, in record order: row i shows _listed[i].
+    private readonly List<EmployeeModel> _listed = new();
     private string _shownId = "";
     private int _filter;
 
@@ -58,19 +61,14 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         BindButton(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
     }
 
-    /// <summary>The recruiting industry, the rows' level and star and the open detail follow the record.</summary>
+    /// <summary>The recruiting industry, the rows and the open detail follow the record.</summary>
     public override void Redraw()
     {
         if (Context.Player?.EmployeeList is not { } employees) return;
         var industry = Context.IndustryName(Context.ZmProfession);
         SetTextAt("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
-        if (Element.Find(ListPath) is { } content)
-            foreach (var row in content.Children)
-                if (Context.FindEmployee(row.Name) is { } e)
-                {
-                    SetText(row, "星级", $"{e.Star}星");
-                    SetText(row, "等级", $"Lv.{e.Level}");
-                }
+        // Only the rows in view are built; each is written again from its employee.
+        if (_list != null && Element.Find(ListPath)?.VirtualList == _list) _list.Refresh();
         if (_shownId.Length > 0 && Context.FindEmployee(_shownId) is { } shown) FillDetail(shown);
     }
 
@@ -94,35 +92,27 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         if (p == null || content == null) return;
         _filter = filter;
         Element.Find(Detail)?.SetActive(false);
-        DestroyChild(content);
 
+        // One walk of the record's employees gives the counts and the rows.
         var employees = p.EmployeeList ?? new List<EmployeeModel>();
-        var working = employees.Count(e => e.IsOwn && e.IsOnWork);
-        var own = employees.Count(e => e.IsOwn);
+        var working = 0;
+        var own = 0;
+        _listed.Clear();
+        for (var k = 0; k < employees.Count; k++)
+        {
+            var e = employees[k];
+            if (!e.IsOwn) continue;
+            own++;
+            if (e.IsOnWork) working++;
+            if (filter == 0 || e.Quality == filter) _listed.Add(e);
+        }
         SetTextAt("雇员类型/当前数量", $"工作中人数:{working}/{own}");
         HighlightFilter();
 
         var template = _rowTemplate ??= Layouts.Load("Rows/雇员面板雇员行", Screens.Palette);
-        EmployeeModel? first = null;
-        foreach (var e in employees)
-        {
-            if (!e.IsOwn || (filter > 0 && e.Quality != filter)) continue;
-            first ??= e;
-            var row = UiElement.Instantiate(template, content, e.Id ?? "");
-            SetText(row, "名称", e.Name);
-            SetText(row, "星级", $"{e.Star}星");
-            SetText(row, "等级", $"Lv.{e.Level}");
-            SetText(row, "行业", "行业:" + Context.IndustryName(e.Profession));
-            SetText(row, "状态", e.IsOnWork ? "在职" : "赋闲");
-            if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
-            if (row.Find("品质")?.Text is { } quality)
-            {
-                quality.Value = Context.GetEmployeePositionName(e.Quality);
-                quality.Color = Role(QualityRole(e.Quality), quality.Color);
-            }
-            var id = e.Id;
-            Bind(row, "按钮", () => OpenDetail(id));
-        }
+        var first = _listed.Count > 0 ? _listed[0] : null;
+        _list = UiVirtualList.For(content, template);
+        _list.Show(_listed.Count, i => _listed[i].Id ?? "", BindRow);
         Element.Find("空列表提示")?.SetActive(first == null);
         if (first != null)
         {
@@ -133,6 +123,29 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         _shownId = "";
         SetTextAt("标题/名称", PickHint);
         SetTextAt("空列表提示", own == 0 ? NoEmployeesHint : NoneOfQualityHint);
+    }
+
+    private void BindRow(UiElement row, int index)
+    {
+        var e = _listed[index];
+        SetText(row, "名称", e.Name);
+        WriteGrowth(row, e);
+        SetText(row, "行业", "行业:" + Context.IndustryName(e.Profession));
+        SetText(row, "状态", e.IsOnWork ? "在职" : "赋闲");
+        if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
+        if (row.Find("品质")?.Text is { } quality)
+        {
+            quality.Value = Context.GetEmployeePositionName(e.Quality);
+            quality.Color = Role(QualityRole(e.Quality), quality.Color);
+        }
+        var id = e.Id;
+        Bind(row, "按钮", () => OpenDetail(id));
+    }
+
+    private static void WriteGrowth(UiElement row, EmployeeModel e)
+    {
+        SetText(row, "星级", $"{e.Star}星");
+        SetText(row, "等级", $"Lv.{e.Level}");
     }
 
     private void OpenDetail(string? id)
@@ -185,10 +198,8 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         Show(Context, outcome);
         if (!outcome.Ok || Context.FindEmployee(_shownId) is not { } e) return;
         FillDetail(e);
-        // The row shows level and star too.
-        var row = Element.Find(ListPath + "/" + e.Id);
-        ElementSetters.SetText(row?.Find("星级"), $"{e.Star}星");
-        ElementSetters.SetText(row?.Find("等级"), $"Lv.{e.Level}");
+        // The row shows level and star too (when it is built; the others are written in view).
+        if (Element.Find(ListPath)?.FindChild(e.Id ?? "") is { } row) WriteGrowth(row, e);
     }
 
     private void HighlightFilter()

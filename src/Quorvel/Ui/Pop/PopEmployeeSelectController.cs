@@ -14,6 +14,8 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
 
     private UiElement? _rowTemplate;
     private string _leaderId = "";
+    // The candidates listed now: row i shows _candidates[i].
+    private IReadOnlyList<EmployeeModel> _candidates = Array.Empty<EmployeeModel>();
 
     public PopEmployeeSelectController(ScreenServices screens) : base(screens) { }
 
@@ -25,21 +27,23 @@ public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
 
         var content = Element.Find(ListPath);
         if (content == null || Context.Player == null) return;
-        DestroyChild(content);
         var template = _rowTemplate ??= Layouts.Load("Rows/雇员选择候选行", Screens.Palette);
         var candidates = Context.AppointmentCandidates(_leaderId);
-        foreach (var c in candidates)
-        {
-            var row = UiElement.Instantiate(template, content, c.Id ?? "");
-            SetText(row, "名称", c.Name);
-            SetText(row, "品质", Context.GetEmployeePositionName(c.Quality));
-            if (row.Find("品质")?.Text is { } quality) quality.Color = Screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
-            SetText(row, "加成", "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
-            SetText(row, "薪资", "基础薪资:" + GameHelper.Plain(c.Salary));
-            var candidateId = c.Id;
-            Bind(row, "任命按钮", () => Appoint(candidateId));
-        }
+        _candidates = candidates;
+        UiVirtualList.For(content, template).Show(candidates.Count, i => candidates[i].Id ?? "", BindRow);
         Element.Find("空列表提示")?.SetActive(candidates.Count == 0);
+    }
+
+    private void BindRow(UiElement row, int index)
+    {
+        var c = _candidates[index];
+        SetText(row, "名称", c.Name);
+        SetText(row, "品质", Context.GetEmployeePositionName(c.Quality));
+        if (row.Find("品质")?.Text is { } quality) quality.Color = Screens.Palette.Resolve(PageEmployeeController.QualityRole(c.Quality), quality.Color);
+        SetText(row, "加成", "加成:" + GameHelper.Plain(GameGlobalContext.EmployeeListBonus(c)) + "%");
+        SetText(row, "薪资", "基础薪资:" + GameHelper.Plain(c.Salary));
+        var candidateId = c.Id;
+        Bind(row, "任命按钮", () => Appoint(candidateId));
     }
 
     private void Appoint(string? candidateId)

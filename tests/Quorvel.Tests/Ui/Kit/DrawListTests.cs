@@ -19,7 +19,8 @@ public class DrawListTests
         a.AddImage().Color = new UiColor(1, 0, 0);
         var a1 = Kit.Box(a, "甲1", 0, 0, 10, 10);
         a1.AddImage().Picture = "主页/city/city1";
-        var b = Kit.Box(root.Canvas, "乙", 0, 0, 100, 100);
+        // Beside the first, not over it: an opaque panel on top hides what lies wholly beneath.
+        var b = Kit.Box(root.Canvas, "乙", 100, 0, 100, 100);
         b.AddImage().Color = new UiColor(2, 0, 0);
         var hidden = Kit.Box(root.Canvas, "丙", 0, 0, 100, 100);
         hidden.AddImage().Color = new UiColor(3, 0, 0);
@@ -31,6 +32,30 @@ public class DrawListTests
             c => Assert.Equal((DrawKind.Panel, (byte)1), (c.Kind, c.Color.R)),
             c => Assert.Equal((DrawKind.Picture, "主页/city/city1"), (c.Kind, c.Value)),
             c => Assert.Equal((DrawKind.Panel, (byte)2), (c.Kind, c.Color.R)));
+    }
+
+    [Theory]
+    [InlineData(255, 0, 0, false)]     // a square opaque panel on a later layer hides what lies wholly under it
+    [InlineData(255, 0, 580, true)]    // a row reaching past its edge still shows
+    [InlineData(200, 0, 0, true)]      // a see-through panel hides nothing
+    [InlineData(255, 12, 0, true)]     // nor does a rounded one, whose corners show what is under them
+    public void What_an_opaque_panel_of_a_later_layer_covers_whole_is_not_drawn(byte alpha, float radius, float rowY, bool rowDrawn)
+    {
+        var root = new UiRoot();
+        var home = Kit.Box(root.Canvas, "主页", 0, 0, 540, 960);
+        var row = Kit.Box(home, "行", 0, 200 + rowY, 540, 80);
+        row.AddImage().Color = new UiColor(7, 0, 0);
+        var pages = Kit.Box(root.Canvas, "页面", 0, 0, 540, 960);
+        var page = Kit.Box(pages, "面板", 0, 132, 540, 694);
+        var image = page.AddImage();
+        image.Color = new UiColor(9, 9, 9, alpha);
+        image.Radius = radius;
+
+        var drawn = root.DrawList().Any(c => c.Kind == DrawKind.Panel && c.Color.R == 7);
+
+        Assert.Equal(rowDrawn, drawn);
+        page.SetActive(false);
+        Assert.Contains(root.DrawList(), c => c.Kind == DrawKind.Panel && c.Color.R == 7);
     }
 
     [Fact]
