@@ -184,6 +184,28 @@ public sealed class TipsBand : UiBehaviour
         var full = new UiRect { AnchorMaxX = 1, AnchorMaxY = 1 };
         if (!Element.Rect.Equals(full)) Element.Rect = full;
 
+        // Nearest the usual place first; when that leaves a toast without room, packed tight
+        // from the left instead, which fits two short toasts side by side in a narrow strip.
+        if (!PlaceEach(packed: false)) PlaceEach(packed: true);
+        // Rects change only when the spots do: a set rect lays the tree out again.
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var toast = list[i];
+            if (toast.Destroyed || !toast.ActiveSelf) continue;
+            var spot = _spots[n++];
+            var rect = UiRect.Fixed(spot.X, spot.Y, spot.W, spot.H);
+            if (!toast.Rect.Equals(rect)) toast.Rect = rect;
+        }
+    }
+
+    private readonly List<RectF> _spots = new();
+
+    private bool PlaceEach(bool packed)
+    {
+        var list = Element.Children;
+        var allFit = true;
+        _spots.Clear();
         _boxes.Clear();
         _taken.Clear();
         CollectTaken(panels: false);
@@ -199,17 +221,20 @@ public sealed class TipsBand : UiBehaviour
             if (toast.FindChild("Text") is { Text: { } text } label)
                 textW = MathF.Ceiling(measurer.MeasureWidth(text.Value, text.Size)) + label.Rect.Left - label.Rect.Right;
             var narrowW = Math.Clamp(textW, 2 * CompactHeight, usualW);
-            if (!TryFind(usualW, usualH, preferredY, out var spot)
-                && !TryFind(usualW, CompactHeight, preferredY, out spot)
-                && !TryFind(narrowW, usualH, preferredY, out spot)
-                && !TryFind(narrowW, CompactHeight, preferredY, out spot))
+            if (!TryFind(usualW, usualH, preferredY, packed, out var spot)
+                && !TryFind(usualW, CompactHeight, preferredY, packed, out spot)
+                && !TryFind(narrowW, usualH, preferredY, packed, out spot)
+                && !TryFind(narrowW, CompactHeight, preferredY, packed, out spot))
+            {
+                allFit = false;
                 spot = new RectF(Side, preferredY, usualW, usualH);
-            var rect = UiRect.Fixed(spot.X, spot.Y, spot.W, spot.H);
-            if (!toast.Rect.Equals(rect)) toast.Rect = rect;
+            }
+            _spots.Add(spot);
             // The next toast keeps its own spacing from this one.
             var gap = _stack.Spacing / 2;
             _boxes.Add(new RectF(spot.X - gap, spot.Y - gap, spot.W + 2 * gap, spot.H + 2 * gap));
         }
+        return allFit;
     }
 
     /// <summary>Back to one stacked band once a strip is free again.</summary>
@@ -223,8 +248,11 @@ public sealed class TipsBand : UiBehaviour
         Element.AddLayout().CopyFrom(_stack);
     }
 
-    /// <summary>The free box w × h nearest (the band's middle, <paramref name="preferredY"/>) clear of everything taken.</summary>
-    private bool TryFind(float w, float h, float preferredY, out RectF best)
+    /// <summary>
+    /// The free box w × h clear of everything taken nearest (the band's middle,
+    /// <paramref name="preferredY"/>), or, packed, nearest that height and then leftmost.
+    /// </summary>
+    private bool TryFind(float w, float h, float preferredY, bool packed, out RectF best)
     {
         best = default;
         var width = UiRoot.CanvasWidth;
@@ -252,7 +280,7 @@ public sealed class TipsBand : UiBehaviour
             foreach (var x in _xs)
             {
                 if (x < Edge || x + w > width - Edge) continue;
-                var d = Math.Abs(y - preferredY) + Math.Abs(x + w / 2 - cx);
+                var d = packed ? Math.Abs(y - preferredY) * width + x : Math.Abs(y - preferredY) + Math.Abs(x + w / 2 - cx);
                 if (d >= bestDistance) continue;
                 var r = new RectF(x, y, w, h);
                 if (Clear(r)) { bestDistance = d; best = r; }

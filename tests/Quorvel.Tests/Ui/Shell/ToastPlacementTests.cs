@@ -60,6 +60,16 @@ public class ToastPlacementTests
             scene.Context.Toast("今日次数已用完");
             return scene;
         },
+        // The shipped catalogues fill the pop-up with eight targets: no row of it is free.
+        ["two toasts over the welfare pop-up as shipped"] = () =>
+        {
+            var scene = UiScene.Create(catalogues: Quorvel.Core.EmbeddedCatalogueSource.Instance).StartPastGuides();
+            scene.Press("游戏主页/公告栏/福利");
+            scene.ClearToasts();
+            scene.Context.Toast("视频还在冷却中");
+            scene.Context.Toast("今日次数已用完");
+            return scene;
+        },
         ["two toasts over the company detail"] = () =>
         {
             var scene = CareerScene.Started(g => Fixtures.Store(g, "2002", dyNum: 5));
