@@ -21,7 +21,7 @@ internal sealed unsafe class IconAtlas : IDisposable
     public const int MostPages = 8;
 
     private readonly List<Texture2D> _pages = new();
-    private int _x, _y, _shelf;
+    private readonly ShelfPacker _packer = new(PageSize, Gutter, MostPages);
 
     public int Pages => _pages.Count;
 
@@ -30,33 +30,15 @@ internal sealed unsafe class IconAtlas : IDisposable
     {
         page = default;
         source = default;
-        var w = image.Width;
-        var h = image.Height;
-        if (w + Gutter > PageSize || h + Gutter > PageSize) return false;
-        if (_pages.Count == 0 || !Fits(w, h))
-        {
-            if (_pages.Count > 0)
-            {
-                // Next shelf first, then a new page.
-                _x = 0;
-                _y += _shelf;
-                _shelf = 0;
-            }
-            if (_pages.Count == 0 || !Fits(w, h))
-            {
-                if (_pages.Count >= MostPages || !AddPage()) return false;
-            }
-        }
+        if (!_packer.TryPlace(image.Width, image.Height, out var index, out var x, out var y)) return false;
+        while (_pages.Count <= index)
+            if (!AddPage()) return false;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        page = _pages[^1];
-        source = new Rectangle(_x, _y, w, h);
+        page = _pages[index];
+        source = new Rectangle(x, y, image.Width, image.Height);
         Raylib.UpdateTextureRec(page, source, image.Data);
-        _x += w + Gutter;
-        _shelf = Math.Max(_shelf, h + Gutter);
         return true;
     }
-
-    private bool Fits(int w, int h) => _x + w <= PageSize && _y + Math.Max(_shelf, h) <= PageSize;
 
     private bool AddPage()
     {
@@ -66,7 +48,6 @@ internal sealed unsafe class IconAtlas : IDisposable
         if (!Raylib.IsTextureValid(t)) return false;
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         _pages.Add(t);
-        _x = _y = _shelf = 0;
         return true;
     }
 
@@ -74,5 +55,39 @@ internal sealed unsafe class IconAtlas : IDisposable
     {
         foreach (var t in _pages) Raylib.UnloadTexture(t);
         _pages.Clear();
+    }
+}
+
+/// <summary>
+/// Places boxes in rows ("shelves") on square pages, left to right, a new shelf when a row is
+/// full and a new page when a page is; a gutter of empty pixels keeps boxes apart.
+/// </summary>
+internal sealed class ShelfPacker(int pageSize, int gutter, int mostPages)
+{
+    private int _page = -1, _x, _y, _shelf;
+
+    public bool TryPlace(int w, int h, out int page, out int x, out int y)
+    {
+        page = x = y = 0;
+        if (w <= 0 || h <= 0 || w > pageSize || h > pageSize) return false;
+        if (_page < 0 || _x + w > pageSize)
+        {
+            // Next shelf.
+            _x = 0;
+            _y += _shelf;
+            _shelf = 0;
+        }
+        if (_page < 0 || _y + h > pageSize)
+        {
+            if (_page + 1 >= mostPages) return false;
+            _page++;
+            _x = _y = _shelf = 0;
+        }
+        page = _page;
+        x = _x;
+        y = _y;
+        _x += w + gutter;
+        _shelf = Math.Max(_shelf, h + gutter);
+        return true;
     }
 }
