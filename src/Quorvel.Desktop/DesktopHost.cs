@@ -152,7 +152,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         var turnStart = Stopwatch.GetTimestamp();
 
         var closing = false;
-        var showsHand = false;
+        var shownCursor = MouseCursor.Default;
         while (true)
         {
             // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
@@ -172,12 +172,13 @@ internal sealed partial class DesktopHost : IScriptTarget
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var arrived = !window.Paused && input.Feed(root, box);
-            // A hand over anything that takes a press; the cursor is only told when that changes.
-            var hand = root.PointerOverPressable;
-            if (hand != showsHand)
+            // A text cursor over an input field, a hand over anything else that takes a press;
+            // the cursor is only told when that changes.
+            var cursor = root.PointerOverInput ? MouseCursor.IBeam : root.PointerOverPressable ? MouseCursor.PointingHand : MouseCursor.Default;
+            if (cursor != shownCursor)
             {
-                showsHand = hand;
-                Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+                shownCursor = cursor;
+                Raylib.SetMouseCursor(cursor);
             }
             // Scripted play, a frame count and a pending screenshot are work of every frame; an
             // answer posted from another thread (the date, the login, a gift code) is run at once.

@@ -81,27 +81,49 @@ internal sealed class PictureLibrary : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    // Icons scaled once to the pixels they are drawn at, keyed by name and size.
-    private readonly Dictionary<(string Name, int W, int H), Texture2D?> _sized = new();
+    // Icons scaled once to the pixels they are drawn at, keyed by name and size, packed into
+    // the shared atlas.
+    private readonly Dictionary<(string Name, int W, int H), (Texture2D Page, Rectangle Source)?> _sized = new();
+    private readonly IconAtlas _atlas = new();
     private const int MostSized = 256;
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => _atlas.Pages;
 
     /// <summary>
     /// An icon (or the logo) for a place w × h pixels on the screen: its drawing (64 px, or
-    /// the 128 px one when enlarged) scaled once to exactly that size on load, drawn without
-    /// mipmaps. Sampling mipmaps costs the software renderer some 5 MB more than the whole
-    /// icon set; a drawing at its own size needs none and stays crisp. Other pictures, and
-    /// sizes past the 2x drawing, come from <see cref="Get(string?, float)"/>.
+    /// the 128 px one when enlarged) scaled once to exactly that size on load and packed into
+    /// the icon atlas, drawn without mipmaps. Sampling mipmaps costs the software renderer some
+    /// 5 MB more than the whole icon set; a drawing at its own size needs none and stays crisp.
+    /// Other pictures, and sizes past the 2x drawing, come whole from <see cref="Get(string?, float)"/>.
     /// </summary>
-    public Texture2D? GetSized(string? name, int w, int h)
+    public bool TryGetSized(string? name, int w, int h, out Texture2D texture, out Rectangle source)
     {
-        if (string.IsNullOrEmpty(name) || !IsIcon(name) || w <= 0 || h <= 0 || Math.Max(w, h) > 2 * IconSize)
-            return Get(name, Math.Max(w, h));
+        if (!string.IsNullOrEmpty(name) && IsIcon(name) && w > 0 && h > 0 && Math.Max(w, h) <= 2 * IconSize
+            && Packed(name, w, h) is { } packed)
+        {
+            (texture, source) = packed;
+            return true;
+        }
+        if (Get(name, Math.Max(w, h)) is { } whole)
+        {
+            texture = whole;
+            source = new Rectangle(0, 0, whole.Width, whole.Height);
+            return true;
+        }
+        texture = default;
+        source = default;
+        return false;
+    }
+
+    private (Texture2D, Rectangle)? Packed(string name, int w, int h)
+    {
         var key = (name, w, h);
         if (_sized.TryGetValue(key, out var cached)) return cached;
         // A window resized again and again must not gather drawings without end: past the
-        // bound the plain drawing is stretched (none is unloaded while a frame may use it).
-        if (_sized.Count >= MostSized) return Get(name, Math.Max(w, h));
-        Texture2D? texture = null;
+        // bound the plain drawing is stretched (none is dropped while a frame may use it).
+        if (_sized.Count >= MostSized) return null;
+        (Texture2D, Rectangle)? entry = null;
         var path = PathOf(_folder, NameFor(_folder, name, Math.Max(w, h)));
         if (path != null && File.Exists(path))
         {
@@ -109,24 +131,13 @@ internal sealed class PictureLibrary : IDisposable
             if (Raylib.IsImageValid(image))
             {
                 if (image.Width != w || image.Height != h) Raylib.ImageResize(ref image, w, h);
-                var t = Raylib.LoadTextureFromImage(image);
-                if (Raylib.IsTextureValid(t))
-                {
-                    Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                    texture = t;
-                }
+                if (_atlas.TryAdd(ref image, out var page, out var source)) entry = (page, source);
             }
             Raylib.UnloadImage(image);
         }
-        _sized[key] = texture;
-        return texture;
-    }
-
-    private void UnloadSized()
-    {
-        foreach (var t in _sized.Values)
-            if (t is { } texture) Raylib.UnloadTexture(texture);
-        _sized.Clear();
+        // A full atlas is no reason to remember a miss: only a missing file is one.
+        if (entry != null || path == null || !File.Exists(path)) _sized[key] = entry;
+        return entry;
     }
 
     public void Dispose()
@@ -134,6 +145,7 @@ internal sealed class PictureLibrary : IDisposable
         foreach (var t in _cache.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _cache.Clear();
-        UnloadSized();
+        _sized.Clear();
+        _atlas.Dispose();
     }
 }

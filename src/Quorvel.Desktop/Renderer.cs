@@ -147,13 +147,11 @@ internal sealed class Renderer
     private void DrawPicture(in UiDrawCommand c, Letterbox box)
     {
         var dest = Snap(box, c.Rect);
-        var texture = _pictures.GetSized(c.Value, (int)dest.Width, (int)dest.Height);
-        if (texture is not { } t)
+        if (!_pictures.TryGetSized(c.Value, (int)dest.Width, (int)dest.Height, out var t, out var src))
         {
             DrawPanel(c, box);
             return;
         }
-        var src = new Rectangle(0, 0, t.Width, t.Height);
         if (!QuadClip.Clip(ref dest, ref src, _clips.Current)) return;
         _scissor.Apply(_scissor.Unclipped(QuadClip.Cover(dest)));
         Raylib.DrawTexturePro(t, src, dest, Vector2.Zero, 0, ToColor(c.Color));

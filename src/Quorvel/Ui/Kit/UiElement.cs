@@ -80,6 +80,14 @@ public sealed class UiElement
     public UiInputField AddInput() => Input ??= new UiInputField(this);
     public UiScrollView AddScroll() => Scroll ??= new UiScrollView(this);
     public UiLayoutGroup AddLayout() => Layout ??= new UiLayoutGroup { Owner = this };
+
+    /// <summary>Lets the children's own rects place them again.</summary>
+    public void RemoveLayout()
+    {
+        if (Layout == null) return;
+        Layout = null;
+        Invalidate();
+    }
     public UiChart AddChart() => Chart ??= new UiChart(this);
 
     public T AddBehaviour<T>(T behaviour) where T : UiBehaviour

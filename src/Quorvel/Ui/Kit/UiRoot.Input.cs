@@ -19,6 +19,7 @@ public sealed partial class UiRoot
     private UiElement? _pressScroll;
     private UiElement? _pressedButton;
     private UiElement? _hoveredButton;
+    private UiElement? _hoveredInput;
 
     /// <summary>Supplies the clipboard text for paste; null means paste does nothing.</summary>
     public Func<string?>? Clipboard { get; set; }
@@ -61,6 +62,7 @@ public sealed partial class UiRoot
     {
         var target = TargetOf(HitTest(x, y));
         SetHovered(target?.Button != null ? target : null);
+        _hoveredInput = target?.Input != null ? target : null;
         if (!_pointerDown) return;
 
         if (_pressScroll is { Scroll: { } sv } && !_pressScroll.Destroyed)
@@ -95,6 +97,7 @@ public sealed partial class UiRoot
         _dragFromOffset = _pressScroll?.Scroll?.Offset ?? 0;
         SetPressed(_pressTarget != null && IsClickable(_pressTarget) ? _pressTarget : null);
         SetHovered(_pressTarget?.Button != null ? _pressTarget : null);
+        _hoveredInput = _pressTarget?.Input != null ? _pressTarget : null;
     }
 
     public void PointerUp(float x, float y)

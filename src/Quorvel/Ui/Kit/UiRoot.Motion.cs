@@ -43,7 +43,10 @@ public sealed partial class UiRoot
     public bool IsAnimating => _entrances.Count > 0 || _ghosts.Count > 0;
 
     /// <summary>The pointer rests on something that takes a press (a button or an input field); the host shows a hand.</summary>
-    public bool PointerOverPressable => _hoveredButton != null && _hoveredButton.ActiveInHierarchy && !_hoveredButton.Destroyed;
+    public bool PointerOverPressable => _hoveredButton != null && _hoveredButton.ActiveInHierarchy && !_hoveredButton.Destroyed || PointerOverInput;
+
+    /// <summary>The pointer rests on an input field; the host shows a text cursor there rather than the hand.</summary>
+    public bool PointerOverInput => _hoveredInput != null && _hoveredInput.ActiveInHierarchy && !_hoveredInput.Destroyed;
 
     internal void ElementShown(UiElement e)
     {

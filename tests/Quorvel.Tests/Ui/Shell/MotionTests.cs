@@ -134,6 +134,23 @@ public class MotionTests
     }
 
     [Fact]
+    public void The_pointer_over_an_input_field_asks_for_the_text_cursor_and_leaving_it_drops_it()
+    {
+        var scene = Quorvel.Tests.Ui.Activities.ActivityScene.Start();
+        scene.Open("系统");
+        scene.Root.LayoutIfNeeded();
+        var field = scene.Find("页面/系统面板/" + Quorvel.Ui.Page.PageSystemController.CodeFieldPath).Bounds;
+        var button = scene.Find("页面/系统面板/系统内容/兑换/兑换按钮").Bounds;
+
+        scene.Root.PointerMove(field.X + field.W / 2, field.Y + field.H / 2);
+        Assert.True(scene.Root.PointerOverInput);
+        Assert.True(scene.Root.PointerOverPressable);
+        scene.Root.PointerMove(button.X + button.W / 2, button.Y + button.H / 2);
+        Assert.False(scene.Root.PointerOverInput);
+        Assert.True(scene.Root.PointerOverPressable);
+    }
+
+    [Fact]
     public void A_list_with_rows_beyond_its_edge_shows_a_thumb_that_follows_the_scroll()
     {
         var scene = UiScene.Create().StartPastGuides();

@@ -52,6 +52,33 @@ public class ToastPlacementTests
             for (var i = 0; i < 1; i++) scene.Context.Toast("视频还在冷却中" + i);
             return scene;
         },
+        ["two toasts over the welfare pop-up"] = () =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            scene.Press("游戏主页/公告栏/福利");
+            scene.Context.Toast("视频还在冷却中");
+            scene.Context.Toast("今日次数已用完");
+            return scene;
+        },
+        // The shipped catalogues fill the pop-up with eight targets: no row of it is free.
+        ["two toasts over the welfare pop-up as shipped"] = () =>
+        {
+            var scene = UiScene.Create(catalogues: Quorvel.Core.EmbeddedCatalogueSource.Instance).StartPastGuides();
+            scene.Press("游戏主页/公告栏/福利");
+            scene.ClearToasts();
+            scene.Context.Toast("视频还在冷却中");
+            scene.Context.Toast("今日次数已用完");
+            return scene;
+        },
+        ["two toasts over the company detail"] = () =>
+        {
+            var scene = CareerScene.Started(g => Fixtures.Store(g, "2002", dyNum: 5));
+            scene.Tap(CareerScene.StoreRows + "2002/按钮");
+            Assert.True(scene.IsShown("弹出框/店铺详情弹出框"));
+            scene.Context.Toast("金币不足");
+            scene.Context.Toast("精力不足");
+            return scene;
+        },
         ["a toast over the city choice"] = () =>
         {
             var scene = UiScene.Create().StartPastGuides();
@@ -76,8 +103,10 @@ public class ToastPlacementTests
         foreach (var (path, rect) in Readable(scene))
             foreach (var t in toasts)
                 Assert.False(Overlap(t, rect), $"a toast at {t} covers {path} at {rect}");
-        // Stacked, never on top of each other.
-        for (var i = 1; i < toasts.Count; i++) Assert.True(toasts[i].Y >= toasts[i - 1].Bottom, $"toast {i} overlaps the one before");
+        foreach (var t in toasts) Assert.True(t.X >= 0 && t.Y >= 0 && t.Right <= UiRoot.CanvasWidth && t.Bottom <= UiRoot.CanvasHeight, $"a toast at {t} leaves the screen");
+        // Each readable: never on top of one another.
+        for (var i = 0; i < toasts.Count; i++)
+            for (var j = i + 1; j < toasts.Count; j++) Assert.False(Overlap(toasts[i], toasts[j]), $"toast {j} at {toasts[j]} overlaps toast {i} at {toasts[i]}");
     }
 
     [Fact]
@@ -95,6 +124,27 @@ public class ToastPlacementTests
 
         Assert.Equal(TipsBand.PreferredTop, scene.Find(GameApp.ToastsName).Children[0].Bounds.Y);
         Assert.NotEqual(TipsBand.PreferredTop, overGuide.Y);
+    }
+
+    [Fact]
+    public void Toasts_placed_apart_over_a_full_screen_popup_stack_again_at_their_usual_size_once_it_closes()
+    {
+        var scene = UiScene.Create().StartPastGuides();
+        scene.Press("游戏主页/公告栏/福利");
+        scene.ClearToasts();
+        foreach (var text in new[] { "一", "二", "三" }) scene.Context.Toast(text);
+        scene.Frame();
+        scene.Root.DrawList();
+        scene.Press("弹出框/福利弹出框/关闭按钮");
+        scene.ClearToasts();
+        scene.Context.Toast("提示");
+        scene.Context.Toast("再提示");
+        scene.Frame();
+        scene.Root.DrawList();
+
+        var toasts = scene.Find(GameApp.ToastsName).Children.Where(t => !t.Destroyed && t.ActiveSelf).Select(t => t.Bounds).ToList();
+        Assert.Equal(new RectF(TipsBand.Side, TipsBand.PreferredTop, UiRoot.CanvasWidth - 2 * TipsBand.Side, 52), toasts[0]);
+        Assert.Equal(toasts[0] with { Y = toasts[0].Bottom + 8 }, toasts[1]);
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
