@@ -44,8 +44,19 @@ internal static class CollectionFreeRead
             }
             finally
             {
-                // A read that took more than foreseen ended the region itself.
-                if (held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+                // A read that took more than foreseen ended the region itself, and so may the
+                // allocations of another thread between the look and the end: the region is the
+                // whole heap's. Either way the read itself went through and must not fail for it.
+                if (held && GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+                {
+                    try
+                    {
+                        GC.EndNoGCRegion();
+                    }
+                    catch (InvalidOperationException)
+                    {
+                    }
+                }
             }
         }
         finally
