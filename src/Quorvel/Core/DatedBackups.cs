@@ -112,15 +112,5 @@ public sealed class DatedBackups
     }
 
     /// <summary>Written beside and renamed into place, so a copy on disk is always whole.</summary>
-    private void WriteWhole(string path, byte[] data)
-    {
-        Directory.CreateDirectory(_folder);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(data);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteWhole(string path, byte[] data) => WholeFile.Write(path, data, overwrite: true);
 }

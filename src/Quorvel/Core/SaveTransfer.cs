@@ -66,13 +66,7 @@ public static class SaveTransfer
             var baseName = ExportFileName(now);
             var path = Path.Combine(dataFolder, baseName);
             for (var n = 2; File.Exists(path); n++) path = Path.Combine(dataFolder, Path.GetFileNameWithoutExtension(baseName) + "-" + n + ".txt");
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Encoding.ASCII.GetBytes(line + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: false);
+            WholeFile.Write(path, Encoding.ASCII.GetBytes(line + "\n"), overwrite: false);
             return new SaveExportResult(true, "存档已导出到 " + path, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
