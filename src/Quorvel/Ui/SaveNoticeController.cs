@@ -25,6 +25,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
     private readonly IPlatform _platform;
     private readonly UiElement? _startScreen;
     private string? _shownFailure;
+    private UiElement? _settingsBanner;
 
     public SaveNoticeController(GameGlobalContext context, IPlatform platform, UiElement? startScreen)
     {
@@ -53,7 +54,8 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         if (_context.Settings.ReadError is { } why)
         {
             SetTextAt(SettingsBanner + "/文本", why);
-            Element.Find(SettingsBanner)?.SetActive(true);
+            _settingsBanner = Element.Find(SettingsBanner);
+            _settingsBanner?.SetActive(true);
         }
     }
 
@@ -67,8 +69,12 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
             Element.Find(FailureBanner)?.SetActive(failure != null);
         }
         // The settings notice belongs to the start screen, shown once: gone when the game starts.
-        if (Element.Find(SettingsBanner) is { ActiveSelf: true } banner && _startScreen is { ActiveInHierarchy: false })
-            banner.SetActive(false);
+        // Every frame comes here, so nothing is looked up by path once it has gone.
+        if (_settingsBanner != null && _startScreen is { ActiveInHierarchy: false })
+        {
+            _settingsBanner.SetActive(false);
+            _settingsBanner = null;
+        }
     }
 
     /// <summary>
