@@ -1,5 +1,4 @@
 using MessagePack;
-using MessagePack.Resolvers;
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
@@ -9,8 +8,7 @@ namespace Quorvel.Tests.Core;
 public class SaveRoundTripTests
 {
     // The save's own settings, to write records of older and newer shapes by hand.
-    private static readonly MessagePackSerializerOptions SaveOptions = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance));
+    private static readonly MessagePackSerializerOptions SaveOptions = RawSave.Options;
 
     private static readonly MessagePackSaveSerializer Serializer = MessagePackSaveSerializer.Instance;
 

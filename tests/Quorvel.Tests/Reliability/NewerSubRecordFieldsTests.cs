@@ -1,5 +1,4 @@
 using MessagePack;
-using MessagePack.Resolvers;
 using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
@@ -13,8 +12,7 @@ namespace Quorvel.Tests.Reliability;
 /// </summary>
 public class NewerSubRecordFieldsTests
 {
-    private static readonly MessagePackSerializerOptions SaveOptions = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance));
+    private static readonly MessagePackSerializerOptions SaveOptions = RawSave.Options;
 
     private static readonly MessagePackSaveSerializer Serializer = MessagePackSaveSerializer.Instance;
 
