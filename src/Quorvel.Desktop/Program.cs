@@ -49,20 +49,6 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
-// The save's formatters are built while the window opens, not in the frame of the first save.
-_ = Task.Run(() =>
-{
-    try
-    {
-        MessagePackSaveSerializer.WarmUp();
-    }
-    catch (Exception e)
-    {
-        // Only the first save's frame is longer for it.
-        Console.Error.WriteLine("the save's formatters could not be prepared: " + e.Message);
-    }
-});
-
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))

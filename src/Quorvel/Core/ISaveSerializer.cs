@@ -40,28 +40,6 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
-    /// <summary>
-    /// Builds the formatters of every record type once, by a round trip of a record holding one
-    /// entry of each list. MessagePack makes them on first use, which otherwise lands as a
-    /// frame of about 100 ms on the first save after start; run it off the frame thread.
-    /// </summary>
-    public static void WarmUp()
-    {
-        var record = new GameFileModel { LastModifyTime = DateTime.Now, DataTime = DateTime.Now };
-        foreach (var property in typeof(GameFileModel).GetProperties())
-        {
-            var type = property.PropertyType;
-            if (!property.CanWrite || !type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) continue;
-            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-            var element = type.GetGenericArguments()[0];
-            list.Add(element == typeof(string) ? "" : Activator.CreateInstance(element));
-            property.SetValue(record, list);
-        }
-        record.PlayerHomeAttr = new();
-        record.PlayerWorkInfo = new();
-        Instance.Deserialize(Instance.Serialize(record));
-    }
-
     public GameFileModel Snapshot(GameFileModel record)
     {
         var copy = RecordCloner.Clone(record);
