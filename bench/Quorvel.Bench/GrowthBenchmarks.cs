@@ -5,28 +5,20 @@ using Quorvel.Model;
 namespace Quorvel.Bench;
 
 /// <summary>
-/// The rules that must not grow with the record: the daily figures, a tick and a hire, on the
-/// late-game record and on ten times it.
+/// The daily figures, which must not grow with the record, on the late-game record and on ten
+/// times it (the tick and the hire have benchmarks of their own below).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class GrowthRuleBenchmarks
 {
     private LateGameRecord _game = null!;
-    private string _city = "";
-    private string _code = "";
 
     [Params(1, 10)]
     public int Scale { get; set; }
 
     [GlobalSetup]
-    public void Setup()
-    {
-        _game = LateGameRecord.Build(scale: Scale);
-        var owned = _game.FirstOwned;
-        _city = owned.CityCode!;
-        _code = owned.Code!;
-    }
+    public void Setup() => _game = LateGameRecord.Build(scale: Scale);
 
     [Benchmark]
     public void UpdateHomeAttr() => _game.Context.UpdateHomeAttr();
