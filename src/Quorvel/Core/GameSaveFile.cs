@@ -149,6 +149,19 @@ public sealed class GameSaveFile
             _pending = _pending.ContinueWith(_ => Write(snapshot, live: false), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Writes a record that is not the one in play (an import about to replace it) before
+    /// returning, after every save asked for earlier, past the throttle. It is stamped now:
+    /// the time it lay elsewhere was no time in this game.
+    /// </summary>
+    internal void SaveRecord(GameFileModel record)
+    {
+        Flush();
+        record.LastModifyTime = _context.CurrentDateTime;
+        _lastSave = _clock.Elapsed;
+        Write(record, live: true);
+    }
+
     /// <summary>Waits until every save asked for so far is on disk or refused (quitting, reading the files).</summary>
     public void Flush()
     {

@@ -77,7 +77,7 @@ public sealed class SaveImportLoadTests : IDisposable
 
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import("QVL1:nonsense"));
 
-        Assert.Equal(ActionOutcome.Refused("存档文本格式不对"), outcome);
+        Assert.Equal(ActionOutcome.Refused(SaveTransfer.BadFormat), outcome);
         Assert.Equal(5, game.Player.Jb);
     }
 
@@ -97,7 +97,7 @@ public sealed class SaveImportLoadTests : IDisposable
         storage.FailNext = failing;
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
 
-        Assert.Equal(ActionOutcome.Refused("存档导入失败，当前进度未改变"), outcome);
+        Assert.Equal(ActionOutcome.Refused("导入的存档无法写入磁盘：请检查磁盘空间和写入权限后重试。当前进度没有改变"), outcome);
         Assert.Same(current, game.Player);
         Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
     }
@@ -116,7 +116,7 @@ public sealed class SaveImportLoadTests : IDisposable
 
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
 
-        Assert.Equal(ActionOutcome.Refused("当前存档无法保留，未导入"), outcome);
+        Assert.Equal(ActionOutcome.Refused("当前进度无法先备份到备份文件夹，所以没有导入：请检查存档文件夹能否写入。当前进度没有改变"), outcome);
         Assert.Equal(999, game.Player.Jb);
         Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
     }

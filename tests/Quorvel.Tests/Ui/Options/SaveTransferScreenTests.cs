@@ -37,6 +37,20 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Find(Pop + PopImportController.FieldPath).Input!.Value = text;
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
+    }
+
+    private PopImportController Popup => _s.Find(Pop).GetBehaviour<PopImportController>()!;
+
+    /// <summary>Runs frames until the check or the load that runs beside the frames has come back.</summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 10_000 && Popup.IsBusy; i++)
+        {
+            Thread.Sleep(1);
+            _s.Frame();
+        }
+        Assert.False(Popup.IsBusy, "the import pop-up never came back");
     }
 
     [Fact]
@@ -64,6 +78,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Press(Pop + "内容/按钮框/粘贴");
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
 
         Assert.True(_s.IsShown(Pop + PopImportController.ConfirmPath));
         Assert.Equal(("年龄：25岁", "金币：" + GameHelper.FormatNumberWithUnit(123456789), "重生：3次"),
@@ -71,6 +86,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         Assert.Equal(1, _s.Player.Jb);
 
         _s.Press(Pop + "内容/确认框/确定");
+        Settle();
         _s.Frame();
 
         Assert.Contains(GameGlobalContext.ImportDone, _s.Toasts);
@@ -100,11 +116,13 @@ public sealed class SaveTransferScreenTests : IDisposable
             { "   ", SaveTransfer.EmptyInput },
             { "{\"Jb\": 1e308, \"Relive\": 99}", SaveTransfer.BadFormat },
             { "QVL1:zz", SaveTransfer.BadFormat },
+            { "QVL1:0123", SaveTransfer.Incomplete },
             { "QVL2:" + good[SaveTransfer.Prefix.Length..], SaveTransfer.BadFormat },
             { good[..(SaveTransfer.Prefix.Length + 17)] + flipped, SaveTransfer.BadChecksum },
-            // Cut by whole Base64 quads, so what is left still decodes and only the checksum can tell.
-            { good[..^8], SaveTransfer.BadChecksum },
-            { good[..(SaveTransfer.Prefix.Length + 10)], SaveTransfer.BadFormat },
+            // Cut by whole Base64 quads, so what is left still decodes: the stream stopping early tells.
+            { good[..^8], SaveTransfer.Incomplete },
+            { good[..^3], SaveTransfer.Incomplete },
+            { good[..(SaveTransfer.Prefix.Length + 10)], SaveTransfer.Incomplete },
             { SaveTransfer.ExportBytes([1, 2, 3, 4, 5, 6, 7, 8]), SaveTransfer.Unreadable },
             { SaveTransfer.Prefix + new string('A', SaveTransfer.MaxTextLength), SaveTransfer.TooLarge },
             { "/nowhere/quorvel-save-20260101-000000.txt", SaveTransfer.FileMissing },
@@ -140,6 +158,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Press(Pop + "内容/按钮框/粘贴");
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
 
         Assert.Equal(SaveTransfer.TooLarge, _s.Text(Pop + PopImportController.MessagePath));
         Assert.Equal(before, _s.Snapshot());
@@ -159,6 +178,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         Assert.False(_s.IsShown(Pop + PopImportController.ConfirmPath));
 
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
         _s.Press(Pop + "标题区域/关闭按钮");
 
         Assert.Equal(before, _s.Snapshot());
