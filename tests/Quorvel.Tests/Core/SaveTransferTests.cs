@@ -29,6 +29,8 @@ public sealed class SaveTransferTests : IDisposable
     public void Export_then_import_gives_back_the_record_equal_in_every_field()
     {
         var record = RecordGraph.Populated<GameFileModel>();
+        // Every figure in the range play keeps it in, as a record the game wrote has it.
+        RecordRanges.Mend(record, _ => { });
         var line = SaveTransfer.Export(record);
 
         Assert.StartsWith("QVL1:", line, StringComparison.Ordinal);
