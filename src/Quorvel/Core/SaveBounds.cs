@@ -56,11 +56,12 @@ public static class SaveBounds
     /// How much larger than its source a read record may be. A save read back is the size it
     /// was written (a record of an older version, lacking a few fields, grows a little); an
     /// exported line is the save compressed, then a third larger in Base64: the benchmark's
-    /// late-game records read to 8.3 (1×) and 8.5 (10×) times their line.
+    /// late-game records read to 8.3 (1×) and 8.5 (10×) times their line. Only a record of
+    /// thousands of identical entries, which play does not make, compresses past 64 times.
     /// </summary>
     public const int GrowthOverSave = 4;
 
-    public const int GrowthOverLine = 32;
+    public const int GrowthOverLine = 64;
 
     /// <summary>Below this any record is small enough whatever it came from (a new game is about 6 KB).</summary>
     public const long SmallRecord = 1 << 20;

@@ -23,7 +23,7 @@ public static class SaveTransfer
     /// <summary>The longest line or file read; a late-game save exports to well under a megabyte.</summary>
     public const int MaxTextLength = 16 * 1024 * 1024;
 
-    /// <summary>The most a line may inflate to; far above any real save, far below harm.</summary>
+    /// <summary>The most a line may inflate to (and at most <see cref="SaveBounds.GrowthOverLine"/> times its length); far above any real save, far below harm.</summary>
     public const int MaxSaveBytes = 64 * 1024 * 1024;
 
     // Every refusal says what is wrong, what to do, and that the game was not touched.
@@ -123,7 +123,9 @@ public static class SaveTransfer
         byte[] save;
         try
         {
-            save = Decompress(payload);
+            // A line holds a save about a tenth of its length; one that inflates to far more is
+            // refused as it inflates, before the bounds below would refuse it anyway.
+            save = Decompress(payload, (int)Math.Min(MaxSaveBytes, Math.Max(SaveBounds.SmallRecord, (long)compact.Length * SaveBounds.GrowthOverLine)));
         }
         catch (SaveTooLargeException)
         {
@@ -306,11 +308,11 @@ public static class SaveTransfer
         return output.ToArray();
     }
 
-    private static byte[] Decompress(byte[] payload)
+    private static byte[] Decompress(byte[] payload, int limit)
     {
         using var input = new MemoryStream(payload, writable: false);
         using var brotli = new BrotliStream(input, CompressionMode.Decompress);
-        return ReadAtMost(brotli, MaxSaveBytes);
+        return ReadAtMost(brotli, limit);
     }
 
     /// <summary>Reads a stream to its end, refusing it as soon as it passes the limit.</summary>

@@ -82,4 +82,67 @@ public sealed class HostileRecordTests : IDisposable
         Assert.True(new FileInfo(Path.Combine(_dir, GameSaveFile.SaveName)).Length < 64 << 10);
         Assert.True(allocated < 48L << 20, $"the start allocated {allocated:N0} bytes");
     }
+
+    private static byte[] Map(params (string Key, object? Value)[] fields) =>
+        MessagePackSerializer.Serialize(fields.ToDictionary(f => f.Key, f => f.Value), RawSave.Options);
+
+    /// <summary>Saves of one hostile list each: what it is, and whether a start and an import must refuse it.</summary>
+    public static TheoryData<string, string, int, byte[], bool> HostileLists => new()
+    {
+        { "past the bound", "EmployeeList", 1_000_001, Map(("Id", "x")), true },
+        { "a small list past its bound", "PlayerAttrList", 1_001, Map(("Sort", 1)), true },
+        { "mostly empty maps", "EmployeeList", 1_000, EmptyMap, true },
+        { "mostly entries of unknown fields only", "StoreInfoList", 500, Map(("Zzz", 1)), true },
+        { "mostly nil", "PlayerBagList", 500, [0xc0], true },
+        { "mostly entries with an empty id", "EmployeeList", 500, Map(("Id", "")), true },
+        { "a few bytes each that read to a whole record", "EmployeeList", 200_000, Map(("Id", "x")), true },
+        { "a few shells among real entries", "EmployeeList", 64, EmptyMap, false },
+        { "a small list at its bound", "PlayerAttrList", 1_000, Map(("Sort", 1), ("Name", "体力上限"), ("Value", 3)), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileLists))]
+    public void A_hostile_list_is_refused_by_the_start_and_the_import_alike(string what, string list, int count, byte[] entry, bool refused)
+    {
+        var save = RecordWithList(list, count, entry);
+        var storage = new MemorySaveStorage();
+        var game = TestGame.Create(storage: storage);
+        game.Player.Jb = 4321;
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.SaveFile(true);
+        storage.WriteDurable(GameSaveFile.SaveName, save);
+
+        var next = game.Restart();
+        var import = SaveTransfer.Import(SaveTransfer.ExportBytes(save));
+
+        Assert.True(refused == (next.Player.Id == "test-player"), what);
+        Assert.True(refused == !import.Ok, what + ": " + import.Message);
+        if (refused)
+        {
+            Assert.Equal(4321, next.Player.Jb);
+            Assert.Contains(next.Log.Lines, l => l.Text.Contains("refused", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_large_save_of_real_entries_reads_whole()
+    {
+        // Staff as hiring makes them: drawn names, ids with the moment of hiring, figures that differ.
+        var random = new Random(50);
+        var record = new GameFileModel { Id = "large", EmployeeList = new() };
+        for (var i = 0; i < 50_000; i++)
+        {
+            record.EmployeeList.Add(new EmployeeModel
+            {
+                Id = "2612" + random.Next(10, 24) + random.Next(0, 60) + random.Next(0, 60) + (char)('a' + random.Next(26)) + (char)('a' + random.Next(26)) + i,
+                Name = "张王李赵"[random.Next(4)] + new string((char)('a' + random.Next(26)), 3), Quality = random.Next(1, 4), Level = random.Next(0, 30),
+                Age = random.Next(20, 45), Salary = 120 * random.Next(1, 11), LevelGrow = random.NextDouble(), StarGrow = random.NextDouble(), Profession = random.Next(1, 10),
+            });
+        }
+        var save = MessagePackSaveSerializer.Instance.Serialize(record);
+
+        Assert.Equal(50_000, MessagePackSaveSerializer.Instance.Deserialize(save).EmployeeList!.Count);
+        var import = SaveTransfer.Import(SaveTransfer.ExportBytes(save));
+        Assert.True(import.Ok, import.Message);
+    }
 }

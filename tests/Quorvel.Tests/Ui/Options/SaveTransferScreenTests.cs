@@ -286,7 +286,7 @@ public sealed class SaveTransferScreenTests : IDisposable
             { good[..(SaveTransfer.Prefix.Length + 17)] + body[..20] + (body[20] == 'Q' ? 'R' : 'Q') + body[21..], "存档文本被改动过，校验不符：请重新复制原始的导出文本，不要修改其中的字符。当前进度没有改变" },
             { SaveTransfer.Prefix + new string('A', SaveTransfer.MaxTextLength), "存档文本过大，不是本游戏导出的存档：请导入游戏自己导出的文本。当前进度没有改变" },
             { SaveTransfer.ExportBytes([1, 2, 3]), "这段文本校验无误，但不是本游戏能读的存档：请换一份由游戏导出的存档。当前进度没有改变" },
-            { SaveTransfer.ExportBytes(Quorvel.Tests.Reliability.HostileRecordTests.RecordWithList("EmployeeList", 100_000, [0x80])), "存档里的内容超出了游戏能产生的范围（列表过长或大多是空条目）：请换一份由游戏导出的存档。当前进度没有改变" },
+            { SaveTransfer.ExportBytes(Quorvel.Tests.Reliability.HostileRecordTests.RecordWithList("PlayerAttrList", 1_001, [0x81, 0xa4, (byte)'S', (byte)'o', (byte)'r', (byte)'t', 0x01])), "存档里的内容超出了游戏能产生的范围（列表过长或大多是空条目）：请换一份由游戏导出的存档。当前进度没有改变" },
             { "/nowhere/quorvel-save-20260101-000000.txt", "找不到这个存档文件：请检查路径，或打开文件复制其中的文本粘贴进来。当前进度没有改变" },
             { "/", "这不是存档文件（是文件夹或空文件）：请给出导出的 .txt 存档文件。当前进度没有改变" },
         };
