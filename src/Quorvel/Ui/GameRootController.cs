@@ -158,8 +158,8 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
     private void BindButtons()
     {
         BindButton("主要按钮/开始游戏", StartGame);
-        BindButton("主要按钮/删除存档", () => Element.Find("删除确认框")?.SetActive(true));
-        BindButton("删除确认框/按钮框/取消", () => Element.Find("删除确认框")?.SetActive(false));
+        BindButton("主要按钮/删除存档", () => At("删除确认框")?.SetActive(true));
+        BindButton("删除确认框/按钮框/取消", () => At("删除确认框")?.SetActive(false));
         BindButton("删除确认框/按钮框/确定", DeleteSave);
         BindButton("主要按钮/退出游戏", Quit);
     }
@@ -185,7 +185,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         _context.Player!.LastModifyTime = null;
         _context.GameSave?.ForgetLastSave();
         _context.GameSave?.SaveFile(false);
-        Element.Find("删除确认框")?.SetActive(false);
+        At("删除确认框")?.SetActive(false);
         Quit();
         Msg("删除存档成功!");
     }

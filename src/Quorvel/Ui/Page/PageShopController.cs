@@ -27,7 +27,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 
     public void ShowGoodsList(int Type)
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (Context.Player == null || content == null) return;
         ShownShop = Type;
         MarkTab("切换按钮/钻石商城", Type == GameGlobalContext.DiamondShop);
@@ -45,9 +45,9 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
             SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
             SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
             var soldOut = limit <= bought;
-            var buy = row.Find("购买按钮");
+            var buy = Find(row, "购买按钮");
             if (soldOut && buy?.Image != null) buy.Image.Color = Screens.Palette.Resolve("tabOff", buy.Image.Color);
-            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = Screens.Palette.Resolve("muted", buyText.Color);
+            if (soldOut && Find(row, "购买按钮/文本")?.Text is { } buyText) buyText.Color = Screens.Palette.Resolve("muted", buyText.Color);
             var model = good;
             var shop = Type;
             Bind(buy, "", () => Buy(model, shop, limit, bought));
@@ -67,7 +67,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 
     private void MarkTab(string path, bool on)
     {
-        var tab = Element.Find(path);
+        var tab = At(path);
         MarkTab(tab, on, Screens.Palette);
     }
 }

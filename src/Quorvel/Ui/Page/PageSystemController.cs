@@ -29,20 +29,20 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         BindButton("系统内容/兑换/兑换按钮", Redeem);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
-        SystemOptionsButtons.Bind(Element, Context, () => Popups);
+        SystemOptionsButtons.Bind(Element, Context, () => Popups, BindButton);
         BindButton(AudioButtonPath, ToggleAudio);
         ShowAudio();
-        if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
+        if (Context.Player is { IsGetGood: true } && At(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
             SetText(rating, "文本", "好评已完成");
-            ElementSetters.SetTextColor(rating.Find("文本"), "#F81507");
+            ElementSetters.SetTextColor(Find(rating, "文本"), "#F81507");
         }
     }
 
     private void Redeem()
     {
-        var val = Element.Find(CodeFieldPath)?.Input?.Value ?? "";
+        var val = At(CodeFieldPath)?.Input?.Value ?? "";
         if (string.IsNullOrWhiteSpace(val))
         {
             Context.Toast("请输入兑换码");
@@ -59,7 +59,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
         if (result != 1) return result;
         Context.Commit();
-        if (Element.Find(CodeFieldPath)?.Input is { } field) field.Value = "";
+        if (At(CodeFieldPath)?.Input is { } field) field.Value = "";
         Context.Toast("兑换成功!");
         Context.Toast("获得" + rewardText + "!");
         return 1;
@@ -152,7 +152,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             Context.Toast(GameGlobalContext.RatingAlreadyClaimed);
             return;
         }
-        var label = Element.Find(RatingButtonPath + "/文本");
+        var label = At(RatingButtonPath + "/文本");
         string next;
         if ((label?.Text?.Value ?? "").Contains("领取", StringComparison.Ordinal))
         {

@@ -24,7 +24,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         Element.SetActive(true);
         BindButton("关闭按钮区域/关闭按钮", ClosePopup);
 
-        var tabs = Element.Find(Tabs);
+        var tabs = At(Tabs);
         if (tabs == null || Context.Player == null) return;
         DestroyChild(tabs);
         _tab = 5;
@@ -40,16 +40,16 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         }
     }
 
-    private static void Paint(UiElement? tab, bool selected)
+    private void Paint(UiElement? tab, bool selected)
     {
         if (tab == null) return;
         tab.AddImage().Color = selected ? GamePalette.SelectedRow : GamePalette.PlainRow;
-        ElementSetters.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
+        ElementSetters.SetTextColor(Find(tab, "文本"), selected ? "#FFFFFF" : "#212121");
     }
 
     private void SelectTab(int k)
     {
-        var tabs = Element.Find(Tabs);
+        var tabs = At(Tabs);
         Paint(tabs?.FindChild(_tab.ToString(CultureInfo.InvariantCulture)), false);
         Paint(tabs?.FindChild(k.ToString(CultureInfo.InvariantCulture)), true);
         _tab = k;
@@ -59,7 +59,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
     private void BuildCities(int k)
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         DestroyChild(content);
         if (!GameGlobalContext.IsOpenCityTab(k))
@@ -86,7 +86,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
     {
         var p = Context.Player;
         if (p == null) return;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         var previous = p.CityCode;
         var sameTab = p.CityCategory == k;
         var outcome = Context.MoveToCity(code, k);

@@ -51,7 +51,7 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
         foreach (var kind in _context.FlSmallList ?? Enumerable.Empty<FlSmallModel>())
         {
             if (!GameGlobalContext.IsTimedBoost(kind) || _context.FindEvent(kind.Id ?? "") is not { FinalTime: >= 0 } ev) continue;
-            ElementSetters.SetText(Element.Find(BoostListPath + "/" + kind.Id + "/时间"), $"剩余:{ev.FinalTime}秒");
+            ElementSetters.SetText(At(BoostListPath + "/" + kind.Id + "/时间"), $"剩余:{ev.FinalTime}秒");
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
 
     private void BuildTargets(GameFileModel p)
     {
-        var content = Element.Find("奖励内容");
+        var content = At("奖励内容");
         if (content == null) return;
         DestroyChild(content);
         var template = _targetTemplate ??= LoadTemplate("Rows/福利目标行");
@@ -77,7 +77,7 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
                 : target.Name ?? "";
             SetText(row, "奖励", reward);
             SetText(row, "目标", $"{GameHelper.Plain(views)}/{target.AdRequest}");
-            var status = row.Find("状态");
+            var status = Find(row, "状态");
             ElementSetters.SetText(status, target.IsComplete ? "已完成" : "未完成");
             if (status != null) status.AddText().Color = Role(target.IsComplete ? "success" : "muted");
         }
@@ -85,7 +85,7 @@ public sealed class PopEventsController : ScreenBehaviour, IScreen
 
     private void BuildBoosts()
     {
-        var content = Element.Find(BoostListPath);
+        var content = At(BoostListPath);
         if (content == null) return;
         DestroyChild(content);
         var template = _boostTemplate ??= LoadTemplate("Rows/福利加成行");

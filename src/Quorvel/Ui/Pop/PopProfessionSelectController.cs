@@ -27,7 +27,7 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
         SetTextAt("标题/文本", type == 2 ? "选择招募行业" : "选择行业");
 
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         DestroyChild(content);
         _selected = p.ProfessionCategory;
@@ -41,7 +41,7 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
             SetPicture(row, "图标", "icons/industry/" + i);
             var highlighted = i == p.ProfessionCategory && type == 1;
             row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
-            ElementSetters.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");
+            ElementSetters.SetTextColor(Find(row, "名称"), highlighted ? "#FFFFFF" : "#212121");
             var industry = i;
             Bind(row, "按钮", () => Choose(industry));
         }
@@ -49,7 +49,7 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
 
     private void Choose(int industry)
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         var outcome = _type == 2 ? Context.ChooseRecruitProfession(industry) : Context.ChooseProfession(industry);
         if (!outcome.Ok) return;
         if (content?.FindChild(_selected.ToString(CultureInfo.InvariantCulture)) is { } old) old.AddImage().Color = GamePalette.PlainRow;
