@@ -45,7 +45,7 @@ public static class ScreenRegistry
         Page<PageFriendController>(s => new(s)),
         Page<PageSystemController>(s => new(s)),
 
-        Popup<PopOfflineFrmController>(s => new(s.Context, s.Ad)),
+        Popup<PopOfflineFrmController>(s => new(s)),
         Popup<PopEventsController>(s => new(s.Context, s.Ad)),
         Popup<SmBeginController>(s => new(s.Context)),
         Popup<SmHomeController>(s => new(s.Context)),
