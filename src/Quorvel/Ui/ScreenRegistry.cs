@@ -46,7 +46,7 @@ public static class ScreenRegistry
         Page<PageSystemController>(s => new(s)),
 
         Popup<PopOfflineFrmController>(s => new(s)),
-        Popup<PopEventsController>(s => new(s.Context, s.Ad)),
+        Popup<PopEventsController>(s => new(s)),
         Popup<SmBeginController>(s => new(s.Context)),
         Popup<SmHomeController>(s => new(s.Context)),
         Popup<SmAttrController>(s => new(s.Context)),

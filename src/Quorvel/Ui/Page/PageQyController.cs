@@ -48,15 +48,25 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     public void GetDetail()
     {
-        if (Context.Player is not { } p) return;
-        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
+        if (Context.Player == null) return;
         var picture = At("背景板/背景图")?.AddImage();
         if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
-        ShowAdButton();
+        Redraw();
         if (FinalSecond > 0) ShowCountdown();
-        else ShowGoldButton();
         BindButton("详情/按钮区域/广告游历", AdTravel);
         BindButton("详情/按钮区域/金币游历", GoldTravel);
+    }
+
+    /// <summary>
+    /// The stage, the day's ad travels (reset at midnight) and the gold price follow the record;
+    /// a running countdown's text is the countdown's own.
+    /// </summary>
+    public override void Redraw()
+    {
+        if (Context.Player is not { } p) return;
+        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
+        ShowAdButton();
+        if (FinalSecond <= 0) ShowGoldButton();
     }
 
     /// <summary>One second of the countdown; the travel settles when it reaches 0.</summary>

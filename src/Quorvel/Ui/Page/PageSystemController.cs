@@ -32,6 +32,8 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         SystemOptionsButtons.Bind(Element, Context, () => Popups, BindButton);
         BindButton(AudioButtonPath, ToggleAudio);
         ShowAudio();
+        // Dressed as done only when the page is built: a claim made on this showing keeps its
+        // button, which answers that the reward was taken.
         if (Context.Player is { IsGetGood: true } && At(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
@@ -39,6 +41,9 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             ElementSetters.SetTextColor(Find(rating, "文本"), "#F81507");
         }
     }
+
+    /// <summary>The audio switch follows the record (F-keys and the settings reach it too).</summary>
+    public override void Redraw() => ShowAudio();
 
     private void Redeem()
     {

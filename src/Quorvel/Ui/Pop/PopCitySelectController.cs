@@ -69,17 +69,30 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         }
 
         var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", Screens.Palette);
-        var work = p.PlayerWorkInfo;
         foreach (var city in Context.CitiesOfTab(k))
         {
             var row = UiElement.Instantiate(template, content, city.Code ?? "");
-            var working = work is { IsWork: true } && work.CityCode == city.Code;
-            SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
-            row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
+            WriteCity(row, city, p);
             var code = city.Code;
             var tab = k;
             Bind(row, "按钮", () => Move(code, tab));
         }
+    }
+
+    /// <summary>The job's mark and the chosen city follow the record (a post taken or left while the list is open).</summary>
+    public override void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || !GameGlobalContext.IsOpenCityTab(_tab) || At(ListPath) is not { } content) return;
+        foreach (var city in Context.CitiesOfTab(_tab))
+            if (content.FindChild(city.Code ?? "") is { Destroyed: false } row) WriteCity(row, city, p);
+    }
+
+    private void WriteCity(UiElement row, CityModel city, GameFileModel p)
+    {
+        var working = p.PlayerWorkInfo is { IsWork: true } work && work.CityCode == city.Code;
+        SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
+        row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
     }
 
     private void Move(string? code, int k)

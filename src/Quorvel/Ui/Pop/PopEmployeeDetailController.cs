@@ -31,6 +31,12 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
         Fill(e);
     }
 
+    /// <summary>The leader's figures follow the record (a level bought from the company's screen, a month's growth).</summary>
+    public override void Redraw()
+    {
+        if (Context.Player != null && Context.FindEmployee(_id) is { } e) Fill(e);
+    }
+
     private void Fill(EmployeeModel e)
     {
         var company = Context.FindProfession(e.ProfessionCode);

@@ -29,6 +29,12 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         BindButton("操作按钮/出售", Sell);
     }
 
+    /// <summary>The piece's figures follow the record while it is in the bag (an upkeep at the month's end, an upgrade elsewhere).</summary>
+    public override void Redraw()
+    {
+        if (ThisEquipmentDetail is { } item && Context.Player?.PlayerBagList?.Contains(item) == true) ShowTexts(item);
+    }
+
     private void ShowTexts(PlayerBagModel item)
     {
         var c = Context;

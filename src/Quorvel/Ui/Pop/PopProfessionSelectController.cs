@@ -32,19 +32,32 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
         DestroyChild(content);
         _selected = p.ProfessionCategory;
         var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", Screens.Palette);
-        var work = p.PlayerWorkInfo;
         for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
         {
             var row = UiElement.Instantiate(template, content, i.ToString(CultureInfo.InvariantCulture));
-            var working = work is { IsWork: true } && work.Profession == i;
-            SetText(row, "名称", Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
             SetPicture(row, "图标", "icons/industry/" + i);
-            var highlighted = i == p.ProfessionCategory && type == 1;
-            row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
-            ElementSetters.SetTextColor(Find(row, "名称"), highlighted ? "#FFFFFF" : "#212121");
+            WriteRow(row, i, p);
             var industry = i;
             Bind(row, "按钮", () => Choose(industry));
         }
+    }
+
+    /// <summary>The job's mark and the chosen industry follow the record.</summary>
+    public override void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || At(ListPath) is not { } content) return;
+        for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
+            if (content.FindChild(i.ToString(CultureInfo.InvariantCulture)) is { Destroyed: false } row) WriteRow(row, i, p);
+    }
+
+    private void WriteRow(UiElement row, int industry, GameFileModel p)
+    {
+        var working = p.PlayerWorkInfo is { IsWork: true } work && work.Profession == industry;
+        SetText(row, "名称", Context.ProfessionCategory[industry - 1] + (working ? "(在职)" : ""));
+        var highlighted = industry == p.ProfessionCategory && _type == 1;
+        row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
+        ElementSetters.SetTextColor(Find(row, "名称"), highlighted ? "#FFFFFF" : "#212121");
     }
 
     private void Choose(int industry)
