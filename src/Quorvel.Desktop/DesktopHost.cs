@@ -93,7 +93,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             var letterbox = palette.Resolve("letterbox", UiColor.Black);
 
             var platform = new DesktopPlatform(_log);
-            var context = GameGlobalContext.Configure(new GameServices
+            var context = new GameGlobalContext(new GameServices
             {
                 SaveStorage = _saves,
                 Serializer = readAhead,

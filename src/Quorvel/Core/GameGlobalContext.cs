@@ -10,8 +10,6 @@ namespace Quorvel.Core;
 /// </summary>
 public sealed partial class GameGlobalContext
 {
-    private static GameGlobalContext? _instance;
-
     private readonly GameServices _services;
     private DateTime _startDateTime = DateTime.MinValue;
     private TimeSpan _startElapsed;
@@ -40,9 +38,6 @@ public sealed partial class GameGlobalContext
     public List<FlSmallModel>? FlSmallList { get; set; }
     public GameFileModel? Player { get; set; }
     public GameSaveFile? GameSave { get; set; }
-
-    /// <summary>The home screen, once it has started; the day clock refreshes its header through it.</summary>
-    public IHomeScreen? Home { get; set; }
 
     /// <summary>The pop-up manager, registered by the start screen.</summary>
     public IPopupManager? PopFrm { get; set; }
@@ -98,12 +93,6 @@ public sealed partial class GameGlobalContext
         State = 1;
         FinalDaySeconds = Config.DaySeconds;
     }
-
-    /// <summary>The running game's context, made on first use.</summary>
-    public static GameGlobalContext Instance => _instance ??= new GameGlobalContext(new GameServices());
-
-    /// <summary>Lets the desktop host choose the data folder and services before the game starts.</summary>
-    public static GameGlobalContext Configure(GameServices services) => _instance = new GameGlobalContext(services);
 
     /// <summary>The current record; rules run only after Initialize has made one.</summary>
     internal GameFileModel P => Player ?? throw new InvalidOperationException("No player record: Initialize the context first.");

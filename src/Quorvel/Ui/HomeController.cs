@@ -7,7 +7,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui;
 
 /// <summary>The home screen "游戏主页": header, information bar, company list, bottom menu and the day clock.</summary>
-public sealed class HomeController : ScreenBehaviour, IHomeScreen
+public sealed class HomeController : ScreenBehaviour
 {
     private const string StoreListPath = "产业列表/内容/Viewport/Content";
 
@@ -30,7 +30,6 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private UiElement? _storeTemplate;
     // The company types listed now, in catalogue order: row i shows _storeTypes[i].
     private readonly List<ProfessionModel> _storeTypes = new();
-    private int _listedRelive;
     private int _listedCategory = -1;
     private UiLoop? _clock;
     private UiPalette? _fallbackPalette;
@@ -63,7 +62,6 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         // Shown before a record exists (the start screen has not finished): build on the next showing or tick.
         if (_shown || Context.Player == null || Context.State == 0) return;
         _shown = true;
-        Context.Home ??= this;
         CalcOffline();
         InitializedHeader();
     }
@@ -93,19 +91,6 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         UpdateCityAndProfession();
         WriteInformationBar(p);
         BindButtons();
-    }
-
-    public void UpdateResource(bool isAddResource)
-    {
-        if (Context.State == 0) return;
-        if (Context.Player == null) Context.Initialize(null, null);
-        var p = Context.Player!;
-        WriteHeader(p);
-        WriteInformationBar(p);
-        // A rebirth on the day step ends the job, so the row of that company loses its mark.
-        if (p.Relive != _listedRelive) GetStoreList();
-        Context.ApplyDailyResetIfDue();
-        Context.Save();
     }
 
     /// <summary>Hides every page and every pop-up; the two containers themselves stay as they are.</summary>
@@ -153,7 +138,6 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         var p = Context.Player;
         var content = At(StoreListPath);
         if (p == null || content == null) return;
-        _listedRelive = p.Relive;
         _listedCategory = p.ProfessionCategory;
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
         _storeTypes.Clear();

@@ -85,6 +85,13 @@ public sealed class HomeScene
     public static void Press(UiElement from, string path) =>
         (At(from, path).Button ?? throw new Xunit.Sdk.XunitException($"{from.Path}/{path} is no button")).Click();
 
+    /// <summary>Announces a change of the record and runs the frame's redraw, as after any action.</summary>
+    public void Redraw()
+    {
+        Context.AnnounceChange();
+        Root.Update(0);
+    }
+
     public string HomeText(string path) => TextOf(HomeElement, path);
 
     public void PressHome(string path) => Press(HomeElement, path);
