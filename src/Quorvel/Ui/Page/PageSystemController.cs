@@ -53,21 +53,18 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             Context.Toast("请输入兑换码");
             return;
         }
-        if (GetLocalGift(val) == -1) _ = StartRequest(val);
+        if (!GetLocalGift(val)) _ = StartRequest(val);
     }
 
-    /// <summary>Redeems a built-in code: 1 granted, 0 used before, −1 not built in.</summary>
-    public int GetLocalGift(string val)
+    /// <summary>Redeems a built-in code and shows what it gave or why not; false when the code is not built in.</summary>
+    public bool GetLocalGift(string val)
     {
-        if (Context.Player == null) return 0;
-        var result = Context.RedeemBuiltInCode(val, out var rewardText);
-        if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
-        if (result != 1) return result;
-        Context.Commit();
+        if (Context.Player == null) return true;
+        if (Context.RedeemBuiltInCode(val) is not { } outcome) return false;
+        if (!Show(Context, outcome)) return true;
         if (At(CodeFieldPath)?.Input is { } field) field.Value = "";
-        Context.Toast("兑换成功!");
-        Context.Toast("获得" + rewardText + "!");
-        return 1;
+        Context.Toast("获得" + outcome.Value + "!");
+        return true;
     }
 
     /// <summary>

@@ -29,7 +29,7 @@ public static class SystemOptionsButtons
     {
         if (context.Player == null) return;
         string line;
-        SaveExportResult file;
+        ActionOutcome<string> file;
         try
         {
             (line, file) = context.ExportSaveToDataFolder();
@@ -40,7 +40,7 @@ public static class SystemOptionsButtons
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
-        if (file is { Ok: true, Path: { } path })
+        if (file is { Ok: true, Value: { } path })
         {
             // A whole path does not fit a toast; the folder is the data folder, and the log keeps the path.
             context.Log.LogInformation("Save exported to {Path}", path);
