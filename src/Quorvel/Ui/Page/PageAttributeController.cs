@@ -160,39 +160,25 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     public void Ad_OnVedioComplateReward(object obj)
     {
         if (Context.Player == null) return;
-        var result = Context.ResetAttrPoints();
-        if (!result.Ok) Context.Toast(result.Message);
+        Show(Context, Context.ResetAttrPoints());
         ShowAttrList();
     }
 
     private void ResetByAd()
     {
-        var check = Context.CanResetAttr();
-        if (!check.Ok)
-        {
-            Context.Toast(check.Message);
-            return;
-        }
+        if (!Show(Context, Context.CanResetAttr())) return;
         Screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
         Screens.Ad.ShowAd();
     }
 
     private void SpendAttrPoint(PlayerAttrModel attr)
     {
-        var result = Context.SpendAttrPoint(attr);
-        if (!result.Ok)
-        {
-            Context.Toast(result.Message);
-            return;
-        }
-        ShowAttrList();
+        if (Show(Context, Context.SpendAttrPoint(attr))) ShowAttrList();
     }
 
     private void SpendExpPoint(PlayerExpModel exp, double shownPoints)
     {
-        var result = Context.SpendExpPoint(exp, shownPoints);
-        Context.Toast(result.Message);
-        if (result.Ok) ShowExpList();
+        if (Show(Context, Context.SpendExpPoint(exp, shownPoints))) ShowExpList();
     }
 
     private void OpenSlot(int category)

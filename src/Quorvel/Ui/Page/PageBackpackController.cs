@@ -143,9 +143,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
 
     private void SellAll()
     {
-        var result = Context.SellAllEquipment();
-        Context.Toast(result.Message);
-        if (result.Ok) ShowBackpackList(EquipmentTab);
+        if (Show(Context, Context.SellAllEquipment())) ShowBackpackList(EquipmentTab);
     }
 
     // What the shown tab's entries depend on, in a few reads: the bag's list, its length, its

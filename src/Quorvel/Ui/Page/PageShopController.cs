@@ -86,7 +86,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
     }
 
     /// <summary>Grants the reward of a good's kind and shows what it gave.</summary>
-    public void GetGoodsByCategory(int Category) => Context.Toast(Context.GetGoodsByCategory(Category));
+    public void GetGoodsByCategory(int Category) => Show(Context, ActionOutcome.Done(Context.GetGoodsByCategory(Category)));
 
     private void Buy(ShopModel good, int shop, double limit, int bought)
     {

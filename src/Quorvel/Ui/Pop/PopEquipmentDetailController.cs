@@ -69,11 +69,8 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
     private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false, bool levelUp = false)
     {
         if (ThisEquipmentDetail is not { } item) return;
-        var result = action(item);
-        Context.Toast(result.Message);
-        if (!result.Ok) Sounds.Play(SoundCue.Refuse);
-        else if (levelUp) Sounds.Play(SoundCue.LevelUp);
-        if (!result.Ok) return;
+        if (!Show(Context, action(item))) return;
+        if (levelUp) Sounds.Play(SoundCue.LevelUp);
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);
         else ShowTexts(item);
@@ -84,7 +81,7 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.ToggleWearEquipment(item);
         SetTextAt("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
-        Context.Toast(result.Message);
+        Show(Context, result);
         ClosePopup();
     }
 
@@ -93,15 +90,12 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.ToggleLockEquipment(item);
         ShowLock(item);
-        Context.Toast(result.Message);
+        Show(Context, result);
     }
 
     private void Sell()
     {
         if (ThisEquipmentDetail is not { } item) return;
-        var result = Context.SellEquipment(item);
-        Context.Toast(result.Message);
-        if (!result.Ok) return;
-        ClosePopup();
+        if (Show(Context, Context.SellEquipment(item))) ClosePopup();
     }
 }
