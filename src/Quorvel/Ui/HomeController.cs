@@ -85,7 +85,7 @@ public sealed class HomeController : ScreenBehaviour
     {
         var p = Context.Player;
         if (p == null) return;
-        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("qianyan")) Context.PopFrm?.PopSmBeginFrm();
+        Context.PopFrm?.PopSmBeginFrm();
         Context.UpdateHomeAttr();
         WriteHeader(p);
         UpdateCityAndProfession();

@@ -115,7 +115,7 @@ public sealed class PopFormController : ScreenBehaviour, IPopupManager
     private void OpenGuide<T>(string key) where T : SmGuideController, IScreen
     {
         // A guide seen once stays closed, whichever screen asks for it again.
-        if (_context.Player?.MyPopGuideList?.Contains(key) == true) return;
+        if (_context.IsGuideSeen(key)) return;
         Open<T>()?.Initialize();
     }
 }

@@ -9,8 +9,6 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 {
     public static string LayoutName => "属性面板";
 
-    public const string GuideKey = "attr";
-
     private const string AttrListPath = "属性区域/内容";
     private const string SlotListPath = "装备区域/内容";
     private const string ExpListPath = "技能区域/技能列表/Viewport/Content";
@@ -33,7 +31,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        if (Context.Player?.MyPopGuideList?.Contains(GuideKey) != true) Context.PopFrm?.PopSmAttrFrm();
+        Context.PopFrm?.PopSmAttrFrm();
         ShowPanel(0);
         for (var i = 0; i < Panels.Length; i++)
         {

@@ -38,7 +38,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     {
         var p = Context.Player;
         if (p == null) return;
-        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("employee")) Context.PopFrm?.PopSmEmployeeFrm();
+        Context.PopFrm?.PopSmEmployeeFrm();
         ShowList(0);
         SetTextAt("招募区域/普通招募按钮/文本", "普通招募(X3)");
         SetTextAt("招募区域/高级招募按钮/文本", "高级招募(X10)");

@@ -22,8 +22,7 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("firend")) Context.PopFrm?.PopSmFirendFrm();
+        Context.PopFrm?.PopSmFirendFrm();
         BindButton("切换按钮/人脉圈", () => ShowFriendList(1));
         BindButton("切换按钮/我的好友", () => ShowFriendList(2));
         ShowFriendList(1);

@@ -27,8 +27,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
+        Context.PopFrm?.PopSmQyFrm();
         SetTextAt("详情/描述/文本", GameGlobalContext.QyIntro);
         GetDetail();
     }

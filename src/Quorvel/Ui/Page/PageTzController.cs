@@ -22,8 +22,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("lc")) Context.PopFrm?.PopSmLcFrm();
+        Context.PopFrm?.PopSmLcFrm();
         BindButton("切换按钮/稳定类型", () => ShowTzList(1));
         BindButton("切换按钮/风险类型", () => ShowTzList(2));
         ShowTzList(1);
