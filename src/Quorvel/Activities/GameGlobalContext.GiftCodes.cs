@@ -63,6 +63,13 @@ public sealed partial class GameGlobalContext
         Save();
     }
 
+    /// <summary>The system page's sound switch; it lives in the record, so a save carries the choice to the next start.</summary>
+    public void ToggleAudio()
+    {
+        P.IsAudioOn = !P.IsAudioOn;
+        Save();
+    }
+
     /// <summary>Pays the one-time rating reward; the refusal when it was claimed before.</summary>
     public ActionOutcome ClaimRatingReward()
     {

@@ -115,16 +115,15 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             return;
         }
         Context.ApplyGiftItems(reply.Items);
-        Context.Commit();
+        // A reply is no press: the other screens hear of the gift here.
+        Context.AnnounceChange();
         Context.Toast("兑换成功");
     }
 
-    // The switch lives in the record, so a save carries the player's choice to the next start.
     private void ToggleAudio()
     {
-        if (Context.Player is not { } p) return;
-        p.IsAudioOn = !p.IsAudioOn;
-        Context.Commit();
+        if (Context.Player == null) return;
+        Context.ToggleAudio();
         ShowAudio();
     }
 

@@ -87,13 +87,13 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 
     private void Claim(string code)
     {
+        // The claim saves; the press tells the other screens.
         var outcome = Context.ClaimTask(code);
         if (!outcome.Ok)
         {
             Show(Context, outcome);
             return;
         }
-        Context.Commit();
         var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
         if (task != null) UpdateTask(task);
         Show(Context, outcome);
