@@ -226,7 +226,7 @@ public sealed class HomeController : ScreenBehaviour
         var page = pages.FindChild(panel);
         if (page == null) return;
         page.SetActive(true);
-        page.GetBehaviour<IPage>()?.Initialize();
+        (page.GetBehaviour<IPage>() ?? throw new InvalidOperationException(panel + " has no page controller to initialise.")).Initialize();
         HighlightTab(panel[..^2]);
     }
 

@@ -18,10 +18,10 @@ public static class SystemOptionsButtons
     /// <summary>Binds the group's buttons through the page's own binding, so a misspelt name is caught as the page's.</summary>
     public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups, Action<string, Action> bind)
     {
-        bind(GroupPath + "设置按钮", () => popups()?.Open<PopSettingsController>()?.Initialize());
-        bind(GroupPath + "统计按钮", () => popups()?.Open<PopStatsController>()?.Initialize());
+        bind(GroupPath + "设置按钮", () => popups()?.Show<PopSettingsController>());
+        bind(GroupPath + "统计按钮", () => popups()?.Show<PopStatsController>());
         bind(GroupPath + "导出按钮", () => Export(page, context));
-        bind(GroupPath + "导入按钮", () => popups()?.Open<PopImportController>()?.Initialize());
+        bind(GroupPath + "导入按钮", () => popups()?.Show<PopImportController>());
     }
 
     /// <summary>Writes the line to its file and the clipboard; a toast for each that worked, or why not.</summary>

@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"城市选择弹出框": choosing the city.</summary>
-public sealed class PopCitySelectController : ScreenBehaviour, IScreen
+public sealed class PopCitySelectController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "城市选择弹出框";
 

@@ -5,7 +5,7 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店长详情弹出框": a leader of an owned company, with its level-up and star-up.</summary>
-public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
+public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen, IPopup<string>
 {
     public static string LayoutName => "店长详情弹出框";
 

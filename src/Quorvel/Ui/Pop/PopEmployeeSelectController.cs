@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"雇员选择弹出框": own idle employees who may replace a leader.</summary>
-public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen
+public sealed class PopEmployeeSelectController : ScreenBehaviour, IScreen, IPopup<string>
 {
     public static string LayoutName => "雇员选择弹出框";
 

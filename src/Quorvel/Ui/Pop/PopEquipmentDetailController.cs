@@ -6,7 +6,7 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"装备详情弹出框": one bag entry and its actions.</summary>
-public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
+public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen, IPopup<PlayerBagModel>
 {
     public static string LayoutName => "装备详情弹出框";
 

@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The welfare pop-up "福利弹出框": targets to claim and boosts to watch for.</summary>
-public sealed class PopEventsController : ScreenBehaviour, IScreen
+public sealed class PopEventsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "福利弹出框";
 

@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// what it holds and only on confirmation replaces the game with it. A refused line leaves the
 /// game exactly as it was and says why.
 /// </summary>
-public sealed class PopImportController : ScreenBehaviour, IScreen
+public sealed class PopImportController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "导入存档弹出框";
 

@@ -5,7 +5,7 @@ using Quorvel.Services;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The offline earnings pop-up "离线收益弹出框".</summary>
-public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
+public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen, IPopup<OfflineModel>
 {
     public static string LayoutName => "离线收益弹出框";
 

@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"行业选择弹出框": choosing the industry (type 1) or the industry of a company (type 2).</summary>
-public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
+public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen, IPopup<int>
 {
     public static string LayoutName => "行业选择弹出框";
 

@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// the window size presets and multisampling. Every change applies at once and is written to
 /// settings.json; multisampling is read only when the window opens, as the pop-up says.
 /// </summary>
-public sealed class PopSettingsController : ScreenBehaviour, IScreen
+public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "设置弹出框";
 

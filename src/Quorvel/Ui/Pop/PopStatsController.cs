@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// two line charts of the game months of this life (gold at each month's end, the month's net
 /// income), drawn by the tree's chart part with the game's number format on the value axis.
 /// </summary>
-public sealed class PopStatsController : ScreenBehaviour, IScreen
+public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "统计弹出框";
 

@@ -5,7 +5,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺详情弹出框": positions, applying, part-time work and acquisition.</summary>
-public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
+public sealed class PopStoreInfoController : ScreenBehaviour, IScreen, IPopup<ProfessionModel>
 {
     public static string LayoutName => "店铺详情弹出框";
 

@@ -6,7 +6,7 @@ namespace Quorvel.Ui.Pop;
 /// A first-visit guide: shown once, and remembered in the record by its key when the player
 /// closes it with its button.
 /// </summary>
-public abstract class SmGuideController : ScreenBehaviour
+public abstract class SmGuideController : ScreenBehaviour, IPopup
 {
     protected SmGuideController(ScreenServices screens, string key, string buttonName) : base(screens)
     {
