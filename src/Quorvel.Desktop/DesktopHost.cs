@@ -276,7 +276,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.LogError("Screenshot could not be written: {Message}", e.Message);
+            _log.LogError(e, "Screenshot could not be written: {Message}", e.Message);
         }
     }
 

@@ -80,7 +80,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogWarning("The imported save does not read back: {Message}", e.Message);
+            Log.LogWarning(e, "The imported save does not read back: {Message}", e.Message);
             return false;
         }
     }

@@ -176,7 +176,7 @@ public sealed partial class GameGlobalContext
         {
             var missing = !save.IsExistFile() && !save.IsSaveFolderEntry();
             if (missing) Log.LogError("The save is missing; a backup is there.");
-            else Log.LogError("Save could not be read: {Message}", saveError.Message);
+            else Log.LogError(saveError, "Save could not be read: {Message}", saveError.Message);
             GameFileModel? fromBackup = null;
             if (save.IsExistBackup())
             {
@@ -186,7 +186,7 @@ public sealed partial class GameGlobalContext
                 }
                 catch (Exception backupError)
                 {
-                    Log.LogError("Backup could not be read: {Message}", backupError.Message);
+                    Log.LogError(backupError, "Backup could not be read: {Message}", backupError.Message);
                 }
             }
 
@@ -217,7 +217,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogError("Damaged file could not be moved aside: {Message}", e.Message);
+            Log.LogError(e, "Damaged file could not be moved aside: {Message}", e.Message);
             return null;
         }
     }

@@ -159,7 +159,7 @@ public sealed class GameApp
         }
         catch (Exception e)
         {
-            Context.Log.LogError("Save at shutdown failed: {Message}", e.Message);
+            Context.Log.LogError(e, "Save at shutdown failed: {Message}", e.Message);
         }
     }
 

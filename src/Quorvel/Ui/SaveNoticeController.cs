@@ -135,7 +135,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         }
         catch (Exception e)
         {
-            _context.Log.LogWarning("Quit request failed: {Message}", e.Message);
+            _context.Log.LogWarning(e, "Quit request failed: {Message}", e.Message);
         }
     }
 }

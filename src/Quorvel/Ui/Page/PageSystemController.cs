@@ -89,7 +89,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         }
         catch (Exception e)
         {
-            Context.Log.LogWarning("API request failed: {Message}", e.Message);
+            Context.Log.LogWarning(e, "API request failed: {Message}", e.Message);
             request = Task.FromResult(GiftCodeReply.Failed());
         }
         request.ContinueWith(t =>

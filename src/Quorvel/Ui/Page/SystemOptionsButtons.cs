@@ -36,7 +36,7 @@ public static class SystemOptionsButtons
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
-            context.Log.LogError("Export failed: {Message}", e.Message);
+            context.Log.LogError(e, "Export failed: {Message}", e.Message);
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
