@@ -51,6 +51,7 @@ public sealed partial class GameGlobalContext
         if (DatedCopies is { } copies && copies.KeepBeforeReplace(_services.Serializer.Serialize(current)) == null)
             return ActionOutcome.Refused(ImportNotKept);
 
+        RecordStamps.StampImported(record, CurrentDateTime);
         Player = record;
         save.ForgetLastSave();
         save.SaveFile(true);

@@ -295,20 +295,21 @@ public sealed partial class GameGlobalContext
         if (r.CompanySetList.Count == 0) ResetProfessionCompanySet();
     }
 
-    /// <summary>
-    /// Whether the record's last daily reset lies before today's date. A reset stamped after
-    /// now (a run with the clock set forward, or a date reply far in the future) counts as
-    /// another day once; the reset then stamps now, or no later day would ever count as new.
-    /// </summary>
-    public bool IsDailyResetDue() => P.DataTime is not { } last || last < CurrentDateTime.Date
-        // Without a real date (the request failed) "now" is near the minimum date-time, and
-        // every stamp would look like the future.
-        || (last > CurrentDateTime && CurrentDateTime >= EarliestRealTime);
+    /// <summary>Whether the once-per-calendar-day reset is due now (see <see cref="RecordStamps.Daily"/>).</summary>
+    public bool IsDailyResetDue() => RecordStamps.Daily(P.DataTime, CurrentDateTime, EarliestRealTime) == RecordStamps.DailyStep.Reset;
 
     /// <summary>The once-per-calendar-day reset; a record without a reset date is treated as due.</summary>
     public void ApplyDailyResetIfDue()
     {
-        if (Player == null || !IsDailyResetDue()) return;
+        if (Player == null) return;
+        var step = RecordStamps.Daily(Player.DataTime, CurrentDateTime, EarliestRealTime);
+        if (step == RecordStamps.DailyStep.Restamp)
+        {
+            Log.LogWarning("The daily-reset stamp {Stamp:yyyy-MM-dd HH:mm} lies days after now: the clock was ahead in an earlier run; stamped now without a new day", Player.DataTime);
+            Player.DataTime = CurrentDateTime;
+            return;
+        }
+        if (step != RecordStamps.DailyStep.Reset) return;
         var p = Player;
         p.PlayerShopZsBuyHistoryList = new();
         p.PlayerShopAdBuyHistoryList = new();

@@ -115,11 +115,7 @@ public sealed class GameSaveFile
         var player = _context.Player;
         if (player == null) return;
 
-        // The stamp never moves backwards: a run with the clock set back would otherwise make
-        // the next run at the right time pay the gap as a long absence.
-        var stamp = _context.CurrentDateTime;
-        if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
-        player.LastModifyTime = stamp;
+        player.LastModifyTime = RecordStamps.SaveStamp(player.LastModifyTime, _context.CurrentDateTime, _log);
         _lastSave = now;
 
         if (!_background)
