@@ -148,7 +148,11 @@ public sealed partial class GameGlobalContext
         {
             // A new game chosen over an existing save (the delete): the backup keeps the record
             // given up for the rest of this run, through the quit that follows.
-            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) GameSave.HoldBackupAfterNextSave();
+            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile())
+            {
+                GameSave.HoldBackupAfterNextSave();
+                KeepDayBeforeDeletion(GameSave);
+            }
             record = NewRecord(string.IsNullOrWhiteSpace(id) ? Guid.NewGuid().ToString("D") : id!);
             Player = record;
             ResetProfessionCompanySet();
@@ -213,10 +217,50 @@ public sealed partial class GameGlobalContext
             }
 
             if (save.IsExistBackup()) TryMoveAside(save, save.BackupPath, stamp);
+            if (FromDailyCopy(save) is { } fromCopy) return fromCopy;
             Toast(movedSave != null
                 ? $"存档无法读取，已另存为 {movedSave}，开始新游戏"
                 : "存档无法读取，开始新游戏");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Neither the save nor the backup reads: the newest daily copy that does is continued from,
+    /// put in the save's place at once (with both files moved aside, the next start would
+    /// otherwise begin a new game whose first saves prune the copies away).
+    /// </summary>
+    private GameFileModel? FromDailyCopy(GameSaveFile save)
+    {
+        if (DatedCopies?.NewestReadable(bytes => _services.Serializer.Deserialize(bytes, m => Log.LogWarning("{Message}", m))) is not { } copy) return null;
+        Log.LogWarning("Continuing from the daily copy {Name}", Path.GetFileName(copy.Path));
+        try
+        {
+            save.PutInPlace(copy.Bytes);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("The daily copy could not be put in the save's place: {Message}", e.Message);
+        }
+        Toast(DailyCopyToast(copy.Day));
+        return copy.Record;
+    }
+
+    /// <summary>The toast of a start that continued from a daily copy, naming its day.</summary>
+    public static string DailyCopyToast(DateTime day) =>
+        $"存档和备份都无法读取，已从 {day.Year}年{day.Month}月{day.Day}日 的每日备份恢复进度";
+
+    /// <summary>Before a new game replaces the save, the day's copy is made from it if the day has none.</summary>
+    private void KeepDayBeforeDeletion(GameSaveFile save)
+    {
+        if (DatedCopies is not { } copies) return;
+        try
+        {
+            copies.KeepDay(save.Storage.Read(save.SavePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.LogWarning("The save could not be read for the day's copy: {Message}", e.Message);
         }
     }
 

@@ -172,7 +172,7 @@ public sealed class GameSaveFile
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");
-            _context.DatedCopies?.AfterSave(bytes);
+            _context.DatedCopies?.AfterSave(bytes, record.Id);
         }
         catch (Exception e)
         {
@@ -217,6 +217,16 @@ public sealed class GameSaveFile
             _log.LogError("Rollback failed: {Message}", e.Message);
             return "无存档，回滚失败";
         }
+    }
+
+    /// <summary>
+    /// Writes a record's bytes (a daily copy a start continues from) into the save's place, as a
+    /// save would: whole in the temporary file, then renamed. Throws when it cannot.
+    /// </summary>
+    internal void PutInPlace(byte[] bytes)
+    {
+        _storage.WriteDurable(TempPath, bytes);
+        _storage.Replace(TempPath, SavePath);
     }
 
     /// <summary>Renames a damaged file so a new game never writes over it; returns where it went.</summary>
