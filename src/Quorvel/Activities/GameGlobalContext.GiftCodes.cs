@@ -59,7 +59,8 @@ public sealed partial class GameGlobalContext
             else if (item.Name == "钻石") p.Zs += item.Number;
         }
         CountStatGiftCodeRedeemed();
-        Save();
+        // The service has spent the code: a crash before the save would lose it for good.
+        SaveNow();
     }
 
     /// <summary>Pays the one-time rating reward; the refusal when it was claimed before.</summary>

@@ -58,7 +58,7 @@ public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
         {
             _context.AddPlayerRecord(RecordTypeEnum.AdView, 1);
             _context.CheckEventStatus();
-            _context.Save();
+            _context.SaveNow();
         }
         Close();
     }
