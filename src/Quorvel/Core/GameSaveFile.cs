@@ -105,6 +105,7 @@ public sealed class GameSaveFile
                 _log.LogWarning("Leftover file {Name} could not be removed: {Message}", name, e.Message);
             }
         }
+        if (_storage.DiskFolder is { } folder) WholeFile.RemoveLeftovers(folder, _log);
     }
 
     public void SaveFile(bool isForce)
