@@ -337,4 +337,79 @@ public class FilesInUseWindowTests
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save + GameSaveFile.BackupSuffix)).Id);
     }
+
+    [DisplayFact]
+    public void With_the_save_and_backup_damaged_the_window_continues_from_the_day_s_copy()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var first = dir.File("first.txt");
+        File.WriteAllText(first, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 2\nquit\n");
+        var run = HostProcess.Run("--data-dir", data, "--script", first);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var save = Path.Combine(data, GameSaveFile.SaveName);
+        var id = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id;
+        Assert.Single(Directory.GetFiles(Path.Combine(data, DatedBackups.FolderName), "gmrk_1-*.txt"));
+        File.WriteAllBytes(save, [0xC1, 0xC1, 0xC1]);
+        File.WriteAllBytes(save + GameSaveFile.BackupSuffix, [0xC1]);
+
+        var shot = dir.File("rescued.png");
+        var second = dir.File("second.txt");
+        File.WriteAllText(second, $"wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 0.3\nshot {shot}\nwait 6\nquit\n");
+        run = HostProcess.Run("--data-dir", data, "--script", second);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Continuing from the daily copy", run.Output);
+        Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
+        Assert.Equal(2, Directory.GetFiles(data, "gmrk_1.txt*damaged-*").Length);
+        Assert.True(File.Exists(shot));
+    }
+
+    [MountFact(display: true)]
+    public void On_a_full_disk_a_setting_changed_and_a_quit_end_the_game_normally()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=64k");
+        disk.Fill();
+        var shot = dir.File("full.png");
+        var script = dir.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1",
+            "tap 开始界面/主要按钮/开始游戏",
+            "wait 1",
+            "key Escape",
+            "wait 5",
+            "expect 存档提示/存档失败/文本 存档失败：磁盘空间不足，进度尚未保存",
+            $"shot {shot}",
+            // A setting changed: full screen and back, each written to settings.json (refused).
+            "key F11",
+            "wait 1",
+            "key F11",
+            "wait 1",
+            "quit", ""));
+
+        var run = HostProcess.Run("--data-dir", disk.Path, "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("Settings could not be written", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Output);
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
+    }
+
+    [MountFact]
+    public void A_settings_write_refused_by_a_full_disk_leaves_the_old_file_and_no_temporary_one()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=64k");
+        var settings = GameSettings.LoadOrCreate(disk.Path);
+        var path = Path.Combine(disk.Path, GameSettings.FileName);
+        var before = File.ReadAllText(path);
+        disk.Fill();
+        settings.AccountName = new string('玩', 4000);
+
+        Assert.ThrowsAny<IOException>(() => SettingsWriter.Save(disk.Path, settings));
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.False(File.Exists(path + WholeFile.TempSuffix));
+    }
 }
