@@ -248,7 +248,7 @@ public sealed partial class GameGlobalContext
 
     /// <summary>The toast of a start that continued from a daily copy, naming its day.</summary>
     public static string DailyCopyToast(DateTime day) =>
-        $"存档和备份都无法读取，已从 {day.Year}年{day.Month}月{day.Day}日 的每日备份恢复进度";
+        $"存档损坏，已从{day.Year}年{day.Month}月{day.Day}日的每日备份恢复";
 
     /// <summary>Before a new game replaces the save, the day's copy is made from it if the day has none.</summary>
     private void KeepDayBeforeDeletion(GameSaveFile save)

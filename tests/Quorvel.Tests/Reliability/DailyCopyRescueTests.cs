@@ -54,7 +54,7 @@ public sealed class DailyCopyRescueTests : IDisposable
 
         Assert.Equal(("kept-player", 1000.0), (game.Player.Id, game.Player.Jb));
         Assert.Equal(GameGlobalContext.DailyCopyToast(Today.AddDays(-1)), Assert.Single(game.Toasts.Messages));
-        Assert.Equal("存档和备份都无法读取，已从 2026年12月24日 的每日备份恢复进度", GameGlobalContext.DailyCopyToast(Today.AddDays(-1)));
+        Assert.Equal("存档损坏，已从2026年12月24日的每日备份恢复", GameGlobalContext.DailyCopyToast(Today.AddDays(-1)));
         // The damaged files are kept aside, and the copy is in the save's place already.
         Assert.Equal(2, Directory.GetFiles(_folder, "gmrk_1.txt*damaged-*").Length);
         Assert.Equal(1000, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(SavePath)).Jb);
