@@ -1,3 +1,5 @@
+using CsCheck;
+using Microsoft.Extensions.Logging.Abstractions;
 using Quorvel.Core;
 using Quorvel.Services;
 using Quorvel.Tests.Support;
@@ -216,4 +218,32 @@ public class ClockJumpTests
     }
 
     private static DateTime T0Of(TestGame game) => game.Player.LastModifyTime!.Value;
+
+    private static readonly Gen<DateTime> Moments = Gen.Frequency(
+        (6, Gen.Long[-10L * 24 * 3600, 10L * 24 * 3600].Select(s => T0.AddSeconds(s))),
+        (2, Gen.Long[-3000L * 24 * 3600, 3000L * 24 * 3600].Select(s => T0.AddSeconds(s))),
+        (1, Gen.OneOf(DateTime.MinValue, DateTime.MaxValue, GameGlobalContext.EarliestRealTime, T0.AddDays(2), T0.AddDays(-2))));
+
+    [Fact]
+    public void Whatever_the_clocks_a_stamp_is_now_or_a_later_one_at_most_two_days_ahead_and_a_reset_needs_a_later_date()
+    {
+        Gen.Select(Gen.Select(Moments, Moments).List[1, 30], Gen.OneOf<DateTime?>(null, T0, T0.AddYears(5))).Sample((runs, first) =>
+        {
+            DateTime? stamp = first;
+            DateTime? resetStamp = first;
+            foreach (var (saveNow, resetNow) in runs)
+            {
+                var next = RecordStamps.SaveStamp(stamp, saveNow, NullLogger.Instance);
+                Assert.True(next == saveNow || (next == stamp && next > saveNow && next - saveNow <= RecordStamps.AheadAllowed));
+                stamp = next;
+
+                var step = RecordStamps.Daily(resetStamp, resetNow, GameGlobalContext.EarliestRealTime);
+                if (step == RecordStamps.DailyStep.Reset) Assert.True(resetStamp == null || resetNow.Date > resetStamp.Value.Date);
+                if (step == RecordStamps.DailyStep.Restamp) Assert.True(resetStamp!.Value - resetNow > RecordStamps.AheadAllowed);
+                if (step != RecordStamps.DailyStep.Nothing) resetStamp = resetNow;
+                // After any step the stamp is believed: at most two days ahead of the moment it was judged at.
+                if (resetNow >= GameGlobalContext.EarliestRealTime) Assert.True(resetStamp!.Value - resetNow <= RecordStamps.AheadAllowed);
+            }
+        }, seed: "0N0XIzNsQ0O2", iter: 3000, threads: 1);
+    }
 }

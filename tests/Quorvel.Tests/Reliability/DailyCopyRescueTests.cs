@@ -91,6 +91,24 @@ public sealed class DailyCopyRescueTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_larger_than_any_save_is_passed_over_without_being_read()
+    {
+        SevenGoodCopies();
+        DamageSaveAndBackup();
+        var huge = CopyPath(Today);
+        // Sparse: 600 MB long, nothing on the disk; read whole it would take that much memory.
+        using (var stream = new FileStream(huge, FileMode.Create)) stream.SetLength(600L * 1024 * 1024);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        var game = Start(Today);
+        game.Context.GameSave!.SaveFile(true);
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64L * 1024 * 1024, "the huge copy was read");
+        Assert.Equal(1000, game.Player.Jb);
+        Assert.Equal(600L * 1024 * 1024, new FileInfo(huge).Length);
+    }
+
+    [Fact]
     public void With_nothing_readable_anywhere_a_new_game_starts_and_the_copies_stay()
     {
         Directory.CreateDirectory(Backups);
