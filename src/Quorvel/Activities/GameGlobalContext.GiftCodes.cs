@@ -60,7 +60,8 @@ public sealed partial class GameGlobalContext
             else if (item.Name == "钻石") p.Zs += item.Number;
         }
         CountStatGiftCodeRedeemed();
-        Save();
+        // The service has spent the code: a crash before the save would lose it for good.
+        SaveNow();
     }
 
     /// <summary>The system page's sound switch; it lives in the record, so a save carries the choice to the next start.</summary>

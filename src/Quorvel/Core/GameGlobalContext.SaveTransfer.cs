@@ -16,7 +16,7 @@ public sealed partial class GameGlobalContext
     /// in tests) has none.
     /// </summary>
     public DatedBackups? DatedCopies =>
-        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log) : null;
+        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log, bytes => _services.Serializer.Deserialize(bytes)) : null;
 
     /// <summary>The current record as one line of text, with the save's own serializer.</summary>
     public string ExportSaveLine() => SaveTransfer.Export(P, _services.Serializer);
@@ -51,6 +51,7 @@ public sealed partial class GameGlobalContext
         if (DatedCopies is { } copies && copies.KeepBeforeReplace(_services.Serializer.Serialize(current)) == null)
             return ActionOutcome.Refused(ImportNotKept);
 
+        RecordStamps.StampImported(record, CurrentDateTime);
         Player = record;
         save.ForgetLastSave();
         save.SaveFile(true);

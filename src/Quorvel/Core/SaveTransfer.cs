@@ -51,8 +51,10 @@ public static class SaveTransfer
     }
 
     /// <summary>The export's file name for a moment: quorvel-save-yyyyMMdd-HHmmss.txt.</summary>
+    public const string ExportPrefix = "quorvel-save-";
+
     public static string ExportFileName(DateTime now) =>
-        "quorvel-save-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        ExportPrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
 
     /// <summary>
     /// Writes the line to its dated file in the data folder (whole or not at all, never over an

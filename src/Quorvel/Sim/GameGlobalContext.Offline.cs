@@ -27,8 +27,10 @@ public sealed partial class GameGlobalContext
         {
             AddPlayerRecord(RecordTypeEnum.AdView, 1);
             CheckEventStatus();
+            // The video was watched: a reward that cannot be had again waits for the disk.
+            SaveNow();
         }
-        Save();
+        else Save();
         return ActionOutcome.Done("领取收益：" + GameHelper.FormatNumberWithUnit(income));
     }
 
