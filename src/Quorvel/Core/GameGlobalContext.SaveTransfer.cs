@@ -16,7 +16,7 @@ public sealed partial class GameGlobalContext
     /// in tests) has none.
     /// </summary>
     public DatedBackups? DatedCopies =>
-        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log) : null;
+        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log, bytes => _services.Serializer.Deserialize(bytes)) : null;
 
     /// <summary>The current record as one line of text, with the save's own serializer.</summary>
     public string ExportSaveLine() => SaveTransfer.Export(P, _services.Serializer);
@@ -25,12 +25,12 @@ public sealed partial class GameGlobalContext
     /// Writes the current record's line to quorvel-save-&lt;date&gt;-&lt;time&gt;.txt in the data
     /// folder; the line comes back with the result for the clipboard.
     /// </summary>
-    public (string Line, SaveExportResult File) ExportSaveToDataFolder()
+    public (string Line, ActionOutcome<string> File) ExportSaveToDataFolder()
     {
         var line = ExportSaveLine();
         var file = _services.SaveStorage.DiskFolder is { } folder
             ? SaveTransfer.WriteExportFile(folder, line, DeviceClock.Now)
-            : new SaveExportResult(false, ExportNoFolder);
+            : ActionOutcome<string>.Refused(ExportNoFolder);
         return (line, file);
     }
 
@@ -96,7 +96,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogWarning("The import could not be written: {Message}", e.Message);
+            Log.LogWarning(e, "The import could not be written: {Message}", e.Message);
         }
         Log.LogWarning("The imported save could not be written; the current game goes on");
         return ActionOutcome.Refused(ImportNotWritten);
@@ -133,7 +133,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogWarning("The imported save does not read back: {Message}", e.Message);
+            Log.LogWarning(e, "The imported save does not read back: {Message}", e.Message);
             return false;
         }
     }

@@ -11,7 +11,7 @@ namespace Quorvel.Ui.Pop;
 /// game exactly as it was and says why. The check and the load run off the frame thread (a
 /// large save takes a moment), with "正在检查…" or "正在导入…" on show and the window drawing on.
 /// </summary>
-public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
+public sealed class PopImportController : ScreenBehaviour, IScreen, IPopup, IUiMotion
 {
     public static string LayoutName => "导入存档弹出框";
 
@@ -44,7 +44,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
         BindButton("内容/按钮框/检查", Check);
         BindButton(ConfirmPath + "/取消", Cancel);
         BindButton(ConfirmPath + "/确定", Confirm);
-        if (Element.Find(FieldPath)?.Input is { } field)
+        if (At(FieldPath)?.Input is { } field)
         {
             // A whole save must fit, and one more character so a longer paste reads as too large, not as damaged.
             field.CharacterLimit = SaveTransfer.MaxTextLength + 1;
@@ -78,14 +78,14 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
             Say(NothingToPaste);
             return;
         }
-        if (Element.Find(FieldPath)?.Input is { } field) field.Value = text.Length > field.CharacterLimit ? text[..field.CharacterLimit] : text.Trim();
+        if (At(FieldPath)?.Input is { } field) field.Value = text.Length > field.CharacterLimit ? text[..field.CharacterLimit] : text.Trim();
         Cancel();
     }
 
     private void Check()
     {
         if (_busy) return;
-        var text = Element.Find(FieldPath)?.Input?.Value ?? "";
+        var text = At(FieldPath)?.Input?.Value ?? "";
         Cancel();
         Say(Checking, busy: true);
         RunOff(() => SaveTransfer.Import(text), ShowChecked, _ => SaveImportResult.Refused(SaveTransfer.Unreadable));
@@ -104,14 +104,14 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
         SetTextAt(ConfirmPath + "/年龄", "年龄：" + GameHelper.Plain(Math.Floor(record.AgeSumDays / 360.0)) + "岁");
         SetTextAt(ConfirmPath + "/金币", "金币：" + GameHelper.FormatNumberWithUnit(record.Jb));
         SetTextAt(ConfirmPath + "/重生", "重生：" + GameHelper.Plain(record.Relive) + "次");
-        Element.Find(ConfirmPath)?.SetActive(true);
+        At(ConfirmPath)?.SetActive(true);
     }
 
     private void Confirm()
     {
         if (_busy || _checked is not { } import) return;
         if (Context.BeginImport(import) is not { } plan) return;
-        Element.Find(ConfirmPath)?.SetActive(false);
+        At(ConfirmPath)?.SetActive(false);
         Say(Importing, busy: true);
         _importing = true;
         RunOff(() => Context.WriteImport(plan), written =>
@@ -165,7 +165,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
     private void Cancel()
     {
         _checked = null;
-        Element.Find(ConfirmPath)?.SetActive(false);
+        At(ConfirmPath)?.SetActive(false);
         Say("");
     }
 
@@ -173,6 +173,6 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IUiMotion
     {
         SetTextAt(MessagePath, message);
         // A refusal is shown as a warning; the work under way is not one.
-        if (Element.Find(MessagePath)?.Text is { } text) text.Color = Screens.Palette.Resolve(busy ? "muted" : "danger", text.Color);
+        if (At(MessagePath)?.Text is { } text) text.Color = Screens.Palette.Resolve(busy ? "muted" : "danger", text.Color);
     }
 }
