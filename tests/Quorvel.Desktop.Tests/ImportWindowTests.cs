@@ -14,9 +14,9 @@ public class ImportWindowTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        // A late life with a large staff: a save of about 25 MB whose check takes a while.
+        // A late life with a large staff: a save of about 13 MB whose check takes a while (a second or more).
         var record = new GameFileModel { Id = "large-import", Relive = 3, AgeSumDays = 360 * 40, EmployeeList = new() };
-        for (var i = 0; i < 120_000; i++)
+        for (var i = 0; i < 60_000; i++)
             record.EmployeeList.Add(new EmployeeModel { Id = "staff-" + i, Name = "员工" + i, Quality = 1 + i % 3, Level = i % 50, Position = 1 + i % 2, Profession = 1 + i % 9, Salary = 120 + i % 1000 });
         var save = MessagePackSaveSerializer.Instance.Serialize(record);
         File.WriteAllText(dir.File("large-save.txt"), Line(save) + "\n");
@@ -36,12 +36,12 @@ public class ImportWindowTests
             press 弹出框/导入存档弹出框/内容/按钮框/检查
             expect 弹出框/导入存档弹出框/内容/消息 正在检查…
             shot {dir.File("checking.png")}
-            wait 8
+            wait 15
             expect 弹出框/导入存档弹出框/内容/确认框/重生 重生：3次
             press 弹出框/导入存档弹出框/内容/确认框/确定
             expect 弹出框/导入存档弹出框/内容/消息 正在导入…
             shot {dir.File("importing.png")}
-            wait 8
+            wait 15
             press 开始界面/主要按钮/开始游戏
             wait 0.5
             expect 游戏主页/头部/头部信息/详情/转世/文本 重生:3

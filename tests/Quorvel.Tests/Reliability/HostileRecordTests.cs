@@ -145,4 +145,24 @@ public sealed class HostileRecordTests : IDisposable
         var import = SaveTransfer.Import(SaveTransfer.ExportBytes(save));
         Assert.True(import.Ok, import.Message);
     }
+
+    [Fact]
+    public void With_the_save_and_its_backup_both_hostile_the_start_continues_from_the_daily_copy()
+    {
+        var clock = new ManualClock(new DateTime(2026, 12, 20, 10, 0, 0));
+        var storage = new FileSaveStorage(_dir);
+        var game = TestGame.Create(storage: storage, clock: clock);
+        game.Player.Jb = 8765;
+        // The day's first save leaves its daily copy in backups/.
+        game.Context.GameSave!.SaveFile(true);
+        var hostile = RecordWithList("StoreInfoList", 600_000, EmptyMap);
+        File.WriteAllBytes(Path.Combine(_dir, GameSaveFile.SaveName), hostile);
+        File.WriteAllBytes(Path.Combine(_dir, GameSaveFile.SaveName + GameSaveFile.BackupSuffix), hostile);
+
+        var next = game.Restart(now: clock.Now.AddHours(1));
+
+        Assert.Equal(("test-player", 8765.0), (next.Player.Id!, next.Player.Jb));
+        Assert.Contains(GameGlobalContext.DailyCopyToast(new DateTime(2026, 12, 20)), next.Toasts.Messages);
+        Assert.Contains(next.Log.Lines, l => l.Text.Contains("StoreInfoList holds 600,000 entries", StringComparison.Ordinal));
+    }
 }
