@@ -1,4 +1,4 @@
-using MessagePack;
+using System.Buffers.Binary;
 using Quorvel.Model;
 
 namespace Quorvel.Core;
@@ -71,128 +71,124 @@ public static class SaveBounds
     /// <param name="growth">how many times <paramref name="given"/> the read record may be</param>
     public static string? Check(ReadOnlyMemory<byte> data, long given, int growth, Func<object, int> entrySize)
     {
-        var reader = new MessagePackReader(data);
+        // Straight over the bytes, position by position: it runs before every read, so it must
+        // cost a small part of one (about a tenth; MessagePack's own reader took a quarter).
+        var d = data.Span;
+        var pos = 0;
         try
         {
-            if (reader.NextMessagePackType != MessagePackType.Map) return null;
-            var fields = reader.ReadMapHeader();
-            long estimate = data.Length;
-            for (var i = 0; i < fields; i++)
+            if (d.Length == 0 || !IsMap(d[0])) return null;
+            var fields = Header(d, ref pos);
+            long estimate = d.Length;
+            for (long i = 0; i < fields; i++)
             {
-                if (!TryReadName(ref reader, out var name))
+                if (!IsString(d[pos]))
                 {
-                    reader.Skip();
-                    reader.Skip();
+                    Skip(d, ref pos, 2);
                     continue;
                 }
+                var name = Name(d, ref pos);
                 if (Find(Lists, name) is { } list)
                 {
-                    if (CheckList(ref reader, list, entrySize, ref estimate) is { } refusal) return refusal;
+                    if (CheckList(d, ref pos, list, entrySize, ref estimate) is { } refusal) return refusal;
                 }
-                else if (name.SequenceEqual("PlayerStats"u8) && reader.NextMessagePackType == MessagePackType.Map)
+                else if (name.SequenceEqual("PlayerStats"u8) && IsMap(d[pos]))
                 {
-                    var stats = reader.ReadMapHeader();
-                    for (var j = 0; j < stats; j++)
+                    var stats = Header(d, ref pos);
+                    for (long j = 0; j < stats; j++)
                     {
-                        if (TryReadName(ref reader, out var statName) && Find(StatsLists, statName) is { } statList)
+                        if (!IsString(d[pos]))
                         {
-                            if (CheckList(ref reader, statList, entrySize, ref estimate) is { } refusal) return refusal;
+                            Skip(d, ref pos, 2);
+                            continue;
                         }
-                        else reader.Skip();
+                        if (Find(StatsLists, Name(d, ref pos)) is { } statList)
+                        {
+                            if (CheckList(d, ref pos, statList, entrySize, ref estimate) is { } refusal) return refusal;
+                        }
+                        else Skip(d, ref pos, 1);
                     }
                 }
-                else reader.Skip();
+                else Skip(d, ref pos, 1);
             }
             var most = Math.Max(SmallRecord, given * growth);
             if (estimate > most)
                 return $"The save would read to a record of at least {estimate:N0} bytes from {given:N0} given; it is refused.";
             return null;
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException)
         {
             // Bytes that are no well-formed save: the typed read judges them and says why.
             return null;
         }
     }
 
-    private static string? CheckList(ref MessagePackReader reader, ListBound list, Func<object, int> entrySize, ref long estimate)
+    private static string? CheckList(ReadOnlySpan<byte> d, ref int pos, ListBound list, Func<object, int> entrySize, ref long estimate)
     {
-        if (reader.NextMessagePackType != MessagePackType.Array)
+        if (!IsArray(d[pos]))
         {
-            reader.Skip();
+            Skip(d, ref pos, 1);
             return null;
         }
-        var start = reader.Consumed;
-        var count = reader.ReadArrayHeader();
+        var start = pos;
+        var count = Header(d, ref pos);
         if (count > list.Most) return $"{list.Name} holds {count:N0} entries, more than the {list.Most:N0} the game can make; the save is refused.";
-        var shells = 0;
-        for (var i = 0; i < count; i++)
+        var shells = 0L;
+        if (list.Identity.Length == 0) Skip(d, ref pos, count);
+        else
         {
-            if (list.Identity.Length == 0)
+            for (long i = 0; i < count; i++)
             {
-                reader.Skip();
-                continue;
+                if (!IsRealEntry(d, ref pos, list.Identity)) shells++;
             }
-            if (!IsRealEntry(ref reader, list.Identity)) shells++;
         }
-        if (shells > ShellsTolerated && shells * 2L > count)
+        if (shells > ShellsTolerated && shells * 2 > count)
             return $"{list.Name} holds {shells:N0} empty entries of {count:N0}; the save is refused.";
         if (list.Make is { } make && count > 0)
         {
             // Each entry reads to a whole record, written back with every field it has: at
             // least as large as a fresh one, whatever the save spent on it.
-            estimate += Math.Max(0, (long)count * entrySize(make()) - (reader.Consumed - start));
+            estimate += Math.Max(0, count * entrySize(make()) - (pos - start));
         }
         return null;
     }
 
     /// <summary>Whether the next entry is a map naming itself (the rules look entries up by it); moves past it either way.</summary>
-    private static bool IsRealEntry(ref MessagePackReader reader, string[] identity)
+    private static bool IsRealEntry(ReadOnlySpan<byte> d, ref int pos, string[] identity)
     {
-        if (reader.NextMessagePackType != MessagePackType.Map)
+        if (!IsMap(d[pos]))
         {
-            reader.Skip();
+            Skip(d, ref pos, 1);
             return false;
         }
-        var n = reader.ReadMapHeader();
+        var n = Header(d, ref pos);
         var named = false;
-        for (var k = 0; k < n; k++)
+        for (long k = 0; k < n; k++)
         {
-            if (TryReadName(ref reader, out var key) && !named)
+            if (!IsString(d[pos]))
             {
-                foreach (var id in identity)
-                {
-                    if (Matches(key, id))
-                    {
-                        // An identity that is empty names nothing.
-                        named = reader.NextMessagePackType switch
-                        {
-                            MessagePackType.Nil => false,
-                            MessagePackType.String => !IsEmptyString(reader),
-                            _ => true,
-                        };
-                        break;
-                    }
-                }
+                Skip(d, ref pos, 2);
+                continue;
             }
-            reader.Skip();
+            var key = Name(d, ref pos);
+            if (!named && IsIdentity(key, identity))
+            {
+                // An identity that is absent or an empty text names nothing.
+                var b = d[pos];
+                named = b != 0xc0 && b != 0xa0;
+            }
+            Skip(d, ref pos, 1);
         }
         return named;
     }
 
-    private static bool IsEmptyString(MessagePackReader peek) => peek.TryReadStringSpan(out var span) ? span.IsEmpty : string.IsNullOrEmpty(peek.ReadString());
-
-    private static bool TryReadName(ref MessagePackReader reader, out ReadOnlySpan<byte> name)
+    private static bool IsIdentity(ReadOnlySpan<byte> key, string[] identity)
     {
-        if (reader.NextMessagePackType != MessagePackType.String)
+        foreach (var id in identity)
         {
-            name = default;
-            return false;
+            if (Matches(key, id)) return true;
         }
-        if (reader.TryReadStringSpan(out name)) return true;
-        // A name split across segments (never for a save read from one array): read it whole.
-        name = System.Text.Encoding.UTF8.GetBytes(reader.ReadString() ?? "");
-        return true;
+        return false;
     }
 
     private static ListBound? Find(IReadOnlyList<ListBound> lists, ReadOnlySpan<byte> name)
@@ -212,6 +208,87 @@ public static class SaveBounds
             if (utf8[i] != ascii[i]) return false;
         }
         return true;
+    }
+
+    private static bool IsMap(byte b) => b is >= 0x80 and <= 0x8f or 0xde or 0xdf;
+
+    private static bool IsArray(byte b) => b is >= 0x90 and <= 0x9f or 0xdc or 0xdd;
+
+    private static bool IsString(byte b) => b is >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb;
+
+    /// <summary>A text read past: its UTF-8 bytes.</summary>
+    private static ReadOnlySpan<byte> Name(ReadOnlySpan<byte> d, ref int pos)
+    {
+        var length = checked((int)Header(d, ref pos));
+        var name = d.Slice(pos, length);
+        pos += length;
+        return name;
+    }
+
+    /// <summary>The count of a map or an array, or the length of a text, read past its header.</summary>
+    private static long Header(ReadOnlySpan<byte> d, ref int pos)
+    {
+        var b = d[pos++];
+        switch (b)
+        {
+            case >= 0x80 and <= 0x8f: return b & 0x0f;
+            case >= 0x90 and <= 0x9f: return b & 0x0f;
+            case >= 0xa0 and <= 0xbf: return b & 0x1f;
+            case 0xd9: return d[pos++];
+            case 0xda or 0xdc or 0xde:
+                pos += 2;
+                return BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos - 2, 2));
+            case 0xdb or 0xdd or 0xdf:
+                pos += 4;
+                return BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos - 4, 4));
+            default: throw new IndexOutOfRangeException();
+        }
+    }
+
+    /// <summary>
+    /// Passes over this many values, nested ones included, without recursion. A head claiming
+    /// more entries than there are bytes runs off the end and throws, after at most one step a byte.
+    /// </summary>
+    private static void Skip(ReadOnlySpan<byte> d, ref int pos, long values)
+    {
+        while (values > 0)
+        {
+            values--;
+            var b = d[pos];
+            switch (b)
+            {
+                case <= 0x7f or >= 0xe0 or 0xc0 or 0xc2 or 0xc3:
+                    pos++;
+                    break;
+                case >= 0x80 and <= 0x8f or 0xde or 0xdf:
+                    values += 2 * Header(d, ref pos);
+                    break;
+                case >= 0x90 and <= 0x9f or 0xdc or 0xdd:
+                    values += Header(d, ref pos);
+                    break;
+                case >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb:
+                    var length = Header(d, ref pos);
+                    pos = checked(pos + (int)length);
+                    break;
+                case 0xc4: pos = checked(pos + 2 + d[pos + 1]); break;
+                case 0xc5: pos = checked(pos + 3 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
+                case 0xc6: pos = checked(pos + 5 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
+                case 0xc7: pos = checked(pos + 3 + d[pos + 1]); break;
+                case 0xc8: pos = checked(pos + 4 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
+                case 0xc9: pos = checked(pos + 6 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
+                case 0xca or 0xce or 0xd2: pos += 5; break;
+                case 0xcb or 0xcf or 0xd3: pos += 9; break;
+                case 0xcc or 0xd0: pos += 2; break;
+                case 0xcd or 0xd1: pos += 3; break;
+                case 0xd4: pos += 3; break;
+                case 0xd5: pos += 4; break;
+                case 0xd6: pos += 6; break;
+                case 0xd7: pos += 10; break;
+                case 0xd8: pos += 18; break;
+                default: throw new IndexOutOfRangeException();
+            }
+            if (pos > d.Length) throw new IndexOutOfRangeException();
+        }
     }
 }
 

@@ -119,15 +119,16 @@ public static class SaveTransfer
             return SaveImportResult.Refused(IsBase64Alphabet(encoded) && encoded.Length % 4 != 0 ? Incomplete : BadChecksum);
         }
         payload = payload[..written];
+        // A line holds a save about a tenth of its length; one that inflates to far more is
+        // refused as it inflates, before the bounds below would refuse it anyway.
+        var inflatesTo = (int)Math.Min(MaxSaveBytes, Math.Max(SaveBounds.SmallRecord, (long)compact.Length * SaveBounds.GrowthOverLine));
         if (!Checksum(payload).AsSpan().Equals(hash, StringComparison.OrdinalIgnoreCase))
-            return SaveImportResult.Refused(EndsEarly(payload) ? Incomplete : BadChecksum);
+            return SaveImportResult.Refused(EndsEarly(payload, inflatesTo) ? Incomplete : BadChecksum);
 
         byte[] save;
         try
         {
-            // A line holds a save about a tenth of its length; one that inflates to far more is
-            // refused as it inflates, before the bounds below would refuse it anyway.
-            save = Decompress(payload, (int)Math.Min(MaxSaveBytes, Math.Max(SaveBounds.SmallRecord, (long)compact.Length * SaveBounds.GrowthOverLine)));
+            save = Decompress(payload, inflatesTo);
         }
         catch (SaveTooLargeException)
         {
@@ -157,9 +158,9 @@ public static class SaveTransfer
     /// <summary>
     /// Whether a payload whose checksum failed is a compressed stream that stops before its
     /// end (a line cut off) rather than one with something changed inside. Decoded into a
-    /// small scratch buffer and thrown away, up to the size a save may have.
+    /// small scratch buffer and thrown away, up to the size the line's save may have.
     /// </summary>
-    private static bool EndsEarly(byte[] payload)
+    private static bool EndsEarly(byte[] payload, int limit)
     {
         using var decoder = new BrotliDecoder();
         var scratch = ArrayPool<byte>.Shared.Rent(64 * 1024);
@@ -172,7 +173,7 @@ public static class SaveTransfer
                 var status = decoder.Decompress(rest, scratch, out var consumed, out var written);
                 rest = rest[consumed..];
                 produced += written;
-                if (status == OperationStatus.DestinationTooSmall && produced <= MaxSaveBytes) continue;
+                if (status == OperationStatus.DestinationTooSmall && produced <= limit) continue;
                 return status == OperationStatus.NeedMoreData;
             }
         }
