@@ -68,8 +68,9 @@ public sealed partial class GameGlobalContext
     }
 
     /// <summary>
-    /// On the frame thread: takes a copy of the current record for backups/ and stops the day
-    /// clock (and so its saves) until the import is finished; null when there is nothing to import.
+    /// On the frame thread: takes a copy of the current record for backups/, stops the day clock
+    /// and holds every save of the record in play until the import is finished; null when
+    /// there is nothing to import.
     /// </summary>
     public ImportPlan? BeginImport(SaveImportResult import)
     {
@@ -77,6 +78,7 @@ public sealed partial class GameGlobalContext
         if (GameSave == null) throw new InvalidOperationException("No save: Initialize the context first.");
         var plan = new ImportPlan(_services.Serializer.Snapshot(P), record, State);
         State = 0;
+        GameSave.HoldsLiveSaves = true;
         return plan;
     }
 
@@ -106,6 +108,7 @@ public sealed partial class GameGlobalContext
     public ActionOutcome FinishImport(ImportPlan plan, ActionOutcome written)
     {
         var save = GameSave!;
+        save.HoldsLiveSaves = false;
         if (!written.Ok)
         {
             State = plan.State;

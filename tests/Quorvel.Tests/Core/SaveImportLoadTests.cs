@@ -57,6 +57,29 @@ public sealed class SaveImportLoadTests : IDisposable
     }
 
     [Fact]
+    public void While_an_import_is_written_no_save_of_the_game_it_replaces_reaches_the_disk()
+    {
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir), saveInBackground: true);
+        game.Player.Jb = 111;
+        var line = game.Context.ExportSaveLine();
+        game.Player.Jb = 999;
+        game.Context.GameSave!.SaveFile(true);
+
+        var plan = game.Context.BeginImport(SaveTransfer.Import(line))!;
+        // A save of the record in play asked for meanwhile (the quit's, say) would put it back over the import.
+        var written = Task.Run(() => game.Context.WriteImport(plan));
+        game.Player.Jb = 998;
+        game.Context.GameSave.SaveFile(true);
+        var outcome = game.Context.FinishImport(plan, written.Result);
+
+        Assert.Equal(ActionOutcome.Done("存档导入成功"), outcome);
+        Assert.Equal(111, game.Player.Jb);
+        game.Context.GameSave.Flush();
+        Assert.Equal(111, game.Context.GameSave.ReadFile().Jb);
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "backups"), "gmrk_1-before-import-*.txt"));
+    }
+
+    [Fact]
     public void The_export_goes_to_a_dated_file_in_the_data_folder()
     {
         var game = TestGame.Create(storage: new FileSaveStorage(_dir), clock: new ManualClock(new DateTime(2026, 12, 24, 7, 8, 9)));
