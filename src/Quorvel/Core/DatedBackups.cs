@@ -64,7 +64,7 @@ public sealed class DatedBackups
         }
         catch (Exception e)
         {
-            _log.LogWarning("The day's copy of the save could not be kept: {Message}", e.Message);
+            _log.LogWarning(e, "The day's copy of the save could not be kept: {Message}", e.Message);
         }
     }
 
@@ -178,7 +178,7 @@ public sealed class DatedBackups
         }
         catch (Exception e)
         {
-            _log.LogWarning("The save could not be kept before it was replaced: {Message}", e.Message);
+            _log.LogWarning(e, "The save could not be kept before it was replaced: {Message}", e.Message);
             return null;
         }
     }
@@ -214,7 +214,7 @@ public sealed class DatedBackups
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.LogWarning("An old copy of the save could not be removed: {Message}", e.Message);
+                _log.LogWarning(e, "An old copy of the save could not be removed: {Message}", e.Message);
             }
         }
     }

@@ -10,8 +10,6 @@ namespace Quorvel.Core;
 /// </summary>
 public sealed partial class GameGlobalContext
 {
-    private static GameGlobalContext? _instance;
-
     private readonly GameServices _services;
     private DateTime _startDateTime = DateTime.MinValue;
     private TimeSpan _startElapsed;
@@ -40,9 +38,6 @@ public sealed partial class GameGlobalContext
     public List<FlSmallModel>? FlSmallList { get; set; }
     public GameFileModel? Player { get; set; }
     public GameSaveFile? GameSave { get; set; }
-
-    /// <summary>The home screen, once it has started; the day clock refreshes its header through it.</summary>
-    public IHomeScreen? Home { get; set; }
 
     /// <summary>The pop-up manager, registered by the start screen.</summary>
     public IPopupManager? PopFrm { get; set; }
@@ -98,12 +93,6 @@ public sealed partial class GameGlobalContext
         State = 1;
         FinalDaySeconds = Config.DaySeconds;
     }
-
-    /// <summary>The running game's context, made on first use.</summary>
-    public static GameGlobalContext Instance => _instance ??= new GameGlobalContext(new GameServices());
-
-    /// <summary>Lets the desktop host choose the data folder and services before the game starts.</summary>
-    public static GameGlobalContext Configure(GameServices services) => _instance = new GameGlobalContext(services);
 
     /// <summary>The current record; rules run only after Initialize has made one.</summary>
     internal GameFileModel P => Player ?? throw new InvalidOperationException("No player record: Initialize the context first.");
@@ -191,7 +180,7 @@ public sealed partial class GameGlobalContext
         {
             var missing = !save.IsExistFile() && !save.IsSaveFolderEntry();
             if (missing) Log.LogError("The save is missing; a backup is there.");
-            else Log.LogError("Save could not be read: {Message}", saveError.Message);
+            else Log.LogError(saveError, "Save could not be read: {Message}", saveError.Message);
             GameFileModel? fromBackup = null;
             if (save.IsExistBackup())
             {
@@ -201,7 +190,7 @@ public sealed partial class GameGlobalContext
                 }
                 catch (Exception backupError)
                 {
-                    Log.LogError("Backup could not be read: {Message}", backupError.Message);
+                    Log.LogError(backupError, "Backup could not be read: {Message}", backupError.Message);
                 }
             }
 
@@ -272,7 +261,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogError("Damaged file could not be moved aside: {Message}", e.Message);
+            Log.LogError(e, "Damaged file could not be moved aside: {Message}", e.Message);
             return null;
         }
     }

@@ -102,7 +102,7 @@ public sealed class GameSaveFile
             }
             catch (Exception e)
             {
-                _log.LogWarning("Leftover file {Name} could not be removed: {Message}", name, e.Message);
+                _log.LogWarning(e, "Leftover file {Name} could not be removed: {Message}", name, e.Message);
             }
         }
         if (_storage.DiskFolder is { } folder) WholeFile.RemoveLeftovers(folder, _log);
@@ -187,7 +187,7 @@ public sealed class GameSaveFile
     private void Refused(Exception e)
     {
         FailureReason = SaveFailure.Describe(e);
-        _log.LogWarning("Error saving game: {Message}", e.Message);
+        _log.LogWarning(e, "Error saving game: {Message}", e.Message);
     }
 
     public GameFileModel ReadFile() => Read(SavePath);
@@ -215,7 +215,7 @@ public sealed class GameSaveFile
         }
         catch (Exception e)
         {
-            _log.LogError("Rollback failed: {Message}", e.Message);
+            _log.LogError(e, "Rollback failed: {Message}", e.Message);
             return "无存档，回滚失败";
         }
     }
