@@ -64,7 +64,7 @@ public class ImpossibleFiguresTests
     }
 
     [Fact]
-    public void The_issue_s_record_shows_a_possible_age_calendar_and_vip_after_the_import()
+    public void A_record_of_every_impossible_figure_at_once_shows_a_possible_age_calendar_and_vip_after_the_import()
     {
         var (_, save) = SaveWith(r =>
         {
