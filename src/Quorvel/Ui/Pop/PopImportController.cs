@@ -24,6 +24,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IPopup, IUiM
 
     private SaveImportResult? _checked;
     private bool _busy;
+    private bool _importing;
     // Bumped when the pop-up is opened again or closed: work finishing later is for a pop-up no longer there.
     private int _generation;
 
@@ -66,8 +67,6 @@ public sealed class PopImportController : ScreenBehaviour, IScreen, IPopup, IUiM
         _busy = false;
         ClosePopup();
     }
-
-    private bool _importing;
 
     private void Paste()
     {
