@@ -315,6 +315,54 @@ public sealed class ReaderPropertyTests
             Assert.Equal(bytes, import.SaveBytes);
         });
 
+    private static readonly string RealLine = SaveTransfer.ExportBytes(RealSaves[0]);
+
+    /// <summary>An exported line changed as a paste goes wrong: characters changed, cut, doubled, spaced, or the end lost.</summary>
+    private static readonly Gen<string> MutatedLine =
+        Gen.Select(Gen.Int[0, 5], Gen.Double[0, 1], Gen.Int[1, 40], Gen.Char, (k, w, n, c) => (k, w, n, c)).Array[1, 4]
+            .Select(edits =>
+            {
+                var text = RealLine;
+                foreach (var (kind, where, size, c) in edits)
+                {
+                    var at = (int)(where * (text.Length - 1));
+                    var n = Math.Min(size, text.Length - at);
+                    text = kind switch
+                    {
+                        0 => text[..at] + c + text[(at + 1)..],
+                        1 => text[..at] + text[(at + n)..],
+                        2 => text[..at] + text.Substring(at, n) + text[at..],
+                        3 => text[..at] + " \r\n\t"[size % 4] + text[at..],
+                        4 => text[..at],
+                        _ => text[..at] + new string(c, size) + text[at..],
+                    };
+                    if (text.Length == 0) break;
+                }
+                return text;
+            });
+
+    private static readonly string[] Refusals =
+    [
+        SaveTransfer.EmptyInput, SaveTransfer.BadFormat, SaveTransfer.Incomplete, SaveTransfer.BadChecksum, SaveTransfer.TooLarge,
+        SaveTransfer.Unreadable, SaveTransfer.OutOfBounds, SaveTransfer.FileMissing, SaveTransfer.NotAFile, SaveTransfer.FileUnreadable,
+    ];
+
+    [Theory]
+    [InlineData(31u, 300)]
+    public void A_line_changed_in_any_way_is_refused_with_one_of_the_refusals_unless_only_its_spacing_changed(uint seed, int count) =>
+        ForEach(MutatedLine, seed, count, line =>
+        {
+            var import = SaveTransfer.Import(line);
+            // Spacing is ignored, and the checksum's hex digits read in either case.
+            var compact = string.Concat(line.Where(c => !char.IsWhiteSpace(c)));
+            var head = SaveTransfer.Prefix.Length + 16;
+            var sameLine = compact.Length == RealLine.Length
+                && string.Equals(compact[..head], RealLine[..head], StringComparison.OrdinalIgnoreCase) && compact[head..] == RealLine[head..]
+                && compact.StartsWith(SaveTransfer.Prefix, StringComparison.Ordinal);
+            Assert.Equal(sameLine, import.Ok);
+            if (!import.Ok) Assert.Contains(import.Message, Refusals);
+        });
+
     /// <summary>Every input goes through a start (beside a good backup) and through the import, and every property is asked.</summary>
     private static void EveryReaderHolds(byte[] input)
     {
