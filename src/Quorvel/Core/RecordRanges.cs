@@ -16,8 +16,11 @@ public static class RecordRanges
     /// <summary>The highest salary read. New employees earn 120–1,500 a day and salaries never grow.</summary>
     public const double MostSalary = 1e9;
 
-    /// <summary>The highest level, star, refining or attribute value read; play reaches a few dozen.</summary>
-    public const int MostLevel = 10_000;
+    /// <summary>
+    /// The highest level, star, refining or attribute value read. Play reaches a few dozen, an
+    /// attribute a few thousand points in a long life; nothing multiplies them as whole numbers.
+    /// </summary>
+    public const int MostLevel = 1_000_000;
 
     /// <summary>The highest stack, purchase or view count read.</summary>
     public const int MostCount = 1_000_000_000;
