@@ -31,6 +31,65 @@ public static class SettingsActions
         return saved;
     }
 
+    // One sound state, seen alike from the system page's 声音 and the settings pop-up's 音效 and
+    // 音乐: the record's switch silences everything, and each kind is heard only while its own
+    // switch is on too. A press changes what its own button shows and nothing else that shows.
+
+    /// <summary>The record's audio switch; before a record exists the sound is on.</summary>
+    public static bool AudioSwitch(GameGlobalContext context) => context.Player?.IsAudioOn ?? true;
+
+    public static bool EffectsHeard(GameGlobalContext context) => AudioSwitch(context) && context.Settings.EffectsOn;
+
+    public static bool MusicHeard(GameGlobalContext context) => AudioSwitch(context) && context.Settings.MusicOn;
+
+    /// <summary>What the system page's 声音 says: on while anything is heard.</summary>
+    public static bool SoundHeard(GameGlobalContext context) => EffectsHeard(context) || MusicHeard(context);
+
+    /// <summary>
+    /// The system page's switch. Off keeps the two kinds' own switches, so on brings back what
+    /// was heard; on with both kinds off turns both on, or the switch would say 开 in silence.
+    /// The record is saved; settings.json only when a kind changed (false: it was not written).
+    /// </summary>
+    public static bool ToggleSound(GameGlobalContext context, GameAppServices app)
+    {
+        if (context.Player is not { } p) return true;
+        var s = context.Settings;
+        var saved = true;
+        if (SoundHeard(context)) p.IsAudioOn = false;
+        else
+        {
+            p.IsAudioOn = true;
+            if (!s.EffectsOn && !s.MusicOn)
+            {
+                s.EffectsOn = s.MusicOn = true;
+                saved = Save(context, app);
+            }
+        }
+        context.Commit();
+        return saved;
+    }
+
+    public static bool ToggleEffects(GameGlobalContext context, GameAppServices app) => ToggleKind(context, app, effects: true);
+
+    public static bool ToggleMusic(GameGlobalContext context, GameAppServices app) => ToggleKind(context, app, effects: false);
+
+    private static bool ToggleKind(GameGlobalContext context, GameAppServices app, bool effects)
+    {
+        var s = context.Settings;
+        var heard = effects ? EffectsHeard(context) : MusicHeard(context);
+        if (effects) s.EffectsOn = !heard;
+        else s.MusicOn = !heard;
+        if (!heard && context.Player is { IsAudioOn: false } p)
+        {
+            // The record's switch comes on for this kind alone: the other was shown off and stays off.
+            p.IsAudioOn = true;
+            if (effects) s.MusicOn = false;
+            else s.EffectsOn = false;
+            context.Commit();
+        }
+        return Save(context, app);
+    }
+
     public static bool IsFullscreen(GameGlobalContext context, GameAppServices app) => app.Window?.IsFullscreen ?? context.Settings.Fullscreen;
 
     /// <summary>Switches fullscreen and writes it; false when it was not written.</summary>

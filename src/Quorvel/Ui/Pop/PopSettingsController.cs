@@ -25,10 +25,10 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
     public void Initialize()
     {
         BindButton("标题区域/关闭按钮", ClosePopup);
-        BindButton(Rows + "音效/开关", () => Change(s => s.EffectsOn = !s.EffectsOn));
+        BindButton(Rows + "音效/开关", () => After(SettingsActions.ToggleEffects(Context, Screens.App)));
         BindButton(Rows + "音效/减小", () => Change(s => s.EffectsVolume = Step(s.EffectsVolume, -1)));
         BindButton(Rows + "音效/增大", () => Change(s => s.EffectsVolume = Step(s.EffectsVolume, +1)));
-        BindButton(Rows + "音乐/开关", () => Change(s => s.MusicOn = !s.MusicOn));
+        BindButton(Rows + "音乐/开关", () => After(SettingsActions.ToggleMusic(Context, Screens.App)));
         BindButton(Rows + "音乐/减小", () => Change(s => s.MusicVolume = Step(s.MusicVolume, -1)));
         BindButton(Rows + "音乐/增大", () => Change(s => s.MusicVolume = Step(s.MusicVolume, +1)));
         BindButton(Rows + "全屏/开关", () => After(SettingsActions.ToggleFullscreen(Context, Screens.App)));
@@ -61,8 +61,8 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
     {
         var s = Settings;
         var palette = Screens.Palette;
-        Switch(Rows + "音效/开关", s.EffectsOn, palette);
-        Switch(Rows + "音乐/开关", s.MusicOn, palette);
+        Switch(Rows + "音效/开关", SettingsActions.EffectsHeard(Context), palette);
+        Switch(Rows + "音乐/开关", SettingsActions.MusicHeard(Context), palette);
         Switch(Rows + "全屏/开关", SettingsActions.IsFullscreen(Context, Screens.App), palette);
         Switch(Rows + "多重采样/开关", s.Multisampling, palette);
         SetTextAt(Rows + "音效/音量", Percent(s.EffectsVolume));
