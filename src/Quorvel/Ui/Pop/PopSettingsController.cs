@@ -67,9 +67,24 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
         Switch(Rows + "多重采样/开关", s.Multisampling, palette);
         SetTextAt(Rows + "音效/音量", Percent(s.EffectsVolume));
         SetTextAt(Rows + "音乐/音量", Percent(s.MusicVolume));
-        var preset = SettingsActions.NearestPreset(s.WindowScale);
-        foreach (var factor in SettingsActions.SizePresets)
-            MarkTab(Element.Find(Rows + "窗口大小/选项/" + PresetName(factor)), factor == preset, palette);
+        foreach (var preset in SettingsActions.PresetsNow(Context, Screens.App))
+            ShowPreset(preset, palette);
+    }
+
+    /// <summary>The window size a preset gives on this screen, as its button shows it: "810×1440".</summary>
+    public static string SizeText(int width, int height) =>
+        width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowPreset(SettingsActions.PresetOnScreen preset, UiPalette palette)
+    {
+        var button = Element.Find(Rows + "窗口大小/选项/" + PresetName(preset.Factor))
+            ?? throw new InvalidOperationException("The settings pop-up has no button for the preset " + PresetName(preset.Factor));
+        if (button.Button != null) button.Button.Interactable = preset.Enabled;
+        MarkTab(button, preset.Applied, palette);
+        SetText(button, "尺寸", SizeText(preset.Width, preset.Height));
+        var role = preset.Applied ? "accentText" : preset.Enabled ? "buttonText" : "muted";
+        foreach (var name in new[] { "文本", "尺寸" })
+            if (button.FindChild(name)?.Text is { } text) text.Color = palette.Resolve(role, text.Color);
     }
 
     private bool _lastSaved;
