@@ -50,9 +50,14 @@ public static class SaveTransfer
         return Prefix + Checksum(payload) + ":" + Convert.ToBase64String(payload);
     }
 
-    /// <summary>The export's file name for a moment: quorvel-save-yyyyMMdd-HHmmss.txt.</summary>
+    /// <summary>
+    /// The export's file name for a moment: 存档导出-yyyyMMdd-HHmmss.txt, in the words the
+    /// player reads on screen and then looks for in the folder.
+    /// </summary>
+    public const string ExportFilePrefix = "存档导出-";
+
     public static string ExportFileName(DateTime now) =>
-        "quorvel-save-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        ExportFilePrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
 
     /// <summary>
     /// Writes the line to its dated file in the data folder (whole or not at all, never over an

@@ -13,7 +13,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
 {
     public static string LayoutName => "设置弹出框";
 
-    public const string SavedNote = "已保存到 settings.json";
+    public const string SavedNote = "已保存到" + GameSettings.FileWords;
     public const string MultisamplingNote = "多重采样将在下次启动时生效";
 
     private const string Rows = "内容/";
