@@ -45,7 +45,7 @@ public sealed class PopExportController : ScreenBehaviour, IScreen
         if (Element.Find(OpenButtonPath) is { } open)
         {
             if (open.Image != null) open.Image.Color = palette.Resolve(can ? "accent" : "tabOff", open.Image.Color);
-            if (open.FindChild("文本")?.Text is { } label) label.Color = palette.Resolve(can ? "accentText" : "muted", label.Color);
+            if (open.FindChild("文本")?.Text is { } label) label.Color = palette.Resolve(can ? "accentText" : "buttonText", label.Color);
         }
         SetTextAt(StatusPath, can ? "" : NoFileManager);
     }

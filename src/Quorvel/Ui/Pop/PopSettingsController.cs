@@ -82,7 +82,9 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
         if (button.Button != null) button.Button.Interactable = preset.Enabled;
         MarkTab(button, preset.Applied, palette);
         SetText(button, "尺寸", SizeText(preset.Width, preset.Height));
-        var role = preset.Applied ? "accentText" : preset.Enabled ? "buttonText" : "muted";
+        // A disabled preset is greyed by the tree; its light text still reads on the grey, so the
+        // size it would give stays legible.
+        var role = preset.Applied ? "accentText" : "buttonText";
         foreach (var name in new[] { "文本", "尺寸" })
             if (button.FindChild(name)?.Text is { } text) text.Color = palette.Resolve(role, text.Color);
     }

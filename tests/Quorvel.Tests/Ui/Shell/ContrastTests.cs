@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Tests.Support;
 using Quorvel.Ui;
 using Quorvel.Ui.Kit;
@@ -86,7 +87,22 @@ public class ContrastTests
     [Fact]
     public void The_screens_as_played_reach_the_mark_tabs_states_and_toasts_included()
     {
-        var s = UiScene.Create().StartPastGuides();
+        var dir = Directory.CreateTempSubdirectory("quorvel-contrast-").FullName;
+        try
+        {
+            PlayedScreens(dir);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static void PlayedScreens(string dir)
+    {
+        // A 1280 × 1024 screen, where two of the window presets are shown disabled.
+        var s = UiScene.Create(storage: new FileSaveStorage(dir),
+            options: new UiScene.Options(Window: new Quorvel.Tests.Ui.Options.FakeWindow { Screen = (1280, 1024) })).StartPastGuides();
         var faults = new List<string>();
         void Look(string where) => faults.AddRange(Faults(s.Root.DrawList(), s.Root.Palette).Select(f => where + ": " + f));
 
@@ -94,20 +110,27 @@ public class ContrastTests
         foreach (var menu in new[] { "属性", "背包", "商城", "任务", "雇员", "理财", "奇遇", "系统" })
         {
             s.Open(menu);
-            s.Frame();
+            s.Frame(1); // past the page's motion, which fades its colours in
             Look(menu);
         }
         foreach (var button in new[] { "设置按钮", "统计按钮" })
         {
             s.Press(UiScene.Pages + "系统面板/" + SystemOptionsButtons.GroupPath + button);
-            s.Frame();
+            s.Frame(1);
             Look(button);
             s.Root.Find(GameApp.LayerName)!.Children.Where(c => c.ActiveSelf).ToList().ForEach(c => c.SetActive(false));
         }
         s.Press(UiScene.Pages + "系统面板/" + PageSystemController.AudioButtonPath);
         s.Context.Toast("存档导出失败");
-        s.Frame();
+        s.Frame(0.5f);
         Look("toast");
+
+        // Disabled buttons: presets a small screen cannot hold, an export with no file manager.
+        s.Platform.HasFileManager = false;
+        s.Root.ClipboardWriter = _ => { };
+        s.Press(UiScene.Pages + "系统面板/" + SystemOptionsButtons.GroupPath + "导出按钮");
+        s.Frame(1);
+        Look("导出结果");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
@@ -115,6 +138,9 @@ public class ContrastTests
     public static IEnumerable<string> Faults(IReadOnlyList<UiDrawCommand> commands, UiPalette palette)
     {
         var roles = palette.Roles.GroupBy(r => r.Value).ToDictionary(g => g.Key, g => string.Join("/", g.Select(r => r.Key).Order()));
+        // A disabled button is drawn greyed from its role; what it says must still read.
+        foreach (var (role, colour) in palette.Roles.ToList())
+            roles.TryAdd(UiRoot.Greyed(colour), role + " greyed");
         var canvas = palette.Resolve("bg", default);
         for (var k = 0; k < commands.Count; k++)
         {
