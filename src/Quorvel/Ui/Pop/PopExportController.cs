@@ -24,7 +24,7 @@ public sealed class PopExportController : ScreenBehaviour, IScreen
     public const string NotCopied = "未能复制到剪贴板；文件里是同一段存档文本";
     public const string NoFileManager = "本机没有可用的文件管理器，请按上面的路径找到文件夹";
     public const string NotOpened = "文件夹未能打开，请按上面的路径找到它";
-    public const string Opened = "已在文件管理器中打开";
+    public const string Opened = "已交给文件管理器打开";
 
     private string _folder = "";
 
@@ -37,6 +37,7 @@ public sealed class PopExportController : ScreenBehaviour, IScreen
         BindButton("标题区域/关闭按钮", ClosePopup);
         BindButton(OpenButtonPath, OpenFolder);
         SetTextAt(FolderPath, _folder);
+        FitPath(Element.Find(FolderPath));
         SetTextAt(FileNamePath, System.IO.Path.GetFileName(path));
         SetTextAt(ClipboardPath, copied ? Copied : NotCopied);
         var can = Screens.App.Platform.CanOpenFolder;
@@ -48,6 +49,23 @@ public sealed class PopExportController : ScreenBehaviour, IScreen
             if (open.FindChild("文本")?.Text is { } label) label.Color = palette.Resolve(can ? "accentText" : "buttonText", label.Color);
         }
         SetTextAt(StatusPath, can ? "" : NoFileManager);
+    }
+
+    /// <summary>A deep folder steps its text down until every character of the path fits the box.</summary>
+    private static void FitPath(UiElement? path)
+    {
+        if (path?.Text is not { } text || path.Root is not { } root) return;
+        var (w, h) = (path.Rect.PreferredWidth, path.Rect.PreferredHeight);
+        if (w <= 0 || h <= 0) return;
+        var lines = new List<string>();
+        var widths = new List<float>();
+        foreach (var size in new float[] { 18, 16, 14, 12 })
+        {
+            text.Size = size;
+            lines.Clear();
+            TextWrap.Break(text.Value, size, w, root.Measurer, lines, widths);
+            if (lines.Count * root.Measurer.LineHeight(size) <= h) return;
+        }
     }
 
     private void OpenFolder()

@@ -85,4 +85,22 @@ public sealed class ExportResultTests : IDisposable
         Assert.Equal([GameGlobalContext.ExportNoFolder, SystemOptionsButtons.Copied], s.Toasts);
         Assert.Single(_clipboard);
     }
+
+    [Fact]
+    public void A_deep_folder_steps_its_text_down_until_the_whole_path_fits_its_box()
+    {
+        var deep = Path.Combine(_dir, string.Join(Path.DirectorySeparatorChar, Enumerable.Range(0, 24).Select(i => "folder" + i)));
+        var s = Scene(storage: new FileSaveStorage(deep));
+
+        s.Tap(Export);
+        s.Frame(1);
+
+        var path = s.Find(Pop + PopExportController.FolderPath);
+        Assert.Equal(deep, path.Text!.Value);
+        Assert.True(path.Text.Size < 18);
+        var lines = s.Root.DrawList().Where(c => c.Kind == Quorvel.Ui.Kit.DrawKind.Text && c.Size == path.Text.Size
+            && path.Bounds.Contains(c.Rect.X + 1, c.Rect.Y + 1)).ToList();
+        Assert.Equal(deep, string.Concat(lines.Select(l => l.Value)));
+        Assert.All(lines, l => Assert.True(l.Rect.Bottom <= path.Bounds.Bottom + 0.01f, "a line below the box"));
+    }
 }
