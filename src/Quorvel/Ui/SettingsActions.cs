@@ -121,10 +121,10 @@ public static class SettingsActions
         if (context.Player is not { } p) return true;
         var s = context.Settings;
         var saved = true;
-        if (SoundHeard(context)) p.IsAudioOn = false;
+        if (SoundHeard(context)) context.ToggleAudio();
         else
         {
-            p.IsAudioOn = true;
+            if (!p.IsAudioOn) context.ToggleAudio();
             if (!s.EffectsOn && !s.MusicOn)
             {
                 s.EffectsOn = s.MusicOn = true;

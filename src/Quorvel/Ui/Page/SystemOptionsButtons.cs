@@ -15,12 +15,13 @@ public static class SystemOptionsButtons
     public const string Copied = "存档文本已复制到剪贴板";
     public const string ExportedTo = "存档已导出到数据文件夹";
 
-    public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups)
+    /// <summary>Binds the group's buttons through the page's own binding, so a misspelt name is caught as the page's.</summary>
+    public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups, Action<string, Action> bind)
     {
-        BindOne(page, "设置按钮", () => popups()?.Open<PopSettingsController>()?.Initialize());
-        BindOne(page, "统计按钮", () => popups()?.Open<PopStatsController>()?.Initialize());
-        BindOne(page, "导出按钮", () => Export(page, context, popups));
-        BindOne(page, "导入按钮", () => popups()?.Open<PopImportController>()?.Initialize());
+        bind(GroupPath + "设置按钮", () => popups()?.Show<PopSettingsController>());
+        bind(GroupPath + "统计按钮", () => popups()?.Show<PopStatsController>());
+        bind(GroupPath + "导出按钮", () => Export(page, context, popups));
+        bind(GroupPath + "导入按钮", () => popups()?.Show<PopImportController>());
     }
 
     /// <summary>
@@ -32,34 +33,25 @@ public static class SystemOptionsButtons
     {
         if (context.Player == null) return;
         string line;
-        SaveExportResult file;
+        ActionOutcome<string> file;
         try
         {
             (line, file) = context.ExportSaveToDataFolder();
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
-            context.Log.LogError("Export failed: {Message}", e.Message);
+            context.Log.LogError(e, "Export failed: {Message}", e.Message);
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
         var copied = page.Root?.CopyToClipboard(line) == true;
-        if (file is { Ok: true, Path: { } path })
+        if (file is { Ok: true, Value: { } path })
         {
             context.Log.LogInformation("Save exported to {Path}", path);
-            if (popups()?.Open<PopExportController>() is { } result) result.Initialize(path, copied);
-            else context.Toast(ExportedTo);
+            if (popups()?.Show<PopExportController, PopExportController.Written>(new(path, copied)) == null) context.Toast(ExportedTo);
             return;
         }
         context.Toast(file.Message);
         if (copied) context.Toast(Copied);
-    }
-
-    private static void BindOne(UiElement page, string name, Action action)
-    {
-        var button = page.Find(GroupPath + name)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

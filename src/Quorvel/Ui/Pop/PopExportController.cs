@@ -10,8 +10,11 @@ namespace Quorvel.Ui.Pop;
 /// desktop's file manager where there is one. It stays until closed, so it can be read and
 /// copied down at leisure.
 /// </summary>
-public sealed class PopExportController : ScreenBehaviour, IScreen
+public sealed class PopExportController : ScreenBehaviour, IScreen, IPopup<PopExportController.Written>
 {
+    /// <summary>What the pop-up shows: the whole path of the written file, and whether the clipboard took the line.</summary>
+    public readonly record struct Written(string Path, bool Copied);
+
     public static string LayoutName => "导出结果弹出框";
 
     public const string FolderPath = "内容/文件夹/路径";
@@ -31,19 +34,20 @@ public sealed class PopExportController : ScreenBehaviour, IScreen
     public PopExportController(ScreenServices screens) : base(screens) { }
 
     /// <summary>Shows where a written export lies; the path is whole (the data folder's own).</summary>
-    public void Initialize(string path, bool copied)
+    public void Initialize(Written written)
     {
+        var (path, copied) = written;
         _folder = System.IO.Path.GetDirectoryName(path) ?? "";
         BindButton("标题区域/关闭按钮", ClosePopup);
         BindButton(OpenButtonPath, OpenFolder);
         SetTextAt(FolderPath, _folder);
-        FitPath(Element.Find(FolderPath));
+        FitPath(At(FolderPath));
         SetTextAt(FileNamePath, System.IO.Path.GetFileName(path));
         SetTextAt(ClipboardPath, copied ? Copied : NotCopied);
         var can = Screens.App.Platform.CanOpenFolder;
-        if (Element.Find(OpenButtonPath)?.Button is { } button) button.Interactable = can;
+        if (At(OpenButtonPath)?.Button is { } button) button.Interactable = can;
         var palette = Screens.Palette;
-        if (Element.Find(OpenButtonPath) is { } open)
+        if (At(OpenButtonPath) is { } open)
         {
             if (open.Image != null) open.Image.Color = palette.Resolve(can ? "accent" : "tabOff", open.Image.Color);
             if (open.FindChild("文本")?.Text is { } label) label.Color = palette.Resolve(can ? "accentText" : "buttonText", label.Color);

@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// the window size presets and multisampling. Every change applies at once and is written to
 /// settings.json; multisampling is read only when the window opens, as the pop-up says.
 /// </summary>
-public sealed class PopSettingsController : ScreenBehaviour, IScreen
+public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "设置弹出框";
 
@@ -77,7 +77,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
 
     private void ShowPreset(SettingsActions.PresetOnScreen preset, UiPalette palette)
     {
-        var button = Element.Find(Rows + "窗口大小/选项/" + PresetName(preset.Factor))
+        var button = At(Rows + "窗口大小/选项/" + PresetName(preset.Factor))
             ?? throw new InvalidOperationException("The settings pop-up has no button for the preset " + PresetName(preset.Factor));
         if (button.Button != null) button.Button.Interactable = preset.Enabled;
         MarkTab(button, preset.Applied, palette);
@@ -109,7 +109,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
 
     private void Switch(string path, bool on, UiPalette palette)
     {
-        var button = Element.Find(path);
+        var button = At(path);
         MarkTab(button, on, palette);
         SetText(button, "文本", on ? "开" : "关");
     }

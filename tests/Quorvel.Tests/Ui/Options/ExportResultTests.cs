@@ -32,7 +32,7 @@ public sealed class ExportResultTests : IDisposable
         s.Tap(Export);
         s.Run(10);
 
-        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportFilePrefix + "*.txt"));
+        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         Assert.Equal(["导出结果弹出框"], s.OpenPopups);
         Assert.Equal((_dir, Path.GetFileName(file), PopExportController.Copied),
             (s.Text(Pop + PopExportController.FolderPath), s.Text(Pop + PopExportController.FileNamePath), s.Text(Pop + PopExportController.ClipboardPath)));

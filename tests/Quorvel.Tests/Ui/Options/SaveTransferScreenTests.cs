@@ -52,7 +52,7 @@ public sealed class SaveTransferScreenTests : IDisposable
 
         var line = Export();
 
-        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportFilePrefix + "*.txt"));
+        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         Assert.Equal(line, File.ReadAllText(file).Trim());
         Assert.Equal(Path.GetFileName(file), _s.Text("弹出框/导出结果弹出框/" + PopExportController.FileNamePath));
         _s.Press("弹出框/导出结果弹出框/标题区域/关闭按钮");
@@ -171,7 +171,7 @@ public sealed class SaveTransferScreenTests : IDisposable
     public void An_import_by_file_path_is_read_the_same_way()
     {
         Export();
-        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportFilePrefix + "*.txt"));
+        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         OpenImportWith("  " + file + "  ");
         Assert.True(_s.IsShown(Pop + PopImportController.ConfirmPath));
     }

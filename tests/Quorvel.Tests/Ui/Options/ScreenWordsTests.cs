@@ -99,7 +99,7 @@ public sealed partial class ScreenWordsTests : IDisposable
         }
 
         Assert.Contains(shown, t => t.Contains(GameSettings.FileWords, StringComparison.Ordinal));
-        Assert.Contains(shown, t => t.StartsWith(SaveTransfer.ExportFilePrefix, StringComparison.Ordinal));
+        Assert.Contains(shown, t => t.StartsWith(SaveTransfer.ExportPrefix, StringComparison.Ordinal));
         Assert.Empty(shown.Where(t => LatinFileName().IsMatch(t)).Distinct());
     }
 
