@@ -94,7 +94,7 @@ internal static class TextWrap
             {
                 // Back to the better place when it keeps the line well filled; the runs after
                 // it are laid again on the next line.
-                var here = space ? AtSpace : KindBefore(s, i, start);
+                var here = KindBefore(s, i, start);
                 if (bestKind > here && bestW >= maxW * MinFill)
                 {
                     Emit(s, lineStart, bestAt, size, m, lines, widths);
@@ -113,7 +113,7 @@ internal static class TextWrap
             }
             else if (lineW > 0)
             {
-                var kind = space ? AtSpace : KindBefore(s, i, start);
+                var kind = KindBefore(s, i, start);
                 if (kind > InsideWord && kind >= bestKind)
                 {
                     bestAt = i;
@@ -149,13 +149,14 @@ internal static class TextWrap
         if (lineStart < end || !afterBreak) Emit(s, lineStart, end, size, m, lines, widths);
     }
 
-    /// <summary>How good a break is just before the run at i (a space run is judged by the caller).</summary>
+    /// <summary>How good a break is just before the run at i: after punctuation (and the spaces that follow it), at a space, or inside a word.</summary>
     private static int KindBefore(string s, int i, int start)
     {
         if (i <= start) return InsideWord;
-        var prev = s[i - 1];
-        if (prev == ' ') return AtSpace;
-        return Closing.Contains(prev) && prev != '%' ? AfterPunctuation : InsideWord;
+        var k = i;
+        while (k > start && s[k - 1] == ' ') k--;
+        if (k > start && Closing.Contains(s[k - 1]) && s[k - 1] != '%') return AfterPunctuation;
+        return k < i || s[i] == ' ' ? AtSpace : InsideWord;
     }
 
     private static void Emit(string s, int start, int end, float size, ITextMeasurer m, List<string> lines, List<float> widths)

@@ -1,3 +1,4 @@
+using CsCheck;
 using Quorvel.Ui.Kit;
 
 namespace Quorvel.Tests.Ui.Kit;
@@ -122,5 +123,23 @@ public class ChartTests
         var middle = drawn[1];
         Assert.Equal(line.Points![24], middle.Rect.X + middle.Rect.W / 2, 0.01f);
         Assert.All(drawn, c => Assert.True(c.Rect.X >= line.Rect.X - 0.01f && c.Rect.Right <= line.Rect.Right + 0.01f));
+    }
+
+    [Fact]
+    public void Any_range_of_finite_figures_gets_a_few_ascending_finite_ticks_that_hold_it_and_zero()
+    {
+        // As the chart asks: the lowest figure or zero, the highest or zero.
+        var figure = Gen.Frequency((4, Gen.Double[-1e9, 1e9]), (2, Gen.Double.Select(d => double.IsFinite(d) ? d : 0)), (1, Gen.Double[-1e-6, 1e-6]));
+        Gen.Select(figure, figure).Sample((a, b) =>
+        {
+            var (lo, hi) = (Math.Min(0, Math.Min(a, b)), Math.Max(0, Math.Max(a, b)));
+            var ticks = UiChart.Ticks(lo, hi);
+
+            Assert.InRange(ticks.Length, 2, 13);
+            Assert.All(ticks, t => Assert.True(double.IsFinite(t)));
+            Assert.True(ticks.Zip(ticks.Skip(1)).All(p => p.First < p.Second), string.Join(", ", ticks));
+            Assert.True(ticks[0] <= lo && ticks[^1] >= hi, $"{lo}..{hi} in {string.Join(", ", ticks)}");
+            Assert.Contains(0.0, ticks);
+        });
     }
 }

@@ -1,3 +1,4 @@
+using CsCheck;
 using Quorvel.Ui.Kit;
 
 namespace Quorvel.Tests.Ui.Kit;
@@ -16,6 +17,8 @@ public class LineBreakTests
     [InlineData("好，这是一段很长很长很长的说明文字", 200, new[] { "好，这是一段很长很长", "很长的说明文字" })]
     // Between Latin words the space is the place, as ever.
     [InlineData("press the button 开始游戏 now", 200, new[] { "press the button", "开始游戏 now" })]
+    // Latin clauses too: the line ends at the comma rather than part a pair of words.
+    [InlineData("apples and pears, big plums", 220, new[] { "apples and pears,", "big plums" })]
     // A space after punctuation is the punctuation's place: nothing leads the new line.
     [InlineData("第一项、 第二项、 第三项、 第四项", 180, new[] { "第一项、 第二项、", "第三项、 第四项" })]
     // Plain Chinese without a better place still breaks between any two characters.
@@ -33,5 +36,21 @@ public class LineBreakTests
         Assert.All(widths, w => Assert.True(w <= width, $"a line of {w} in {width}"));
         // Nothing is lost or doubled: the lines are the text with only the spaces at breaks gone.
         Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+    }
+
+    [Fact]
+    public void Any_text_breaks_into_lines_within_the_width_that_lose_and_double_nothing()
+    {
+        var texts = Gen.Char["中文字、，。：ab1 （）%\n"].Array[0, 80].Select(c => new string(c));
+        Gen.Select(texts, Gen.Int[20, 320]).Sample((text, width) =>
+        {
+            var lines = new List<string>();
+            var widths = new List<float>();
+
+            TextWrap.Break(text, 20, width, FixedAdvanceMeasurer.Instance, lines, widths);
+
+            Assert.All(widths, w => Assert.True(w <= width, $"a line of {w} in {width}"));
+            Assert.Equal(text.Replace(" ", "").Replace("\n", ""), string.Concat(lines).Replace(" ", ""));
+        });
     }
 }
