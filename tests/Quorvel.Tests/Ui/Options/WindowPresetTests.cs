@@ -80,4 +80,24 @@ public sealed class WindowPresetTests : IDisposable
         var tabOn = s.Root.Palette.Resolve("tabOn", default);
         Assert.Equal([false, false, true], new[] { "1倍", "1.5倍", "2倍" }.Select(n => s.Find(Presets + n).Image!.Color == tabOn));
     }
+
+    [Fact]
+    public void A_window_the_player_resized_by_hand_loses_its_mark_within_a_second_and_regains_it_at_the_size()
+    {
+        var window = new FakeWindow { Screen = (3840, 2160) };
+        var s = UiScene.Create(options: new UiScene.Options(Window: window, SettingsStore: _store)).StartPastGuides();
+        s.Open("系统");
+        s.Press(UiScene.Pages + "系统面板/" + SystemOptionsButtons.GroupPath + "设置按钮");
+        var tabOn = s.Root.Palette.Resolve("tabOn", default);
+        bool[] Marked() => new[] { "1倍", "1.5倍", "2倍" }.Select(n => s.Find(Presets + n).Image!.Color == tabOn).ToArray();
+        Assert.Equal([true, false, false], Marked());
+
+        window.Size = (700, 1244);
+        s.Run(1.5);
+        Assert.Equal([false, false, false], Marked());
+
+        window.Size = (810, 1440);
+        s.Run(1.5);
+        Assert.Equal([false, true, false], Marked());
+    }
 }
