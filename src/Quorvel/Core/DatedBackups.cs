@@ -24,17 +24,20 @@ public sealed class DatedBackups
     private const string DayFormat = "yyyyMMdd";
 
     /// <summary>A copy larger than this is no save of this game; reading it could fill the memory.</summary>
-    internal const long MaxCopyBytes = 512L * 1024 * 1024;
+    public const long MaxCopyBytes = 256L * 1024 * 1024;
 
     private readonly string _folder;
     private readonly IDeviceClock _clock;
     private readonly ILogger _log;
     private readonly Func<byte[], GameFileModel> _read;
+    private readonly long _maxCopyBytes;
     private DateTime _keptDay = DateTime.MinValue;
 
     /// <param name="read">Reads a copy's bytes as a record, throwing when they do not read (the save's own reader).</param>
-    public DatedBackups(string dataFolder, IDeviceClock clock, ILogger log, Func<byte[], GameFileModel>? read = null)
+    /// <param name="maxCopyBytes">The most a copy may hold (<see cref="MaxCopyBytes"/>: a wide margin over the largest save).</param>
+    public DatedBackups(string dataFolder, IDeviceClock clock, ILogger log, Func<byte[], GameFileModel>? read = null, long maxCopyBytes = MaxCopyBytes)
     {
+        _maxCopyBytes = maxCopyBytes;
         _folder = Path.Combine(dataFolder, FolderName);
         _clock = clock;
         _log = log;
@@ -229,11 +232,24 @@ public sealed class DatedBackups
         }
     }
 
-    private static byte[] ReadBounded(string path)
+    /// <summary>
+    /// Reads a copy whole, never more than a save can be: the length a file claims is not
+    /// trusted (a link to a device claims none and never ends).
+    /// </summary>
+    private byte[] ReadBounded(string path)
     {
         var length = new FileInfo(path).Length;
-        if (length > MaxCopyBytes) throw new IOException($"the copy is {length} bytes, more than a save can be");
-        return File.ReadAllBytes(path);
+        if (length > _maxCopyBytes) throw new IOException($"the copy is {length} bytes, more than a save can be");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var bytes = new MemoryStream(capacity: (int)Math.Max(length, 0));
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > _maxCopyBytes) throw new IOException("the copy is longer than a save can be");
+            bytes.Write(buffer, 0, read);
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>Written beside and renamed into place, so a copy on disk is always whole.</summary>

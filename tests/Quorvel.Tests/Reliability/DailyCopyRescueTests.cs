@@ -109,6 +109,22 @@ public sealed class DailyCopyRescueTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_that_is_a_link_to_an_endless_device_is_read_only_as_far_as_a_save_can_be()
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) return;
+        SevenGoodCopies();
+        File.CreateSymbolicLink(CopyPath(Today), "/dev/zero");
+        var log = new CapturingLogger();
+        // The bound made small, so the trial reads a megabyte, not the 256 of the game's bound.
+        var copies = new DatedBackups(_folder, new ManualClock(Today), log, maxCopyBytes: 1024 * 1024);
+
+        var found = copies.NewestReadable(b => MessagePackSaveSerializer.Instance.Deserialize(b));
+
+        Assert.Equal(CopyPath(Today.AddDays(-1)), found?.Path);
+        Assert.Contains(log.Lines, l => l.Text.Contains("longer than a save can be", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_nothing_readable_anywhere_a_new_game_starts_and_the_copies_stay()
     {
         Directory.CreateDirectory(Backups);
