@@ -60,12 +60,18 @@ public sealed class GameApp
         var canvas = Root.Canvas;
         Root.ShowScrollIndicators = true;
 
+        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
+
         // Built inactive and filled before it joins the tree, so nothing enables half-made.
         var video = Layouts.Load(VideoName, palette);
         video.SetActive(false);
         IRewardedVideoSdk sdk;
         if (Services.Video != null) sdk = Services.Video;
-        else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
+        else
+        {
+            video.AddBehaviour(new SimulatedVideoController { Paths = paths });
+            sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
+        }
         var ad = Ad = new AdController(Context, sdk);
         // After the front has paid the reward.
         sdk.RewardEarned += (_, _) =>
@@ -75,7 +81,6 @@ public sealed class GameApp
             _pressed = true;
         };
 
-        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
         var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, Paths = paths, ReturnToStartScreen = ReturnToStartScreen };
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
