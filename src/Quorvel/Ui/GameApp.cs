@@ -85,7 +85,7 @@ public sealed class GameApp
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         Home = home.AddBehaviour(new HomeController(screens));
-        AttachCounters(home, palette);
+        AttachCounters(home, palette, paths);
         canvas.AddChild(home);
 
         var pages = Layouts.Load(PagesName, palette);
@@ -224,11 +224,11 @@ public sealed class GameApp
         "头部/头部信息/详情/转世/文本", "头部/头部信息/详情/声望/文本", "头部/头部信息/名称",
     ];
 
-    private void AttachCounters(UiElement home, UiPalette palette)
+    private void AttachCounters(UiElement home, UiPalette palette, ElementPaths paths)
     {
         var gain = palette.Resolve("success", UiColor.White);
         foreach (var path in CountedFigures)
-            if (home.Find(path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
+            if (paths.Find(nameof(GameApp), home, path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
     }
 
     private bool _pressed;
