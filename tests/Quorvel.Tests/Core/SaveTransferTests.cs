@@ -97,7 +97,7 @@ public sealed class SaveTransferTests : IDisposable
             { truncatedMid, SaveTransfer.BadFormat },
             { head + "AAAA" + body, SaveTransfer.BadChecksum },
             // A correct checksum over what is not a save of ours.
-            { Line(RandomNumberGenerator.GetBytes(300)), SaveTransfer.Unreadable },
+            { Line(SeededBytes(300)), SaveTransfer.Unreadable },
             { Line(Compress(Encoding.UTF8.GetBytes("{\"Id\":\"x\",\"Jb\":1}"))), SaveTransfer.Unreadable },
             { Line(Compress(MessagePackSerializer.Serialize(new Dictionary<string, int>()))), SaveTransfer.Unreadable },
             { Line(Compress(MessagePackSerializer.Serialize(new Dictionary<string, string> { ["Name"] = "无名" }))), SaveTransfer.Unreadable },
@@ -226,6 +226,14 @@ public sealed class SaveTransferTests : IDisposable
 
     private static string Line(byte[] payload) =>
         "QVL1:" + Convert.ToHexStringLower(SHA256.HashData(payload).AsSpan(0, 8)) + ":" + Convert.ToBase64String(payload);
+
+    // Seeded, so the row it builds has the same name at discovery and at the run (filters and mutation tools rely on that).
+    private static byte[] SeededBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(20261225).NextBytes(bytes);
+        return bytes;
+    }
 
     private static byte[] Compress(byte[] data)
     {
