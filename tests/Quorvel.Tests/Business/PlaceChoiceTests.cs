@@ -34,12 +34,15 @@ public class PlaceChoiceTests
     [InlineData("1001", 0)]   // a first-tier city is not open
     [InlineData("9999", 5)]
     [InlineData("1052", 2)]
-    public void A_city_no_open_tab_lists_is_never_moved_to(string code, int tab)
+    [InlineData("1052", 1)]   // a listed city, asked for under a closed tab
+    [InlineData("1052", 6)]
+    [InlineData(null, 0)]
+    public void A_city_no_open_tab_lists_is_never_moved_to(string? code, int tab)
     {
         var game = TestGame.Create();
         var before = Snapshot(game);
 
-        Assert.False(game.Context.MoveToCity(code, tab).Ok);
+        Assert.Equal(ActionOutcome.Refused("当前城市尚未开放"), game.Context.MoveToCity(code, tab));
         Assert.Equal(before, Snapshot(game));
     }
 
