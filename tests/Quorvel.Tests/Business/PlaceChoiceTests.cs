@@ -68,4 +68,40 @@ public class PlaceChoiceTests
         Assert.True(game.Context.ChooseProfession(1).Ok);
         Assert.Equal(1, game.Player.ProfessionCategory);
     }
+
+    [Fact]
+    public void A_move_and_an_industry_choice_reach_the_save_at_once()
+    {
+        var game = TestGame.Create();
+        game.Clock.AdvanceSeconds(10);   // clear of the new game's own save
+
+        game.Context.MoveToCity("1052", 5);
+        var afterMove = game.Restart();
+        Assert.Equal(("1052", 5), (afterMove.Player.CityCode, afterMove.Player.CityCategory));
+
+        game.Clock.AdvanceSeconds(10);
+        game.Context.ChooseProfession(6);
+        Assert.Equal(6, game.Restart().Player.ProfessionCategory);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(-1)]
+    public void An_industry_outside_the_nine_is_refused_without_a_message_and_has_no_name(int industry)
+    {
+        var game = TestGame.Create();
+
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChooseProfession(industry));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChooseRecruitProfession(industry));
+        Assert.Equal("", game.Context.IndustryName(industry));
+    }
+
+    [Theory]
+    [InlineData(1, "互联网")]
+    [InlineData(9, "汽车相关")]
+    public void An_industry_is_named_from_its_catalogue_entry(int industry, string name)
+    {
+        Assert.Equal(name, TestGame.Create().Context.IndustryName(industry));
+    }
 }
