@@ -152,7 +152,7 @@ public sealed class SaveTransferTests : IDisposable
         var written = SaveTransfer.WriteExportFile(_dir, line, now);
 
         Assert.True(written.Ok);
-        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-080509.txt"), written.Value);
+        Assert.Equal(Path.Combine(_dir, "存档导出-20261224-080509.txt"), written.Value);
         Assert.Equal("存档已导出到 " + written.Value, written.Message);
 
         foreach (var form in new[] { written.Value!, "\"" + written.Value + "\"", "'" + written.Value + "'", new Uri(written.Value!).AbsoluteUri, "  " + written.Value + "\n" })
@@ -171,7 +171,7 @@ public sealed class SaveTransferTests : IDisposable
     [Fact]
     public void The_export_file_is_named_by_its_moment()
     {
-        Assert.Equal("quorvel-save-20260105-235901.txt", SaveTransfer.ExportFileName(new DateTime(2026, 1, 5, 23, 59, 1)));
+        Assert.Equal("存档导出-20260105-235901.txt", SaveTransfer.ExportFileName(new DateTime(2026, 1, 5, 23, 59, 1)));
     }
 
     [Fact]

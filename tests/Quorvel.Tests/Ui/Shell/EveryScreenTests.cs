@@ -45,6 +45,7 @@ public class EveryScreenTests
         [PopHotkeysController.LayoutName] = w => w.Popups.Show<PopHotkeysController>(),
         [PopImportController.LayoutName] = w => w.Popups.Show<PopImportController>(),
         [PopStatsController.LayoutName] = w => w.Popups.Show<PopStatsController>(),
+        [PopExportController.LayoutName] = w => w.Popups.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)),
         [SmBeginController.LayoutName] = w => w.Popups.Show<SmBeginController>(),
         [SmHomeController.LayoutName] = w => w.Popups.Show<SmHomeController>(),
         [SmAttrController.LayoutName] = w => w.Popups.Show<SmAttrController>(),
