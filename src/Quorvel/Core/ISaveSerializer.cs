@@ -59,7 +59,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> EntrySizes = new();
 
     /// <summary>How many bytes an entry of its kind takes in a save, all fields at their defaults.</summary>
-    public static int EntrySize(object entry) =>
+    internal static int EntrySize(object entry) =>
         EntrySizes.GetOrAdd(entry.GetType(), (_, e) => MessagePackSerializer.Serialize(e.GetType(), e, Options).Length, entry);
 
     // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
