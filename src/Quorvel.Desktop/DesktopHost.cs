@@ -28,6 +28,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private string? _pendingShot;
     private AudioLibrary? _audio;
     private CountingSaveStorage? _saves;
+    private SaveReadAhead? _readAhead;
     private readonly CancellationTokenSource _stopping = new();
 
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
@@ -50,7 +51,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         // The save is read while the window opens and the start screen shows, so the start press
         // finds it read; the reader and writer are readied after it.
         var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
-        var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+        var readAhead = _readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
             () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
         _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
 

@@ -32,7 +32,12 @@ internal static class SaveWarmUp
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
             serializer.Deserialize(data);
-            if (i % 10 == 0) serializer.Serialize(StandIn());
+            if (i % 10 == 0)
+            {
+                // The first save after the start also copies the record for its writer: the
+                // copy's steps are built and optimised here, not in that frame.
+                serializer.Serialize(serializer.Snapshot(StandIn()));
+            }
             cancel.WaitHandle.WaitOne(Pause);
         }
     }, cancel);
@@ -50,6 +55,9 @@ internal static class SaveWarmUp
             var first = new GameGlobalContext(services);
             first.Initialize("warm-up", null);
             first.GameSave!.SaveFile(true);
+            // The play's saves copy the record for their writer; the first copy builds the
+            // copy's steps, which would otherwise be a frame's work right after the start.
+            serializer.Snapshot(first.Player!);
             new GameGlobalContext(services).Initialize(null, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -154,7 +162,22 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 
-    public GameFileModel Snapshot(GameFileModel record) => inner.Snapshot(record);
+    public GameFileModel Snapshot(GameFileModel record)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var copy = inner.Snapshot(record);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        // The copy is made on the frame thread: its longest is one of the frame benchmark's figures.
+        Snapshots++;
+        LastSnapshotMs = ms;
+        if (ms > LongestSnapshotMs) LongestSnapshotMs = ms;
+        return copy;
+    }
+
+    /// <summary>Copies of the record handed to the writer so far, the last one's and the longest one's time.</summary>
+    public int Snapshots { get; private set; }
+    public double LastSnapshotMs { get; private set; }
+    public double LongestSnapshotMs { get; private set; }
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 
