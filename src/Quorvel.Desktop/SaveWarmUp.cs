@@ -147,6 +147,8 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             try
             {
                 _record = inner.Deserialize(bytes, warnings.Add);
+                // Still off the frame thread: the record's lookup tables too, so the press finds them built.
+                GameGlobalContext.PrepareIndexes(_record);
             }
             catch (Exception e)
             {

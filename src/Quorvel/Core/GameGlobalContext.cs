@@ -262,7 +262,8 @@ public sealed partial class GameGlobalContext
 
     private void Repair(GameFileModel r)
     {
-        RecordGuard.MergeDuplicates(r, Log);
+        // A record read ahead was looked at for duplicates while its lookup tables were built.
+        if (!KnownFreeOfDuplicates(r)) RecordGuard.MergeDuplicates(r, Log);
         r.StoreInfoList ??= new();
         r.EmployeeList ??= new();
         r.PlayerAttrList ??= new();
