@@ -105,7 +105,13 @@ internal sealed partial class DesktopHost
             savesSeen = _saves?.Writes ?? 0;
             var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, savesSeen != saves);
             if (savesSeen != saves) saveFrames.Add(frame.WholeMs);
-            if ((_readAhead?.Snapshots ?? 0) != copies) copyFrames.Add(frame.WholeMs);
+            if ((_readAhead?.Snapshots ?? 0) != copies)
+            {
+                copyFrames.Add(frame.WholeMs);
+                // The guides were closed before the measured run; their first save may come in it.
+                if (firstCopyAfterGuide == null && bench.GuidesClosed > 0)
+                    firstCopyAfterGuide = new FrameSample(_readAhead!.LastSnapshotMs, frame.WholeMs, "the first save's copy after the guides");
+            }
             if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
 
             captured.Clear();
