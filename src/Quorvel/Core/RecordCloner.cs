@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
-using System.Runtime.ExceptionServices;
-using System.Runtime.InteropServices;
 using Quorvel.Model;
 
 namespace Quorvel.Core;
@@ -11,9 +9,7 @@ namespace Quorvel.Core;
 /// A deep copy of a record, made in a few compiled steps per type: what the save serializes
 /// (public fields and read-write properties) is copied, lists and sub-records anew. The frame
 /// thread hands such a copy to the save writer, so the rules may go on changing the record
-/// while it is written. A long list of records (the looked-at world's companies and staff) is
-/// copied in parts on several cores while the frame thread waits for them: the rules do not run
-/// meanwhile, so the copy is still of one moment, and the frame pays a part of the copy's time.
+/// while it is written.
 /// </summary>
 public static class RecordCloner
 {
@@ -63,39 +59,11 @@ public static class RecordCloner
         return Expression.Lambda<Func<object, object>>(Expression.Block([typed, copy], body), source).Compile();
     }
 
-    /// <summary>Below this many records a list is copied on the calling thread: handing out parts costs more.</summary>
-    internal const int ParallelFrom = 2048;
-
-    // Parts of a few thousand records: enough to spread over the cores, few enough to hand out cheaply.
-    private const int PartSize = 1024;
-
     private static List<T> CloneList<T>(List<T> source, bool deep)
     {
         if (!deep) return new List<T>(source);
-        var count = source.Count;
-        if (count < ParallelFrom || Environment.ProcessorCount < 2)
-        {
-            var copy = new List<T>(count);
-            for (var i = 0; i < count; i++) copy.Add((T)CloneAny(source[i])!);
-            return copy;
-        }
-        var result = new List<T>(count);
-        CollectionsMarshal.SetCount(result, count);
-        var parts = (count + PartSize - 1) / PartSize;
-        try
-        {
-            Parallel.For(0, parts, part =>
-            {
-                var items = CollectionsMarshal.AsSpan(result);
-                var end = Math.Min(count, (part + 1) * PartSize);
-                for (var i = part * PartSize; i < end; i++) items[i] = (T)CloneAny(source[i])!;
-            });
-        }
-        catch (AggregateException e) when (e.InnerExceptions.Count > 0)
-        {
-            // The same fault as a copy on one thread reports.
-            ExceptionDispatchInfo.Throw(e.InnerExceptions[0]);
-        }
-        return result;
+        var copy = new List<T>(source.Count);
+        for (var i = 0; i < source.Count; i++) copy.Add((T)CloneAny(source[i])!);
+        return copy;
     }
 }

@@ -25,38 +25,6 @@ public class SaveWriterTests
         Assert.Equal(before, MessagePackSaveSerializer.Instance.Serialize(copy));
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(RecordCloner.ParallelFrom - 1)]
-    [InlineData(RecordCloner.ParallelFrom)]
-    [InlineData(5 * 1024 + 7)]
-    public void A_long_list_copied_in_parts_is_whole_in_order_and_shares_nothing(int count)
-    {
-        var record = RecordGraph.Populated<GameFileModel>();
-        var template = record.EmployeeList![0];
-        record.EmployeeList = Enumerable.Range(0, count).Select(i =>
-        {
-            var e = RecordCloner.Clone(template);
-            e.Id = "e" + i;
-            e.Salary = i;
-            return e;
-        }).ToList();
-        record.StoreInfoList = Enumerable.Range(0, count).Select(i => new StoreInfoModel { CityCode = "c" + (i % 7), Code = "s" + i, Level = i }).ToList();
-        var before = MessagePackSaveSerializer.Instance.Serialize(record);
-
-        var copy = MessagePackSaveSerializer.Instance.Snapshot(record);
-
-        Assert.Equal(count, copy.EmployeeList!.Count);
-        for (var i = 0; i < count; i++)
-        {
-            Assert.NotSame(record.EmployeeList[i], copy.EmployeeList[i]);
-            Assert.NotSame(record.StoreInfoList[i], copy.StoreInfoList![i]);
-        }
-        record.EmployeeList[count - 1].Salary = -1;
-        record.StoreInfoList[0].Level = -1;
-        Assert.Equal(before, MessagePackSaveSerializer.Instance.Serialize(copy));
-    }
-
     [Fact]
     public void SaveFile_returns_before_the_disk_is_touched_and_the_saves_land_in_order()
     {
