@@ -57,7 +57,9 @@ internal static class SaveWarmUp
             first.GameSave!.SaveFile(true);
             // The play's saves copy the record for their writer; the first copy builds the
             // copy's steps, which would otherwise be a frame's work right after the start.
+            // A new game's lists are empty, so the stand-in with every list filled is copied too.
             serializer.Snapshot(first.Player!);
+            serializer.Snapshot(StandIn());
             new GameGlobalContext(services).Initialize(null, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
