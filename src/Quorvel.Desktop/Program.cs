@@ -49,6 +49,10 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
+// The screens' layouts are parsed beside the settings read and the window opening; the first
+// frame builds every screen from them.
+_ = Quorvel.Ui.Layouts.ReadAhead();
+
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
