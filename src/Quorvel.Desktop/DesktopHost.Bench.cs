@@ -33,20 +33,22 @@ internal sealed partial class DesktopHost
             if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
             var t0 = Stopwatch.GetTimestamp();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
-            var copies = _readAhead?.Snapshots ?? 0;
+            // A copy handed over in the last frame is done before the presses below change the record.
+            app.Context.GameSave?.AwaitCopy();
+            var copies = app.Context.GameSave?.CopiesPaid ?? 0;
             var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            DrawOnce(root, fonts, renderer, letterbox, dt, ref noted);
+            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            var copied = (_readAhead?.Snapshots ?? 0) != copies;
+            var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
             if (homeShown)
             {
                 var held = copied ? "a save's copy" : bench.GuidesClosed != guides ? "a guide closing" : "the settling home screen";
                 if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held);
                 if (copied && bench.GuidesClosed > 0 && firstCopyAfterGuide == null)
-                    firstCopyAfterGuide = new FrameSample(_readAhead!.LastSnapshotMs, ms, "the first save's copy after the guides");
+                    firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, ms, "the first save's copy after the guides");
             }
             // The frame that first shows the home screen is the start press's, timed on its own.
             homeShown |= bench.StartToHomeMs != null;
@@ -59,9 +61,9 @@ internal sealed partial class DesktopHost
             if (root.Find(path) is not { ActiveInHierarchy: true } element) return BenchStopped($"no shown element '{path}' to open");
             root.LayoutIfNeeded();
             root.Tap(element);
-            opened = TimedFrame(root, fonts, renderer, letterbox, input, FramePacer.FrameSeconds, ref noted);
+            opened = TimedFrame(app, fonts, renderer, letterbox, input, FramePacer.FrameSeconds, ref noted);
             // The opened screen settles (its atlas sizes, a toast) before it is measured.
-            for (var i = 0; i < 30; i++) DrawOnce(root, fonts, renderer, letterbox, (float)FramePacer.FrameSeconds, ref noted);
+            for (var i = 0; i < 30; i++) DrawOnce(app, fonts, renderer, letterbox, (float)FramePacer.FrameSeconds, ref noted);
         }
 
         var n = bench.Frames;
@@ -95,9 +97,9 @@ internal sealed partial class DesktopHost
             var passes = root.LayoutPasses;
             var rebuilds = fonts.AtlasRebuilds;
             var saves = savesSeen;
-            var copies = _readAhead?.Snapshots ?? 0;
+            var copies = app.Context.GameSave?.CopiesPaid ?? 0;
 
-            var frame = TimedFrame(root, fonts, renderer, letterbox, input, dt, ref noted);
+            var frame = TimedFrame(app, fonts, renderer, letterbox, input, dt, ref noted);
             var commands = root.DrawList();
             own.Add(frame.OwnMs);
             whole.Add(frame.WholeMs);
@@ -105,12 +107,12 @@ internal sealed partial class DesktopHost
             savesSeen = _saves?.Writes ?? 0;
             var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, savesSeen != saves);
             if (savesSeen != saves) saveFrames.Add(frame.WholeMs);
-            if ((_readAhead?.Snapshots ?? 0) != copies)
+            if ((app.Context.GameSave?.CopiesPaid ?? 0) != copies)
             {
                 copyFrames.Add(frame.WholeMs);
                 // The guides were closed before the measured run; their first save may come in it.
                 if (firstCopyAfterGuide == null && bench.GuidesClosed > 0)
-                    firstCopyAfterGuide = new FrameSample(_readAhead!.LastSnapshotMs, frame.WholeMs, "the first save's copy after the guides");
+                    firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, frame.WholeMs, "the first save's copy after the guides");
             }
             if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
 
@@ -144,7 +146,7 @@ internal sealed partial class DesktopHost
             CopyFrames = copyFrames,
             AfterStart = afterStart,
             FirstCopyAfterGuide = firstCopyAfterGuide,
-            LongestCopyMs = _readAhead is { Snapshots: > 0 } r ? r.LongestSnapshotMs : null,
+            LongestCopyMs = app.Context.GameSave is { CopiesPaid: > 0 } save ? save.LongestCopyWaitMs : null,
             FirstFrameMs = firstFrame ?? double.NaN,
             StartToHomeMs = bench.StartToHomeMs,
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
@@ -209,12 +211,16 @@ internal sealed partial class DesktopHost
     }
 
     /// <summary>One frame as in play: input, the tree's update, layout, the draw list and the swap.</summary>
-    private static FrameSample TimedFrame(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, InputPump input, double dt, ref (long Version, float Scale) noted)
+    private static FrameSample TimedFrame(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, InputPump input, double dt, ref (long Version, float Scale) noted)
     {
+        var root = app.Root;
         var t0 = Stopwatch.GetTimestamp();
+        // As in play: the last frame's save copy is done before this one's input and update.
+        app.Context.GameSave?.AwaitCopy();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Feed(root, box);
         root.Update((float)dt);
+        app.Context.GameSave?.HandOver();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
@@ -224,10 +230,13 @@ internal sealed partial class DesktopHost
         return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
     }
 
-    private static void DrawOnce(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
+    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
     {
+        var root = app.Root;
+        app.Context.GameSave?.AwaitCopy();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Update(dt);
+        app.Context.GameSave?.HandOver();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);

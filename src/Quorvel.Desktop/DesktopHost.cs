@@ -28,7 +28,6 @@ internal sealed partial class DesktopHost : IScriptTarget
     private string? _pendingShot;
     private AudioLibrary? _audio;
     private CountingSaveStorage? _saves;
-    private SaveReadAhead? _readAhead;
     private readonly CancellationTokenSource _stopping = new();
 
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
@@ -51,7 +50,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         // The save is read while the window opens and the start screen shows, so the start press
         // finds it read; the reader and writer are readied after it.
         var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
-        var readAhead = _readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+        var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
             () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
         _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
 
@@ -99,6 +98,7 @@ internal sealed partial class DesktopHost : IScriptTarget
                 SaveStorage = _saves,
                 Serializer = readAhead,
                 SaveInBackground = true,
+                SaveCopiedBetweenUpdates = true,
                 Settings = settings,
                 Logger = _log,
             });
@@ -156,6 +156,9 @@ internal sealed partial class DesktopHost : IScriptTarget
         var shownCursor = MouseCursor.Default;
         while (true)
         {
+            // The save's copy handed over after the last update is done before anything of this
+            // turn (input, a window event, the tree) may change the record.
+            app.Context.GameSave?.AwaitCopy();
             // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
             if (!polled) Raylib.PollInputEvents();
             polled = false;
@@ -199,6 +202,8 @@ internal sealed partial class DesktopHost : IScriptTarget
                 }
 
                 root.Update(dt);
+                // The rules are done until the next turn: a save asked for is copied while this frame draws.
+                app.Context.GameSave?.HandOver();
                 pacer.Updated(root.IsMoving, root.SecondsToNextLoop());
                 var last = (_options.Frames is { } n && frames >= n) || (_script?.Finished ?? false) || platform.QuitRequested;
 

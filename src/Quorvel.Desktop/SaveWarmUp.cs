@@ -166,22 +166,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 
-    public GameFileModel Snapshot(GameFileModel record)
-    {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var copy = inner.Snapshot(record);
-        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        // The copy is made on the frame thread: its longest is one of the frame benchmark's figures.
-        Snapshots++;
-        LastSnapshotMs = ms;
-        if (ms > LongestSnapshotMs) LongestSnapshotMs = ms;
-        return copy;
-    }
-
-    /// <summary>Copies of the record handed to the writer so far, the last one's and the longest one's time.</summary>
-    public int Snapshots { get; private set; }
-    public double LastSnapshotMs { get; private set; }
-    public double LongestSnapshotMs { get; private set; }
+    public GameFileModel Snapshot(GameFileModel record) => inner.Snapshot(record);
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 

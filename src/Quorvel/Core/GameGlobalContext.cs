@@ -112,7 +112,10 @@ public sealed partial class GameGlobalContext
     /// </summary>
     public void Initialize(string? id, string? path)
     {
-        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground);
+        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground)
+        {
+            CopyBetweenUpdates = _services.SaveInBackground && _services.SaveCopiedBetweenUpdates,
+        };
         // Saves still on their way must land before the files are read or tidied.
         GameSave.Flush();
 
