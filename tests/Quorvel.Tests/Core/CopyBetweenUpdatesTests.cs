@@ -126,6 +126,29 @@ public class CopyBetweenUpdatesTests
     }
 
     [Fact]
+    public void A_save_asked_for_before_an_import_began_is_not_written_after_it()
+    {
+        var (game, save, _) = Setup();
+        game.Player.Jb = 1;
+        save.SaveFile(true);
+        save.HandOver();
+        save.Flush();
+        game.Player.Jb = 2;
+        save.SaveFile(true);
+
+        // An import starts in the same update and is written before the update's hand-over.
+        save.HoldsLiveSaves = true;
+        var imported = MessagePackSaveSerializer.Instance.Snapshot(game.Player);
+        imported.Jb = 99;
+        game.Storage.WriteDurable(GameSaveFile.SaveName, MessagePackSaveSerializer.Instance.Serialize(imported));
+        save.HandOver();
+        save.AwaitCopy();
+        save.Flush();
+
+        Assert.Equal(99, SavedJb(game));
+    }
+
+    [Fact]
     public void Without_the_host_taking_part_a_save_is_copied_when_it_is_asked_for()
     {
         var game = TestGame.Create(saveInBackground: true);
