@@ -226,6 +226,8 @@ internal sealed partial class DesktopHost : IScriptTarget
                 if (last) break;
             }
 
+            // A save asked for outside the tree's update (a window event) is handed over before the sleep too.
+            app.Context.GameSave?.HandOver();
             var sleep = pacer.SleepFor(window.Paused, Stopwatch.GetElapsedTime(turnStart).TotalSeconds);
             if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }
