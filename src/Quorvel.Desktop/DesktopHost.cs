@@ -27,14 +27,23 @@ internal sealed partial class DesktopHost : IScriptTarget
     private UiRoot? _root;
     private string? _pendingShot;
     private AudioLibrary? _audio;
-    private CountingSaveStorage? _saves;
+    private readonly CountingSaveStorage _saves;
     private readonly CancellationTokenSource _stopping = new();
 
+    private readonly SaveReadAhead _readAhead;
+
+    /// <summary>Begins reading the save at once, on a background thread: the settings read and the window opening go on beside it.</summary>
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
     {
         _options = options;
         _script = script;
         _log = log;
+        // The save is read while the window opens and the start screen shows, so the start press
+        // finds it read; the reader and writer are readied after it.
+        var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
+        _readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
+        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, _readAhead);
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
@@ -46,13 +55,6 @@ internal sealed partial class DesktopHost : IScriptTarget
             _log.LogError("The font is missing: {Path}", fontPath);
             return 1;
         }
-
-        // The save is read while the window opens and the start screen shows, so the start press
-        // finds it read; the reader and writer are readied after it.
-        var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
-        var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
-            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
-        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
@@ -96,7 +98,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             var context = new GameGlobalContext(new GameServices
             {
                 SaveStorage = _saves,
-                Serializer = readAhead,
+                Serializer = _readAhead,
                 SaveInBackground = true,
                 SaveCopiedBetweenUpdates = true,
                 Settings = settings,

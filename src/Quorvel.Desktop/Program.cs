@@ -57,8 +57,11 @@ int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
+    // The host begins reading the save before the settings are read, so a large save has the
+    // settings read, the window opening and the start screen to be read in.
+    var host = new DesktopHost(options, script, log);
     var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
-    exitCode = new DesktopHost(options, script, log).Run(settings);
+    exitCode = host.Run(settings);
 }
 if (options.DataDirIsTemporary)
 {
