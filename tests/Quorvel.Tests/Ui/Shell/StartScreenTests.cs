@@ -15,13 +15,14 @@ public class StartScreenTests
         var scene = UiScene.Create();
 
         Assert.Equal(
-            new[] { "游戏主页", "页面", "弹出框", "开始界面", "提示框", "广告视频", "存档提示" },
+            new[] { "游戏主页", "页面", "弹出框", "飘字", "开始界面", "提示框", "广告视频", "存档提示" },
             scene.Root.Canvas.Children.Select(c => c.Name));
         Assert.Equal(
-            new[] { "页面", "开始界面", "提示框", "存档提示" },
+            new[] { "页面", "飘字", "开始界面", "提示框", "存档提示" },
             scene.Root.Canvas.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.All(scene.Layer.Children, p => Assert.False(p.ActiveSelf, p.Name));
         Assert.False(scene.Find(GameApp.ToastsName).RaycastTarget);
+        Assert.False(scene.Find(GameApp.FloatsName).RaycastTarget);
     }
 
     [Fact]
