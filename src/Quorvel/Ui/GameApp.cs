@@ -81,6 +81,8 @@ public sealed class GameApp
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
+        // The start screen fades out over the home screen fading in, rather than cutting.
+        home.Entrance = UiEntrance.Fade;
         Home = home.AddBehaviour(new HomeController(Context, ad));
         AttachCounters(home, palette);
         canvas.AddChild(home);
@@ -115,6 +117,7 @@ public sealed class GameApp
 
         var startScreen = Layouts.Load(StartScreenName, palette);
         startScreen.SetActive(false);
+        startScreen.Entrance = UiEntrance.Fade;
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);

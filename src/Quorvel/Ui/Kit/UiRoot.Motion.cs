@@ -70,9 +70,17 @@ public sealed partial class UiRoot
             if (_entrances[i].Element == e) _entrances.RemoveAt(i);
     }
 
+    /// <summary>
+    /// The most a single frame moves the motion on. The frame after a heavy press (the home
+    /// screen built on 开始游戏) can last longer than a whole entrance, which would then be
+    /// over before it was ever seen.
+    /// </summary>
+    public const float MaxMotionStep = 0.05f;
+
     private void AdvanceMotion(float dt)
     {
         if (!IsAnimating) return;
+        dt = Math.Min(dt, MaxMotionStep);
         for (var i = _entrances.Count - 1; i >= 0; i--)
         {
             var en = _entrances[i];
