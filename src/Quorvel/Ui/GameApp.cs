@@ -79,15 +79,16 @@ public sealed class GameApp
             _pressed = true;
         };
 
+        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, Paths = paths, ReturnToStartScreen = ReturnToStartScreen };
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         // The start screen fades out over the home screen fading in, rather than cutting.
         home.Entrance = UiEntrance.Fade;
-        Home = home.AddBehaviour(new HomeController(Context, ad));
+        Home = home.AddBehaviour(new HomeController(screens));
         AttachCounters(home, palette);
         canvas.AddChild(home);
 
-        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, ReturnToStartScreen = ReturnToStartScreen };
         var pages = Layouts.Load(PagesName, palette);
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
@@ -103,7 +104,7 @@ public sealed class GameApp
         canvas.AddChild(pages);
 
         layer.Entrance = UiEntrance.Fade;
-        PopFrm = layer.AddBehaviour(new PopFormController(Context));
+        PopFrm = layer.AddBehaviour(new PopFormController(Context) { Paths = paths });
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);
         Context.PopFrm = PopFrm;
@@ -118,7 +119,7 @@ public sealed class GameApp
         var startScreen = Layouts.Load(StartScreenName, palette);
         startScreen.SetActive(false);
         startScreen.Entrance = UiEntrance.Fade;
-        GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
+        GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate) { Paths = paths });
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
         toasts.AddBehaviour(new TipsBand(layer, home));
@@ -131,7 +132,7 @@ public sealed class GameApp
         Root.Clicked += OnPressed;
         Context.RecordChanged += OnRecordChanged;
 
-        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen, paths);
 
         startScreen.SetActive(true);
         ad.Start();
@@ -168,7 +169,7 @@ public sealed class GameApp
         }
         catch (Exception e)
         {
-            Context.Log.LogError("Save at shutdown failed: {Message}", e.Message);
+            Context.Log.LogError(e, "Save at shutdown failed: {Message}", e.Message);
         }
     }
 
