@@ -119,8 +119,8 @@ public sealed class TipsBand : UiBehaviour
             InReservedStrip = false;
             for (var i = 0; i < n; i++)
             {
-                SetTextSize(_toasts[i], _textSize);
                 Put(_toasts[i], new RectF(spot.X, spot.Y + i * (h + _spacing), w, h));
+                FitText(_toasts[i], w, shrink: false);
             }
             return;
         }
@@ -152,29 +152,46 @@ public sealed class TipsBand : UiBehaviour
         var widest = 0f;
         foreach (var toast in _toasts)
             if (toast.FindChild("Text") is { Text: { } text } label)
-                widest = Math.Max(widest, MathF.Ceiling(measurer.MeasureWidth(text.Value, _textSize)) + label.Rect.Left - label.Rect.Right);
+                widest = Math.Max(widest, MathF.Ceiling(measurer.MeasureWidth(OneLine(text.Value), _textSize)) + label.Rect.Left - label.Rect.Right);
         return widest;
     }
 
-    private static void SetTextSize(UiElement toast, float size)
+    /// <summary>
+    /// Keeps a toast's text inside its box: on one line, smaller (down to the smallest size) when
+    /// <paramref name="shrink"/>, and past that cut with "…". Only the drawn text changes; the
+    /// toast's own text stays whole.
+    /// </summary>
+    private void FitText(UiElement toast, float width, bool shrink)
     {
-        if (toast.FindChild("Text")?.Text is not { } text || float.IsNaN(size)) return;
+        if (toast.FindChild("Text") is not { Text: { } text } label || float.IsNaN(_textSize)) return;
+        var measurer = Element.Root?.Measurer ?? FixedAdvanceMeasurer.Instance;
+        var line = OneLine(text.Value);
+        var room = width + label.Rect.Right - label.Rect.Left;
+        var needed = measurer.MeasureWidth(line, _textSize);
+        var size = !shrink || needed <= room || needed <= 0 ? _textSize : MathF.Max(SmallestText, MathF.Floor(_textSize * room / needed));
         text.Size = size;
-        text.DrawnValue = null;
+        var drawn = Cut(line, size, room, measurer) ?? line;
+        text.DrawnValue = ReferenceEquals(drawn, text.Value) || drawn == text.Value ? null : drawn;
     }
+
+    // A toast is one line: a text with breaks in it would spill out of its box.
+    private static string OneLine(string value) => value.Contains('\n') ? value.Replace('\n', ' ') : value;
 
     /// <summary>The text as it fits the room at that size: whole, or cut with "…"; null when whole.</summary>
     private static string? Cut(string value, float size, float room, ITextMeasurer measurer)
     {
         if (measurer.MeasureWidth(value, size) <= room) return null;
-        for (var n = value.Length - 1; n > 0; n--)
+        // The longest start that fits with its mark, found by halving: a reply's message may be long.
+        int lo = 0, hi = value.Length - 1;
+        while (lo < hi)
         {
-            // Never between the two halves of a character outside the basic plane.
-            if (char.IsLowSurrogate(value[n])) continue;
-            var cut = string.Concat(value.AsSpan(0, n), "…");
-            if (measurer.MeasureWidth(cut, size) <= room) return cut;
+            var mid = (lo + hi + 1) / 2;
+            if (measurer.MeasureWidth(string.Concat(value.AsSpan(0, mid), "…"), size) <= room) lo = mid;
+            else hi = mid - 1;
         }
-        return "…";
+        // Never between the two halves of a character outside the basic plane.
+        if (lo > 0 && char.IsHighSurrogate(value[lo - 1])) lo--;
+        return lo == 0 ? "…" : string.Concat(value.AsSpan(0, lo), "…");
     }
 
     // ---- the reserved strip ----
@@ -207,19 +224,12 @@ public sealed class TipsBand : UiBehaviour
         var n = _toasts.Count;
         var gap = _spacing / 2;
         var w = (strip.W - (n - 1) * gap) / n;
-        var measurer = Element.Root?.Measurer ?? FixedAdvanceMeasurer.Instance;
         for (var i = 0; i < n; i++)
         {
             var toast = _toasts[i];
             Put(toast, new RectF(strip.X + i * (w + gap), strip.Y, w, strip.H));
             // A toast narrowed beside others keeps its whole text, smaller where it must.
-            if (toast.FindChild("Text") is not { Text: { } text } label) continue;
-            var room = w + label.Rect.Right - label.Rect.Left;
-            var needed = measurer.MeasureWidth(text.Value, _textSize);
-            var size = needed <= room || needed <= 0 ? _textSize : MathF.Max(SmallestText, MathF.Floor(_textSize * room / needed));
-            SetTextSize(toast, size);
-            // Past the smallest size the drawn text is cut; the toast's own text stays whole.
-            text.DrawnValue = Cut(text.Value, size, room, measurer);
+            FitText(toast, w, shrink: true);
         }
     }
 

@@ -29,6 +29,12 @@ public static class ToastCheck
                 Assert.False(Overlap(t, box), $"{where}: a toast at {t} covers {path} at {box}");
         foreach (var t in toasts)
             Assert.True(t.X >= 0 && t.Y >= 0 && t.Right <= UiRoot.CanvasWidth && t.Bottom <= UiRoot.CanvasHeight, $"{where}: a toast at {t} leaves the screen");
+        // A toast's own words stay inside its box.
+        foreach (var toast in scene.Find(GameApp.ToastsName).Children.Where(t => !t.Destroyed && t.ActiveSelf))
+            if (toast.FindChild("Text") is { Text: { } text } label)
+                foreach (var line in Lines(label, text))
+                    Assert.True(line.X >= toast.Bounds.X - 0.5f && line.Right <= toast.Bounds.Right + 0.5f && line.Y >= toast.Bounds.Y - 0.5f && line.Bottom <= toast.Bounds.Bottom + 0.5f,
+                        $"{where}: the text of the toast at {toast.Bounds} is drawn at {line}");
         for (var i = 0; i < toasts.Count; i++)
             for (var j = i + 1; j < toasts.Count; j++)
                 Assert.False(Overlap(toasts[i], toasts[j]), $"{where}: toast {j} at {toasts[j]} overlaps toast {i} at {toasts[i]}");

@@ -1,3 +1,4 @@
+using CsCheck;
 using Quorvel.Tests.Support;
 using Quorvel.Tests.Ui.Career;
 using Quorvel.Tests.Ui.Items;
@@ -242,5 +243,33 @@ public class ToastPlacementTests
         // Inside the bag's empty panel, clear of the hint in its middle.
         var panel = scene.Find(ItemsScene.Bag + "背包区域").Bounds;
         Assert.True(toast.Y >= panel.Y && toast.Bottom <= panel.Bottom, $"{toast} is not in {panel}");
+    }
+
+    // Toasts carry outside words too (a gift service's message): any count, any length, any
+    // characters, on the home screen, a page or a pop-up, stay clear, in order and on the screen.
+    [Fact]
+    public void Any_burst_of_toasts_of_any_text_stays_clear_and_in_order()
+    {
+        var texts = Gen.Frequency(
+            (5, Gen.String[Gen.Char['一', '龥'], 0, 24]),
+            (2, Gen.String[0, 60]),
+            (1, Gen.OneOf("", "😀😀😀😀😀😀😀😀😀😀😀😀", new string('长', 5000), "\n\n\n", "a\nb\nc")));
+        var screens = new (string Name, Action<UiScene> Open)[]
+        {
+            ("home", _ => { }),
+            ("bag", s => { s.Context.Player!.MyPopGuideList!.Add("attr"); s.Open("背包"); }),
+            ("welfare", s => s.Press("游戏主页/公告栏/福利")),
+        };
+        Gen.Select(Gen.Int[0, screens.Length - 1], texts.List[1, 14]).Sample((screen, burst) =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            screens[screen].Open(scene);
+            scene.ClearToasts();
+            foreach (var t in burst) scene.Context.Toast(t);
+            scene.Frame();
+            ToastCheck.AssertClear(scene, screens[screen].Name);
+            ToastCheck.AssertInOrder(scene, screens[screen].Name);
+            Assert.Equal(burst.Count, ToastCheck.Toasts(scene).Count);
+        }, seed: "0N0XIzNsQ0O2", iter: 60, threads: 1);
     }
 }
