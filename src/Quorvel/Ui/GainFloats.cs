@@ -17,6 +17,7 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
 
     private readonly UiColor _gain;
     private readonly UiColor _spend;
+    private readonly UiColor _back;
     private readonly List<Float> _live = new();
     private UiRoot? _root;
 
@@ -29,10 +30,12 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
         public float Age;
     }
 
-    public GainFloats(UiColor gain, UiColor spend)
+    /// <summary>Gains in <paramref name="gain"/>, spending in <paramref name="spend"/>, each on a pill of <paramref name="back"/> that keeps it legible over any row.</summary>
+    public GainFloats(UiColor gain, UiColor spend, UiColor back)
     {
         _gain = gain;
         _spend = spend;
+        _back = back;
     }
 
     public bool IsMoving => _live.Count > 0;
@@ -63,6 +66,9 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
         {
             if (delta == 0 || !double.IsFinite(delta)) continue;
             var e = new UiElement("飘字") { Rect = UiRect.Fixed(0, 0, Width, LineHeight), DrawAlpha = 0 };
+            var pill = e.AddImage();
+            pill.Color = _back;
+            pill.Radius = LineHeight / 2;
             var text = e.AddText();
             text.Value = name + " " + (delta > 0 ? "+" : "-") + GameHelper.FormatNumberWithUnit(Math.Abs(delta));
             text.Color = delta > 0 ? _gain : _spend;
@@ -81,7 +87,7 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
             if (!float.IsNaN(f.Y) || f.From.Bounds.W <= 0) continue;
             var b = f.From.Bounds;
             var text = f.Element.Text!;
-            var w = Math.Min(Width, (_root?.Measurer ?? FixedAdvanceMeasurer.Instance).MeasureWidth(text.Value, text.Size) + 16);
+            var w = Math.Min(Width, (_root?.Measurer ?? FixedAdvanceMeasurer.Instance).MeasureWidth(text.Value, text.Size) + 24);
             var x = Math.Clamp(b.X + b.W / 2 - w / 2, 0, UiRoot.CanvasWidth - w);
             f.Y = Math.Clamp(b.Y - LineHeight * (f.Line + 1), Rise, UiRoot.CanvasHeight - LineHeight);
             f.Element.Rect = UiRect.Fixed(x, f.Y, w, LineHeight);

@@ -109,7 +109,7 @@ public sealed class GameApp
         canvas.AddChild(layer);
         Context.PopFrm = PopFrm;
         var floats = new UiElement(FloatsName) { Rect = UiRect.Stretch };
-        Floats = floats.AddBehaviour(new GainFloats(palette.Resolve("success", UiColor.White), palette.Resolve("danger", UiColor.White)));
+        Floats = floats.AddBehaviour(new GainFloats(palette.Resolve("success", UiColor.White), palette.Resolve("danger", UiColor.White), palette.Resolve("toast", UiColor.Black)));
         canvas.AddChild(floats);
 
         var toasts = Layouts.Load(ToastsName, palette);
