@@ -35,6 +35,7 @@ public sealed class TipsBand : UiBehaviour
     private readonly List<UiElement> _toasts = new();
     private readonly List<float> _xs = new(), _ys = new();
     private readonly List<string> _texts = new(), _textsPlacedFor = new();
+    private readonly List<UiElement> _toastsPlacedFor = new();
     private float _spacing = 8;
     private float _textSize = float.NaN;
     private UiElement? _yieldedSlogan;
@@ -93,6 +94,8 @@ public sealed class TipsBand : UiBehaviour
         _placedFor.AddRange(_boxes);
         _textsPlacedFor.Clear();
         _textsPlacedFor.AddRange(_texts);
+        _toastsPlacedFor.Clear();
+        _toastsPlacedFor.AddRange(_toasts);
 
         var n = _toasts.Count;
         var usualW = UiRoot.CanvasWidth - 2 * Side;
@@ -134,8 +137,9 @@ public sealed class TipsBand : UiBehaviour
         if (_placedFor.Count == 0 || _placedFor.Count != _boxes.Count || _textsPlacedFor.Count != _texts.Count) return false;
         for (var i = 0; i < _boxes.Count; i++)
             if (!_boxes[i].Equals(_placedFor[i])) return false;
+        // A toast that went and another with the same words that came in the same pass is still a new toast to place.
         for (var i = 0; i < _texts.Count; i++)
-            if (!ReferenceEquals(_texts[i], _textsPlacedFor[i]) && _texts[i] != _textsPlacedFor[i]) return false;
+            if (_toasts[i] != _toastsPlacedFor[i] || (!ReferenceEquals(_texts[i], _textsPlacedFor[i]) && _texts[i] != _textsPlacedFor[i])) return false;
         return true;
     }
 

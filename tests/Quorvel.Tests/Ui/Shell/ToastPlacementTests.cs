@@ -135,6 +135,19 @@ public class ToastPlacementTests
             scene.Context.Toast("提示");
             return scene;
         },
+        // The last toast goes and the same words come again in one frame: the new toast is placed too.
+        ["the same words again as the last toast goes"] = () =>
+        {
+            var scene = ItemsScene.Start();
+            scene.OpenMenu("背包");
+            scene.ClearToasts();
+            scene.Context.Toast("金币不足");
+            scene.Frame();
+            scene.Root.DrawList();
+            scene.ClearToasts();
+            scene.Context.Toast("金币不足");
+            return scene;
+        },
         ["more toasts than any free box holds"] = () =>
         {
             var scene = UiScene.Create().StartPastGuides();
