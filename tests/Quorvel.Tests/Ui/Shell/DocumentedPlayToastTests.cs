@@ -37,8 +37,10 @@ public class DocumentedPlayToastTests
             if (fixture != null)
                 foreach (var f in Directory.GetFiles(Path.Combine(root, "tests", "fixtures", fixture)))
                     File.Copy(f, Path.Combine(folder, Path.GetFileName(f)));
+            // The screen the plays are documented on: Xvfb's 1280 × 1024.
+            var window = new Quorvel.Tests.Ui.Options.FakeWindow { Screen = (1280, 1024) };
             var scene = UiScene.Create(catalogues: EmbeddedCatalogueSource.Instance, storage: new FileSaveStorage(folder),
-                random: new SeededRandom(21), options: new UiScene.Options(ClockRuns: true));
+                random: new SeededRandom(21), options: new UiScene.Options(ClockRuns: true, Window: window));
             // The window's clipboard: the export copies into it and the import pastes from it.
             string? clipboard = null;
             scene.Root.ClipboardWriter = text => clipboard = text;

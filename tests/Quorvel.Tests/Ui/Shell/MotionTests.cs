@@ -197,6 +197,8 @@ public class MotionTests
     public void The_first_popup_after_start_enters_even_when_building_the_home_screen_makes_a_long_frame()
     {
         var scene = UiScene.Create();
+        // As the window sets it.
+        scene.Root.MotionStepLimit = UiRoot.MaxMotionStep;
         scene.Run(0.5, dt: 0.1f);
         const string title = "欢迎来到 Quorvel";
 
