@@ -61,6 +61,13 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
     /// </summary>
     public void Show(UiElement from, IReadOnlyList<(string Name, double Delta)> changes)
     {
+        // Quick presses of one button: the newest float takes the place of the one still rising.
+        for (var i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].From != from && _live[i].From.Path != from.Path) continue;
+            if (!_live[i].Element.Destroyed) _live[i].Element.Destroy();
+            _live.RemoveAt(i);
+        }
         var line = 0;
         foreach (var (name, delta) in changes)
         {

@@ -68,6 +68,23 @@ public class PopupGainTests
     }
 
     [Fact]
+    public void A_second_press_of_the_same_button_replaces_the_float_still_rising()
+    {
+        var (open, path, _) = Presses["a part-time shift in the company detail"];
+        var scene = open();
+        scene.Run(0.5, dt: 0.1f);
+
+        scene.Root.Tap(scene.Find(path));
+        scene.Frame(0.2f);
+        scene.Root.Tap(scene.Find(path));
+        scene.Frame(0.02f);
+        scene.Root.DrawList();
+
+        var line = Assert.Single(Floats(scene));
+        AssertRisesFrom(line, scene.Find(path).Bounds);
+    }
+
+    [Fact]
     public void A_watched_videos_reward_floats_from_the_welfare_button_that_started_it()
     {
         var scene = UiScene.Create().StartPastGuides();
