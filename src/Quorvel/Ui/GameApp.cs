@@ -127,7 +127,7 @@ public sealed class GameApp
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate) { Paths = paths });
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
-        toasts.AddBehaviour(new TipsBand(layer, home));
+        toasts.AddBehaviour(new TipsBand(layer, home) { Paths = paths });
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;

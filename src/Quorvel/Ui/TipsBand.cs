@@ -47,6 +47,11 @@ public sealed class TipsBand : UiBehaviour
         _home = home;
     }
 
+    /// <summary>How the band's fixed paths (the header's parts, the screens beside it) are looked up: a miss throws where tested.</summary>
+    public ElementPaths Paths { get; init; } = ElementPaths.Unchecked;
+
+    private UiElement? At(UiElement? from, string path) => Paths.Find(nameof(TipsBand), from, path);
+
     /// <summary>True while the toasts sit in the reserved strip because no box was free.</summary>
     public bool InReservedStrip { get; private set; }
 
@@ -207,7 +212,7 @@ public sealed class TipsBand : UiBehaviour
     /// </summary>
     public RectF ReservedStrip()
     {
-        if (_home.ActiveInHierarchy && _home.Find(SloganPath) is { } slogan && slogan.Bounds.W > 0)
+        if (_home.ActiveInHierarchy && At(_home, SloganPath) is { } slogan && slogan.Bounds.W > 0)
         {
             var b = slogan.Bounds;
             var left = b.X - Edge;
@@ -220,7 +225,7 @@ public sealed class TipsBand : UiBehaviour
     {
         var strip = ReservedStrip();
         InReservedStrip = true;
-        if (_home.ActiveInHierarchy && _home.Find(SloganPath) is { ActiveSelf: true } slogan)
+        if (_home.ActiveInHierarchy && At(_home, SloganPath) is { ActiveSelf: true } slogan)
         {
             _yieldedSlogan = slogan;
             slogan.SetActive(false);
@@ -252,7 +257,7 @@ public sealed class TipsBand : UiBehaviour
         var canvas = Element.Parent;
         if (canvas == null) return;
         // Notices sit above every screen and stay on show for as long as they matter.
-        if (canvas.FindChild(SaveNoticeName) is { ActiveSelf: true } notices)
+        if (At(canvas, SaveNoticeName) is { ActiveSelf: true } notices)
         {
             foreach (var notice in notices.Children)
             {
@@ -266,12 +271,12 @@ public sealed class TipsBand : UiBehaviour
                 Take(notice.Bounds);
             }
         }
-        if (canvas.FindChild(GameApp.VideoName) is { ActiveSelf: true } video)
+        if (At(canvas, GameApp.VideoName) is { ActiveSelf: true } video)
         {
             CollectScreen(video, panels);
             return;
         }
-        if (canvas.FindChild(GameApp.StartScreenName) is { ActiveSelf: true } start)
+        if (At(canvas, GameApp.StartScreenName) is { ActiveSelf: true } start)
         {
             CollectScreen(start, panels);
             return;
@@ -287,7 +292,7 @@ public sealed class TipsBand : UiBehaviour
         if (OpenPage(canvas) is { } page)
         {
             foreach (var part in new[] { "头部", "底部菜单栏" })
-                if (_home.FindChild(part) is { } e) CollectScreen(e, panels);
+                if (At(_home, part) is { } e) CollectScreen(e, panels);
             CollectScreen(page, panels);
         }
         else CollectScreen(_home, panels);
@@ -295,9 +300,9 @@ public sealed class TipsBand : UiBehaviour
 
     private const string SaveNoticeName = "存档提示";
 
-    private static UiElement? OpenPage(UiElement canvas)
+    private UiElement? OpenPage(UiElement canvas)
     {
-        if (canvas.FindChild(GameApp.PagesName) is not { ActiveSelf: true } pages) return null;
+        if (At(canvas, GameApp.PagesName) is not { ActiveSelf: true } pages) return null;
         for (var i = pages.Children.Count - 1; i >= 0; i--)
             if (pages.Children[i] is { ActiveSelf: true, Destroyed: false } page) return page;
         return null;
