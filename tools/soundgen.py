@@ -1,8 +1,11 @@
 #!/usr/bin/env python3
-"""Makes the game's sounds (assets/sounds/*.wav): nine short effects and a calm music loop.
+"""Makes the game's sounds: nine short effects (assets/sounds/*.wav) and a calm music loop
+(assets/sounds/music-loop.qoa).
 
 Standard library only (wave, math, random with fixed seeds), so running it again writes the
-same bytes. Every file is 16-bit mono at 22050 Hz. Effects start and end on silence (short
+same bytes. Every sound is 16-bit mono at 22050 Hz. The effects stay plain WAV (small, loaded
+whole); the minute of music is kept in QOA, the "Quite OK Audio" format raylib streams, at
+3.2 bits a sample, a fifth of the WAV. Effects start and end on silence (short
 fades, no clicks) and peak a little under full scale; the music is rendered on a ring, so
 notes that ring past the end of the loop sound at its start and the loop joins without a seam.
 Run from the repository root:  python3 tools/soundgen.py  (add --check to only verify the files)
@@ -68,6 +71,15 @@ class Track:
 
     def pcm(self):
         return b"".join(struct.pack("<h", max(-32767, min(32767, int(round(v * 32767))))) for v in self.s)
+
+    def samples16(self):
+        return [max(-32767, min(32767, int(round(v * 32767)))) for v in self.s]
+
+    def write_qoa(self, name):
+        path = os.path.join(OUT, name + ".qoa")
+        with open(path, "wb") as f:
+            f.write(qoa_encode(self.samples16()))
+        return path
 
     def write(self, name):
         path = os.path.join(OUT, name + ".wav")
@@ -294,9 +306,128 @@ def music():
     return t
 
 
+# ---- QOA: the music's file format (https://qoaformat.org), encoder and decoder ----
+# A file is an 8-byte header ("qoaf", samples per channel) and frames of up to 256 slices of 20
+# samples. Each slice holds a 4-bit scale factor and twenty 3-bit residuals of a sign-sign LMS
+# predictor whose state opens every frame. All words are big-endian.
+
+QOA_SLICE = 20
+QOA_SLICES_PER_FRAME = 256
+QOA_FRAME = QOA_SLICE * QOA_SLICES_PER_FRAME
+QOA_SCALE = [round(pow(s + 1, 2.75)) for s in range(16)]
+QOA_RECIP = [((1 << 16) + sf - 1) // sf for sf in QOA_SCALE]
+QOA_QUANT = [7, 7, 7, 5, 5, 3, 3, 1, 0, 0, 2, 2, 4, 4, 6, 6, 6]   # residual -8..8 -> index
+
+
+def _round_away(x):
+    return int(math.floor(abs(x) + 0.5)) * (1 if x >= 0 else -1)
+
+
+QOA_DEQUANT = [[_round_away(q * sf) for q in (0.75, -0.75, 2.5, -2.5, 4.5, -4.5, 7.0, -7.0)] for sf in QOA_SCALE]
+
+
+def _clamp16(v):
+    return -32768 if v < -32768 else 32767 if v > 32767 else v
+
+
+def _s16(v):
+    v &= 0xFFFF
+    return v - 0x10000 if v & 0x8000 else v
+
+
+def _qoa_div(v, sf):
+    n = (v * QOA_RECIP[sf] + (1 << 15)) >> 16
+    return n + ((v > 0) - (v < 0)) - ((n > 0) - (n < 0))
+
+
+def qoa_encode(samples):
+    """16-bit mono samples -> QOA bytes. Each slice keeps the scale factor whose decoded
+    samples lie nearest the source (squared error, with the reference encoder's penalty on
+    predictor weights that run away)."""
+    out = bytearray(struct.pack(">II", 0x716F6166, len(samples)))
+    hist, wts = [0, 0, 0, 0], [0, 0, -(1 << 13), 1 << 14]
+    prev_sf = 0
+    for f0 in range(0, len(samples), QOA_FRAME):
+        frame = samples[f0:f0 + QOA_FRAME]
+        slices = (len(frame) + QOA_SLICE - 1) // QOA_SLICE
+        size = 8 + 16 + 8 * slices
+        out += struct.pack(">BBHHH", 1, RATE >> 16, RATE & 0xFFFF, len(frame), size)
+        # The weights are kept in 16 bits in the file: what the decoder starts from is the same.
+        wts = [_s16(w) for w in wts]
+        out += struct.pack(">4h4h", *hist, *wts)
+        for s0 in range(0, len(frame), QOA_SLICE):
+            chunk = frame[s0:s0 + QOA_SLICE]
+            best = None
+            for k in range(16):
+                sf = (prev_sf + k) % 16
+                h, w = hist[:], wts[:]
+                word, rank = sf, 0
+                for v in chunk:
+                    pred = (w[0] * h[0] + w[1] * h[1] + w[2] * h[2] + w[3] * h[3]) >> 13
+                    q = QOA_QUANT[max(-8, min(8, _qoa_div(v - pred, sf))) + 8]
+                    dq = QOA_DEQUANT[sf][q]
+                    rec = _clamp16(pred + dq)
+                    pen = ((w[0] * w[0] + w[1] * w[1] + w[2] * w[2] + w[3] * w[3]) >> 18) - 0x8FF
+                    pen = pen if pen > 0 else 0
+                    err = v - rec
+                    rank += err * err + pen * pen
+                    if best is not None and rank > best[0]:
+                        break
+                    delta = dq >> 4
+                    w = [w[i] + (-delta if h[i] < 0 else delta) for i in range(4)]
+                    h = [h[1], h[2], h[3], rec]
+                    word = (word << 3) | q
+                else:
+                    if best is None or rank < best[0]:
+                        best = (rank, sf, word, h, w)
+            _, prev_sf, word, hist, wts = best
+            word <<= (QOA_SLICE - len(chunk)) * 3
+            out += struct.pack(">Q", word)
+    return bytes(out)
+
+
+def qoa_decode(data):
+    """QOA bytes -> (rate, 16-bit samples); refuses anything that is not one mono stream."""
+    magic, total = struct.unpack_from(">II", data, 0)
+    assert magic == 0x716F6166, "not a QOA file"
+    at, out, rate = 8, [], None
+    while len(out) < total:
+        ch, r_hi, r_lo, n, size = struct.unpack_from(">BBHHH", data, at)
+        r = (r_hi << 16) | r_lo
+        assert ch == 1 and (rate is None or r == rate) and 0 < n <= QOA_FRAME, "not one mono stream"
+        assert size == 8 + 16 + 8 * ((n + QOA_SLICE - 1) // QOA_SLICE), "frame size does not match"
+        rate = r
+        vals = struct.unpack_from(">4h4h", data, at + 8)
+        h, w = list(vals[:4]), list(vals[4:])
+        p = at + 24
+        left = n
+        while left > 0:
+            (word,) = struct.unpack_from(">Q", data, p)
+            p += 8
+            sf = word >> 60
+            for i in range(min(QOA_SLICE, left)):
+                q = (word >> (57 - 3 * i)) & 7
+                pred = (w[0] * h[0] + w[1] * h[1] + w[2] * h[2] + w[3] * h[3]) >> 13
+                dq = QOA_DEQUANT[sf][q]
+                rec = _clamp16(pred + dq)
+                out.append(rec)
+                delta = dq >> 4
+                w = [w[k] + (-delta if h[k] < 0 else delta) for k in range(4)]
+                h = [h[1], h[2], h[3], rec]
+            left -= QOA_SLICE
+        at += size
+    assert at == len(data), "bytes after the last frame"
+    return rate, out[:total]
+
+
 # ---- checks that need no ears ----
 
 def read(path):
+    if path.endswith(".qoa"):
+        with open(path, "rb") as f:
+            rate, s = qoa_decode(f.read())
+        assert rate == RATE, path + ": not 22050 Hz"
+        return [v / 32767 for v in s]
     with wave.open(path, "rb") as w:
         assert w.getnchannels() == 1 and w.getsampwidth() == 2 and w.getframerate() == RATE, path + ": not 16-bit mono 22050 Hz"
         data = w.readframes(w.getnframes())
@@ -304,7 +435,7 @@ def read(path):
 
 
 def check(name, loop=False):
-    s = read(os.path.join(OUT, name + ".wav"))
+    s = read(os.path.join(OUT, name + (".qoa" if loop else ".wav")))
     peak = max(abs(v) for v in s)
     problems = []
     if peak >= 0.999:
@@ -337,7 +468,11 @@ def main():
         os.makedirs(OUT, exist_ok=True)
         for name, make in EFFECTS.items():
             make().write(name)
-        music().write("music-loop")
+        music().write_qoa("music-loop")
+        # The loop was a WAV before it was compressed; a stale copy would only ship twice.
+        stale = os.path.join(OUT, "music-loop.wav")
+        if os.path.exists(stale):
+            os.remove(stale)
     return 0 if check_all() else 1
 
 

@@ -6,13 +6,17 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// The game's sounds: one effect per cue from assets/sounds/&lt;name&gt;.wav and the calm music
-/// loop, played at the volumes of settings.json while the player record's audio switch is on.
+/// loop streamed from assets/sounds/music-loop.qoa (compressed: a minute of it would be 2.6 MB
+/// as a WAV), played at the volumes of settings.json while the player record's audio switch is on.
 /// Without an audio device (a server, CI) the game is silent: one log line, and every call
 /// after it does nothing.
 /// </summary>
 internal sealed class AudioLibrary : ISoundCues, IDisposable
 {
     public const string MusicName = "music-loop";
+
+    /// <summary>The music's file name: QOA, which raylib streams as it plays.</summary>
+    public const string MusicFile = MusicName + ".qoa";
 
     private readonly IAudioDevice _device;
     private readonly string _folder;
@@ -80,7 +84,7 @@ internal sealed class AudioLibrary : ISoundCues, IDisposable
             _sounds[(int)cue] = _device.LoadSound(Path.Combine(_folder, name + ".wav"));
             if (_sounds[(int)cue] < 0) missing.Add(name);
         }
-        _hasMusic = _device.LoadMusic(Path.Combine(_folder, MusicName + ".wav"));
+        _hasMusic = _device.LoadMusic(Path.Combine(_folder, MusicFile));
         if (!_hasMusic) missing.Add(MusicName);
         if (missing.Count > 0)
             _log.LogWarning("Sounds missing or unreadable in {Folder}: {Names}", _folder, string.Join(", ", missing));

@@ -23,14 +23,35 @@ internal sealed partial class DesktopHost
         bench.ChooseIndustry = _options.BenchSaveSource == null;
         if (_options.BenchPressAtOnce) bench.PressAfterSeconds = 0;
 
+        // The frames between the home screen's first and the measured run: the guides closing
+        // and the first save's copy after them, the moments a player sees right after the start.
+        var homeShown = false;
+        var afterStart = new FrameSample(0, 0, "");
+        FrameSample? firstCopyAfterGuide = null;
         while (true)
         {
             if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
+            var t0 = Stopwatch.GetTimestamp();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
+            // A copy handed over in the last frame is done before the presses below change the record.
+            app.Context.GameSave?.AwaitCopy();
+            var copies = app.Context.GameSave?.CopiesPaid ?? 0;
+            var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            DrawOnce(root, fonts, renderer, letterbox, dt, ref noted);
+            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted);
             firstFrame ??= FrameBench.SinceProcessStartMs();
+            var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
+            if (homeShown)
+            {
+                var held = copied ? "a save's copy" : bench.GuidesClosed != guides ? "a guide closing" : "the settling home screen";
+                if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held);
+                if (copied && bench.GuidesClosed > 0 && firstCopyAfterGuide == null)
+                    firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, ms, "the first save's copy after the guides");
+            }
+            // The frame that first shows the home screen is the start press's, timed on its own.
+            homeShown |= bench.StartToHomeMs != null;
             if (ready) break;
         }
 
@@ -40,9 +61,9 @@ internal sealed partial class DesktopHost
             if (root.Find(path) is not { ActiveInHierarchy: true } element) return BenchStopped($"no shown element '{path}' to open");
             root.LayoutIfNeeded();
             root.Tap(element);
-            opened = TimedFrame(root, fonts, renderer, letterbox, input, FramePacer.FrameSeconds, ref noted);
+            opened = TimedFrame(app, fonts, renderer, letterbox, input, FramePacer.FrameSeconds, ref noted);
             // The opened screen settles (its atlas sizes, a toast) before it is measured.
-            for (var i = 0; i < 30; i++) DrawOnce(root, fonts, renderer, letterbox, (float)FramePacer.FrameSeconds, ref noted);
+            for (var i = 0; i < 30; i++) DrawOnce(app, fonts, renderer, letterbox, (float)FramePacer.FrameSeconds, ref noted);
         }
 
         var n = bench.Frames;
@@ -64,6 +85,7 @@ internal sealed partial class DesktopHost
         // The writer finishes off the frame thread, possibly while the replay draws: a save counts
         // for the first frame that sees it, not only for a frame it finished within.
         var savesSeen = savesBefore;
+        var copyFrames = new List<double>();
 
         for (var i = 0; i < n || (savesSeen == savesBefore && Stopwatch.GetElapsedTime(started).TotalSeconds < LongestWaitForSave); i++)
         {
@@ -75,8 +97,9 @@ internal sealed partial class DesktopHost
             var passes = root.LayoutPasses;
             var rebuilds = fonts.AtlasRebuilds;
             var saves = savesSeen;
+            var copies = app.Context.GameSave?.CopiesPaid ?? 0;
 
-            var frame = TimedFrame(root, fonts, renderer, letterbox, input, dt, ref noted);
+            var frame = TimedFrame(app, fonts, renderer, letterbox, input, dt, ref noted);
             var commands = root.DrawList();
             own.Add(frame.OwnMs);
             whole.Add(frame.WholeMs);
@@ -84,6 +107,13 @@ internal sealed partial class DesktopHost
             savesSeen = _saves?.Writes ?? 0;
             var held = Held(root.LayoutPasses != passes, fonts.AtlasRebuilds != rebuilds, savesSeen != saves);
             if (savesSeen != saves) saveFrames.Add(frame.WholeMs);
+            if ((app.Context.GameSave?.CopiesPaid ?? 0) != copies)
+            {
+                copyFrames.Add(frame.WholeMs);
+                // The guides were closed before the measured run; their first save may come in it.
+                if (firstCopyAfterGuide == null && bench.GuidesClosed > 0)
+                    firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, frame.WholeMs, "the first save's copy after the guides");
+            }
             if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
 
             captured.Clear();
@@ -100,6 +130,7 @@ internal sealed partial class DesktopHost
         {
             Frames = own.Count,
             Source = _options.BenchSaveSource is { } source ? "a copy of the save in " + source : "a new game",
+            GivenSave = _options.BenchSaveSource != null,
             Opened = _options.BenchOpenPath,
             OpenFrame = opened,
             CompanyRows = FrameBench.CompanyRows(app),
@@ -112,6 +143,10 @@ internal sealed partial class DesktopHost
             ChangedOwn = changed,
             Longest = longest,
             SaveFrames = saveFrames,
+            CopyFrames = copyFrames,
+            AfterStart = afterStart,
+            FirstCopyAfterGuide = firstCopyAfterGuide,
+            LongestCopyMs = app.Context.GameSave is { CopiesPaid: > 0 } save ? save.LongestCopyWaitMs : null,
             FirstFrameMs = firstFrame ?? double.NaN,
             StartToHomeMs = bench.StartToHomeMs,
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
@@ -124,62 +159,49 @@ internal sealed partial class DesktopHost
 
         // At rest: the game's own loop, as a player who walked away would leave it.
         var rest = MeasureRest(app, root, fonts, renderer, platform, letterbox);
-        var result = measured with { RestCpuShare = rest.Game, BareCpuShare = rest.Bare, RestSeconds = rest.Seconds };
+        var result = measured with
+        {
+            RestCpuShare = rest.Game,
+            BareCpuShare = rest.Bare,
+            RestSeconds = rest.Seconds,
+            BareFirstFrameMs = rest.BareFirstFrame,
+            BarePeakMemoryBytes = rest.BarePeak,
+        };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());
         return 0;
     }
 
-    private (double Game, double? Bare, double Seconds) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
+    private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
         using var bare = StartBareWindow();
-        // Both windows first settle (the bare one starts its runtime, the game's last toast goes).
+        // Both windows first settle (the bare one starts its runtime, the game's last toast goes);
+        // on a loaded machine the bare window is given a little longer to show its first frame.
         Loop(app, root, fonts, renderer, platform, letterbox, restFor: 2);
+        for (var i = 0; i < 8 && bare is { FirstFrameMs: null } && !bare.WaitForFirstFrame(TimeSpan.Zero); i++)
+            Loop(app, root, fonts, renderer, platform, letterbox, restFor: 1);
         var seconds = _options.BenchRestSeconds;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         var selfBefore = self.TotalProcessorTime;
-        var bareBefore = CpuOf(bare);
+        var bareBefore = bare?.Cpu();
         var wall = Stopwatch.GetTimestamp();
         Loop(app, root, fonts, renderer, platform, letterbox, restFor: seconds);
         var elapsed = Stopwatch.GetElapsedTime(wall).TotalSeconds;
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
-        var bareAfter = CpuOf(bare);
+        var bareAfter = bare?.Cpu();
         double? bareShare = bareBefore is { } b0 && bareAfter is { } b1 ? (b1 - b0).TotalSeconds / elapsed : null;
-        if (bare is { HasExited: false })
-        {
-            try
-            {
-                bare.Kill();
-                bare.WaitForExit(5000);
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        }
-        return (game, bareShare, elapsed);
+        bare?.Close();
+        return (game, bareShare, elapsed, bare?.FirstFrameMs, bare?.PeakMemoryBytes);
     }
 
-    private Process? StartBareWindow()
+    private BareWindowRun? StartBareWindow()
     {
         if (_options.BenchBareWindow is not { } program) return null;
-        var isDll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(isDll ? Environment.ProcessPath ?? "dotnet" : program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        if (isDll) start.ArgumentList.Add(program);
-        // It closes by itself after the rest, should this run stop without closing it.
-        start.ArgumentList.Add((_options.BenchRestSeconds + 10).ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
-            var process = Process.Start(start);
-            process?.BeginOutputReadLine();
-            process?.BeginErrorReadLine();
-            return process;
+            return BareWindowRun.Start(program, _options.BenchRestSeconds + 20);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
@@ -188,27 +210,17 @@ internal sealed partial class DesktopHost
         }
     }
 
-    private static TimeSpan? CpuOf(Process? process)
-    {
-        if (process == null) return null;
-        try
-        {
-            process.Refresh();
-            return process.HasExited ? null : process.TotalProcessorTime;
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
     /// <summary>One frame as in play: input, the tree's update, layout, the draw list and the swap.</summary>
-    private static FrameSample TimedFrame(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, InputPump input, double dt, ref (long Version, float Scale) noted)
+    private static FrameSample TimedFrame(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, InputPump input, double dt, ref (long Version, float Scale) noted)
     {
+        var root = app.Root;
         var t0 = Stopwatch.GetTimestamp();
+        // As in play: the last frame's save copy is done before this one's input and update.
+        app.Context.GameSave?.AwaitCopy();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Feed(root, box);
         root.Update((float)dt);
+        app.Context.GameSave?.HandOver();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
@@ -218,10 +230,13 @@ internal sealed partial class DesktopHost
         return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
     }
 
-    private static void DrawOnce(UiRoot root, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
+    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
     {
+        var root = app.Root;
+        app.Context.GameSave?.AwaitCopy();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Update(dt);
+        app.Context.GameSave?.HandOver();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);

@@ -27,14 +27,23 @@ internal sealed partial class DesktopHost : IScriptTarget
     private UiRoot? _root;
     private string? _pendingShot;
     private AudioLibrary? _audio;
-    private CountingSaveStorage? _saves;
+    private readonly CountingSaveStorage _saves;
     private readonly CancellationTokenSource _stopping = new();
 
+    private readonly SaveReadAhead _readAhead;
+
+    /// <summary>Begins reading the save at once, on a background thread: the settings read and the window opening go on beside it.</summary>
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
     {
         _options = options;
         _script = script;
         _log = log;
+        // The save is read while the window opens and the start screen shows, so the start press
+        // finds it read; the reader and writer are readied after it.
+        var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
+        _readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
+        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, _readAhead);
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
@@ -46,13 +55,6 @@ internal sealed partial class DesktopHost : IScriptTarget
             _log.LogError("The font is missing: {Path}", fontPath);
             return 1;
         }
-
-        // The save is read while the window opens and the start screen shows, so the start press
-        // finds it read; the reader and writer are readied after it.
-        var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
-        var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
-            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
-        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
@@ -87,7 +89,10 @@ internal sealed partial class DesktopHost : IScriptTarget
             var renderer = new Renderer(fonts, pictures);
 
             var palette = GamePalette.Create();
-            var root = _root = new UiRoot(fonts, palette) { Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText };
+            var root = _root = new UiRoot(fonts, palette)
+            {
+                Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText, MotionStepLimit = UiRoot.MaxMotionStep,
+            };
             var window = new DesktopWindow(_options.DataDir, _log);
             ApplyWindowSettings(window, settings);
             var letterbox = palette.Resolve("letterbox", UiColor.Black);
@@ -96,8 +101,9 @@ internal sealed partial class DesktopHost : IScriptTarget
             var context = new GameGlobalContext(new GameServices
             {
                 SaveStorage = _saves,
-                Serializer = readAhead,
+                Serializer = _readAhead,
                 SaveInBackground = true,
+                SaveCopiedBetweenUpdates = true,
                 Settings = settings,
                 Logger = _log,
             });
@@ -155,6 +161,9 @@ internal sealed partial class DesktopHost : IScriptTarget
         var shownCursor = MouseCursor.Default;
         while (true)
         {
+            // The save's copy handed over after the last update is done before anything of this
+            // turn (input, a window event, the tree) may change the record.
+            app.Context.GameSave?.AwaitCopy();
             // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
             if (!polled) Raylib.PollInputEvents();
             polled = false;
@@ -198,6 +207,8 @@ internal sealed partial class DesktopHost : IScriptTarget
                 }
 
                 root.Update(dt);
+                // The rules are done until the next turn: a save asked for is copied while this frame draws.
+                app.Context.GameSave?.HandOver();
                 pacer.Updated(root.IsMoving, root.SecondsToNextLoop());
                 var last = (_options.Frames is { } n && frames >= n) || (_script?.Finished ?? false) || platform.QuitRequested;
 
@@ -220,6 +231,8 @@ internal sealed partial class DesktopHost : IScriptTarget
                 if (last) break;
             }
 
+            // A save asked for outside the tree's update (a window event) is handed over before the sleep too.
+            app.Context.GameSave?.HandOver();
             var sleep = pacer.SleepFor(window.Paused, Stopwatch.GetElapsedTime(turnStart).TotalSeconds);
             if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
         }

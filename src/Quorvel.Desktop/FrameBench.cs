@@ -43,6 +43,9 @@ internal sealed class FrameBench
     /// <summary>A new game is moved to the industry with the most companies; a given save keeps its own.</summary>
     public bool ChooseIndustry { get; set; } = true;
 
+    /// <summary>Presses that closed a guide or pop-up on the way to the measured screen.</summary>
+    public int GuidesClosed { get; private set; }
+
     /// <summary>What went wrong while preparing, once it has.</summary>
     public string? Failure { get; private set; }
 
@@ -88,6 +91,7 @@ internal sealed class FrameBench
             var next = GuideButtons.Select(popup.Find).FirstOrDefault(b => b is { ActiveInHierarchy: true, Button: not null });
             if (next != null) root.Tap(next);
             else app.PopFrm.Close(popup);
+            GuidesClosed++;
             return false;
         }
         if (ChooseIndustry && BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
@@ -181,9 +185,17 @@ internal sealed record FrameBenchResult
     public const double OwnMedianBudget = 1;
     public const double OwnP99Budget = 3;
     public const double RatioBudget = 1.3;
-    public const double FirstFrameBudget = 1000;
-    public const double PeakMemoryBudgetMb = 200;
-    public const double RestShareBudget = 0.02;
+
+    // The start, memory and rest budgets are ratios to the bare raylib window measured in the
+    // same run, so they hold on a loaded machine as on a quiet one.
+    public const double FirstFrameRatioBudget = 1.3;
+    public const double NewGameMemoryRatioBudget = 1.3;
+    public const double GivenSaveMemoryRatioBudget = 1.6;
+    public const double RestShareRatioBudget = 0.03;
+
+    /// <summary>No frame longer than one at 60 a second, and the record's copy for the writer a small part of one.</summary>
+    public const double LongestFrameBudget = 16;
+    public const double RecordCopyBudget = 2;
 
     /// <summary>What was played: a new game, or a copy of a given save.</summary>
     public string Source { get; init; } = "a new game";
@@ -203,6 +215,25 @@ internal sealed record FrameBenchResult
 
     /// <summary>The same for the bare raylib window over the same seconds, when one ran.</summary>
     public double? BareCpuShare { get; init; }
+
+    /// <summary>The bare window's own start to first frame and peak memory, when one ran.</summary>
+    public double? BareFirstFrameMs { get; init; }
+    public long? BarePeakMemoryBytes { get; init; }
+
+    /// <summary>Whole-frame times of the frames that made the record's copy for the writer.</summary>
+    public IReadOnlyList<double> CopyFrames { get; init; } = [];
+
+    /// <summary>The longest frame between the home screen's first frame and the measured run (guides closing, the first saves).</summary>
+    public FrameSample AfterStart { get; init; } = new(double.NaN, 0, "");
+
+    /// <summary>The frame of the first save's copy after the guides were closed: its copy's time as own work, and the whole frame.</summary>
+    public FrameSample? FirstCopyAfterGuide { get; init; }
+
+    /// <summary>The longest of the record's copies for the writer over the whole run.</summary>
+    public double? LongestCopyMs { get; init; }
+
+    /// <summary>Whether a given save was played (its memory budget is the larger one).</summary>
+    public bool GivenSave { get; init; }
     public double RestSeconds { get; init; }
 
     /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
@@ -232,6 +263,25 @@ internal sealed record FrameBenchResult
 
     public double Ratio => FrameBench.Median(Whole) / FrameBench.Median(Replay);
 
+    /// <summary>The longest frame of the whole run after the start press: the measured frames and those before them.</summary>
+    public double LongestAfterStartMs => Math.Max(Longest.WholeMs, AfterStart.WholeMs);
+
+    /// <summary>Each goal's figure beside its anchor or budget, in a fixed order.</summary>
+    public IReadOnlyList<FrameGoal> Goals()
+    {
+        var peakMb = PeakMemoryBytes / (1024.0 * 1024.0);
+        double? barePeakMb = BarePeakMemoryBytes is { } b ? b / (1024.0 * 1024.0) : null;
+        return
+        [
+            FrameGoal.AgainstAnchor("startToFirstFrame", "ms", FirstFrameMs, BareFirstFrameMs, FirstFrameRatioBudget),
+            FrameGoal.AgainstAnchor("peakMemory", "MB", peakMb, barePeakMb, GivenSave ? GivenSaveMemoryRatioBudget : NewGameMemoryRatioBudget),
+            FrameGoal.AgainstAnchor("restShare", "of one core", RestCpuShare, BareCpuShare, RestShareRatioBudget),
+            FrameGoal.Within("longestFrame", "ms", LongestAfterStartMs, LongestFrameBudget),
+            FrameGoal.Within("recordCopy", "ms", LongestCopyMs, RecordCopyBudget),
+            FrameGoal.Within("startPressToHome", "ms", StartToHomeMs, StartToHomeBudget),
+        ];
+    }
+
     public string Format()
     {
         var c = CultureInfo.InvariantCulture;
@@ -251,11 +301,18 @@ internal sealed record FrameBenchResult
         var saves = SaveFrames.Count == 0 ? "none written" : string.Create(c, $"{SaveFrames.Count}, whole frame median {FrameBench.Median(SaveFrames):0.000} ms, max {SaveFrames.Max():0.000} ms");
         sb.AppendLine(c, $"frames with a save   {saves}");
         if (OpenFrame is { } open) sb.AppendLine(c, $"opening frame        {open.WholeMs,9:0.000} ms whole, own work {open.OwnMs:0.000} ms");
+        var goals = Goals();
         var bare = BareCpuShare is { } b ? string.Create(c, $", bare raylib window {b * 100:0.0} %") : ", bare raylib window not run";
-        sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   <= {RestShareBudget * 100} %  {Verdict(RestCpuShare <= RestShareBudget)}");
-        if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           <= {StartToHomeBudget} ms  {Verdict(toHome <= StartToHomeBudget)}");
-        sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms           <= {FirstFrameBudget} ms  {Verdict(FirstFrameMs <= FirstFrameBudget)}");
-        sb.AppendLine(c, $"peak memory          {peakMb,9:0.0} MB           <= {PeakMemoryBudgetMb} MB  {Verdict(peakMb <= PeakMemoryBudgetMb)}");
+        sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   {goals[2].Describe()}");
+        if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           {goals[5].Describe()}");
+        var bareStart = BareFirstFrameMs is { } bs ? string.Create(c, $", bare raylib window {bs:0} ms") : "";
+        sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms{bareStart}   {goals[0].Describe()}");
+        var barePeak = BarePeakMemoryBytes is { } bp ? string.Create(c, $", bare raylib window {bp / (1024.0 * 1024.0):0.0} MB") : "";
+        sb.AppendLine(c, $"peak memory          {peakMb,9:0.0} MB{barePeak}   {goals[1].Describe()}");
+        sb.AppendLine(c, $"after the start      longest frame {AfterStart.WholeMs:0.000} ms, held {AfterStart.Held}; longest of the run {LongestAfterStartMs:0.000} ms   {goals[3].Describe()}");
+        var firstCopy = FirstCopyAfterGuide is { } fc ? string.Create(c, $"first after the guides {fc.OwnMs:0.000} ms in a frame of {fc.WholeMs:0.000} ms; ") : "none after the guides; ";
+        var copyMax = CopyFrames.Count == 0 ? "" : string.Create(c, $", their frames max {CopyFrames.Max():0.000} ms");
+        sb.AppendLine(c, $"record copies        {firstCopy}longest {(LongestCopyMs is { } lc ? lc.ToString("0.000", c) + " ms" : "none")}{copyMax}   {goals[4].Describe()}");
         var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
         sb.AppendLine(c, $"tree changes         {ChangedOwn.Count} frames, {LayoutPasses} layout passes{changed}");
         sb.AppendLine(c, $"atlas rebuilds       {AtlasRebuilds}");
@@ -297,8 +354,17 @@ internal sealed record FrameBenchResult
             ["bareWindowCpuShare"] = BareCpuShare,
             ["restSeconds"] = RestSeconds,
             ["firstFrameMs"] = Finite(FirstFrameMs),
+            ["bareWindowFirstFrameMs"] = BareFirstFrameMs,
             ["startToHomeMs"] = StartToHomeMs,
             ["peakMemoryMb"] = PeakMemoryBytes / (1024.0 * 1024.0),
+            ["bareWindowPeakMemoryMb"] = BarePeakMemoryBytes is { } bp ? bp / (1024.0 * 1024.0) : null,
+            ["afterStartLongestFrameMs"] = AfterStart.WholeMs,
+            ["afterStartLongestFrameHeld"] = AfterStart.Held,
+            ["firstCopyAfterGuideMs"] = FirstCopyAfterGuide?.OwnMs,
+            ["firstCopyAfterGuideFrameMs"] = FirstCopyAfterGuide?.WholeMs,
+            ["longestCopyMs"] = LongestCopyMs,
+            ["copyFrameMaxMs"] = CopyFrames.Count == 0 ? null : CopyFrames.Max(),
+            ["goals"] = Goals().ToDictionary(g => g.Name, g => (object?)g.Figures()),
             ["changedFrames"] = ChangedOwn.Count,
             ["layoutPasses"] = LayoutPasses,
             ["atlasRebuilds"] = AtlasRebuilds,
@@ -309,6 +375,51 @@ internal sealed record FrameBenchResult
         return JsonSerializer.Serialize(figures);
 
         static double? Finite(double v) => double.IsFinite(v) ? v : null;
+    }
+}
+
+/// <summary>
+/// One goal of the frame benchmark: a figure against a ratio of its anchor (the bare raylib
+/// window in the same run), or against a budget of its own. Without its anchor or its figure a
+/// goal is not judged, never passed.
+/// </summary>
+internal sealed record FrameGoal(string Name, string Unit, double? Figure, double? Anchor, double Budget, bool IsRatio)
+{
+    public static FrameGoal AgainstAnchor(string name, string unit, double? figure, double? anchor, double ratioBudget) =>
+        new(name, unit, Clean(figure), Clean(anchor), ratioBudget, true);
+
+    public static FrameGoal Within(string name, string unit, double? figure, double budget) => new(name, unit, Clean(figure), null, budget, false);
+
+    private static double? Clean(double? v) => v is { } x && double.IsFinite(x) ? x : null;
+
+    /// <summary>The figure over its anchor; null without both or with an anchor of nothing.</summary>
+    public double? Ratio => IsRatio && Figure is { } f && Anchor is { } a && a > 0 ? f / a : null;
+
+    /// <summary>Met, missed, or null when it could not be judged.</summary>
+    public bool? Met => IsRatio ? Ratio is { } r ? r <= Budget : null : Figure is { } f ? f <= Budget : null;
+
+    public string Describe()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var verdict = Met switch { true => "ok", false => "OVER", null => IsRatio ? "no anchor" : "not measured" };
+        return IsRatio
+            ? string.Create(c, $"ratio {(Ratio is { } r ? r.ToString("0.00", c) : "-")} <= {Budget}x the bare window  {verdict}")
+            : string.Create(c, $"<= {Budget} {Unit}  {verdict}");
+    }
+
+    public Dictionary<string, object?> Figures()
+    {
+        var figures = new Dictionary<string, object?> { ["figure"] = Figure };
+        if (IsRatio)
+        {
+            figures["anchor"] = Anchor;
+            figures["ratio"] = Ratio;
+            figures["ratioBudget"] = Budget;
+        }
+        else figures["budget"] = Budget;
+        figures["unit"] = Unit;
+        figures["met"] = Met;
+        return figures;
     }
 }
 

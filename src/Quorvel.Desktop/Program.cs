@@ -49,12 +49,19 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
+// The screens' layouts are parsed beside the settings read and the window opening; the first
+// frame builds every screen from them.
+_ = Quorvel.Ui.Layouts.ReadAhead();
+
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
+    // The host begins reading the save before the settings are read, so a large save has the
+    // settings read, the window opening and the start screen to be read in.
+    var host = new DesktopHost(options, script, log);
     var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
-    exitCode = new DesktopHost(options, script, log).Run(settings);
+    exitCode = host.Run(settings);
 }
 if (options.DataDirIsTemporary)
 {

@@ -32,7 +32,12 @@ internal static class SaveWarmUp
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
             serializer.Deserialize(data);
-            if (i % 10 == 0) serializer.Serialize(StandIn());
+            if (i % 10 == 0)
+            {
+                // The first save after the start also copies the record for its writer: the
+                // copy's steps are built and optimised here, not in that frame.
+                serializer.Serialize(serializer.Snapshot(StandIn()));
+            }
             cancel.WaitHandle.WaitOne(Pause);
         }
     }, cancel);
@@ -50,6 +55,11 @@ internal static class SaveWarmUp
             var first = new GameGlobalContext(services);
             first.Initialize("warm-up", null);
             first.GameSave!.SaveFile(true);
+            // The play's saves copy the record for their writer; the first copy builds the
+            // copy's steps, which would otherwise be a frame's work right after the start.
+            // A new game's lists are empty, so the stand-in with every list filled is copied too.
+            serializer.Snapshot(first.Player!);
+            serializer.Snapshot(StandIn());
             new GameGlobalContext(services).Initialize(null, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -139,6 +149,8 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             try
             {
                 _record = inner.Deserialize(bytes, warnings.Add);
+                // Still off the frame thread: the record's lookup tables too, so the press finds them built.
+                GameGlobalContext.PrepareIndexes(_record);
             }
             catch (Exception e)
             {

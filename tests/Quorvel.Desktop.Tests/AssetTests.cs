@@ -125,6 +125,27 @@ public class AssetTests
         return (rate, samples ?? throw new Xunit.Sdk.XunitException(path + ": no data"));
     }
 
+    /// <summary>The samples as raylib, which plays the file, decodes them: written out as a WAV and read back.</summary>
+    private static (int Rate, short[] Samples) DecodedByRaylib(string path)
+    {
+        using var dir = new TempFolder();
+        var wave = Raylib_cs.Raylib.LoadWave(path);
+        Assert.True(wave.SampleCount > 0, $"raylib could not read {path}");
+        try
+        {
+            Assert.Equal((1u, 16u), (wave.Channels, wave.SampleSize));
+            var wav = dir.File("decoded.wav");
+            Assert.True(Raylib_cs.Raylib.ExportWave(wave, wav), "the decoded music could not be written");
+            var (rate, samples) = ReadWav(wav);
+            Assert.Equal((int)wave.SampleCount, samples.Length);
+            return (rate, samples);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadWave(wave);
+        }
+    }
+
     public static TheoryData<string> Effects() => new(Enum.GetValues<SoundCue>().Select(AudioLibrary.FileNameOf));
 
     [Theory]
@@ -143,9 +164,10 @@ public class AssetTests
     [Fact]
     public void The_music_loop_is_about_a_minute_small_and_its_end_joins_its_start()
     {
-        var path = Path.Combine(Sounds, AudioLibrary.MusicName + ".wav");
-        Assert.InRange(new FileInfo(path).Length, 1, 3 * 1024 * 1024);
-        var (rate, s) = ReadWav(path);
+        var path = Path.Combine(Sounds, AudioLibrary.MusicFile);
+        // Compressed: the same minute as a 16-bit WAV would be 2.6 MB.
+        Assert.InRange(new FileInfo(path).Length, 1, 700 * 1024);
+        var (rate, s) = DecodedByRaylib(path);
         Assert.InRange(s.Length / (double)rate, 45, 75);
         Assert.InRange(s.Max(v => Math.Abs((int)v)), 32767 / 5, 32000);
 

@@ -156,7 +156,7 @@ public class AudioLibraryTests
     {
         foreach (var cue in Enum.GetValues<SoundCue>())
             Assert.True(File.Exists(Path.Combine(SoundsFolder(), AudioLibrary.FileNameOf(cue) + ".wav")), cue.ToString());
-        Assert.True(File.Exists(Path.Combine(SoundsFolder(), AudioLibrary.MusicName + ".wav")));
+        Assert.True(File.Exists(Path.Combine(SoundsFolder(), AudioLibrary.MusicFile)));
     }
 
     private static string SoundsFolder() => Path.Combine(AppContext.BaseDirectory, "assets", "sounds");

@@ -43,6 +43,31 @@ public class BenchTests
     }
 
     [DisplayFact]
+    public void Beside_the_bare_window_every_goal_carries_its_figure_and_its_anchor()
+    {
+        var run = HostProcess.Run("--bench", "60", "--rest", "2", "--bare-window", BareWindowDll());
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        using var json = JsonDocument.Parse(Lines(run.Output).Last(l => l.StartsWith('{')));
+        var goals = json.RootElement.GetProperty("goals");
+        foreach (var name in new[] { "startToFirstFrame", "peakMemory", "restShare" })
+        {
+            var goal = goals.GetProperty(name);
+            var figure = goal.GetProperty("figure").GetDouble();
+            var anchor = goal.GetProperty("anchor").GetDouble();
+            Assert.True(figure > 0 && anchor > 0, $"{name}: figure {figure}, anchor {anchor}");
+            Assert.InRange(goal.GetProperty("ratio").GetDouble(), figure / anchor - 1e-9, figure / anchor + 1e-9);
+            Assert.True(goal.GetProperty("met").ValueKind is JsonValueKind.True or JsonValueKind.False, name);
+        }
+        // The anchor's own figures stand beside the game's in the line as well.
+        Assert.Equal(goals.GetProperty("startToFirstFrame").GetProperty("anchor").GetDouble(), json.RootElement.GetProperty("bareWindowFirstFrameMs").GetDouble());
+        Assert.Equal(goals.GetProperty("peakMemory").GetProperty("anchor").GetDouble(), json.RootElement.GetProperty("bareWindowPeakMemoryMb").GetDouble());
+        foreach (var name in new[] { "longestFrame", "recordCopy", "startPressToHome" })
+            Assert.True(goals.GetProperty(name).GetProperty("budget").GetDouble() > 0, name);
+        Assert.Contains("bare raylib window", Row(run.Output, "start to first frame", @".+").Value);
+    }
+
+    [DisplayFact]
     public void A_given_save_is_played_in_a_copy_and_the_pressed_element_is_measured()
     {
         using var dir = new TempFolder();
@@ -84,6 +109,15 @@ public class BenchTests
         Assert.Equal(2, run.ExitCode);
         Assert.Contains($"--data-dir: no folder '{missing}'", run.Output);
         Assert.False(Directory.Exists(missing));
+    }
+
+    /// <summary>The anchor window built beside these tests, in the same configuration.</summary>
+    private static string BareWindowDll()
+    {
+        var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
+        var path = Path.Combine(RepositoryRoot(), "bench", "Quorvel.BareWindow", "bin", configuration, "net10.0", "Quorvel.BareWindow.dll");
+        Assert.True(File.Exists(path), $"the bare window is not built at {path}");
+        return path;
     }
 
     private static IEnumerable<string> Lines(string output) => output.Split('\n').Select(l => l.TrimEnd('\r'));

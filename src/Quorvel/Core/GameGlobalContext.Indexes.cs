@@ -14,12 +14,38 @@ public sealed partial class GameGlobalContext
     private readonly IdleStaffLedger _idleStaff = new();
 
     /// <summary>
+    /// Builds the lookup tables of a record just read, on the thread that read it (the save's
+    /// read ahead), so the start press finds them built: a large record's companies, staff and bag
+    /// are otherwise indexed by the first look-ups on the frame thread. The same pass tells the
+    /// start's repair whether any company or employee is listed twice. A table is used only by a
+    /// context that starts this very record with its lists unchanged; otherwise it is ignored.
+    /// </summary>
+    public static void PrepareIndexes(GameFileModel record)
+    {
+        if (record.StoreInfoList is { } stores) new StoreKeyIndex().Seed(stores);
+        if (record.EmployeeList is { } employees) new EmployeeIdIndex().Seed(employees);
+        if (record.PlayerBagList is { } bag) new BagCodeIndex().Seed(bag);
+    }
+
+    /// <summary>Whether the tables built ahead found no company and no employee listed twice (or missing), so the repair has nothing to merge.</summary>
+    internal static bool KnownFreeOfDuplicates(GameFileModel record) =>
+        (record.StoreInfoList is not { Count: > 1 } stores || RecordIndex<StoreInfoModel, (string?, string?)>.SeededUnique(stores))
+        && (record.EmployeeList is not { Count: > 1 } employees || RecordIndex<EmployeeModel, string>.SeededUnique(employees));
+
+    /// <summary>
     /// For code that edits the record's lists or membership flags directly (a migration, a
     /// test's setup): the indexes rebuild from the lists at their next use. The rules never need
     /// it; they change membership through the setters below.
     /// </summary>
     public void NoteRecordsChanged()
     {
+        // Tables built ahead over the lists no longer fit them either.
+        if (Player is { } p)
+        {
+            if (p.StoreInfoList != null) IndexSeeds.Take(p.StoreInfoList);
+            if (p.EmployeeList != null) IndexSeeds.Take(p.EmployeeList);
+            if (p.PlayerBagList != null) IndexSeeds.Take(p.PlayerBagList);
+        }
         _storeIndex.Forget();
         _employeeIndex.Forget();
         _bagIndex.Forget();

@@ -112,7 +112,10 @@ public sealed partial class GameGlobalContext
     /// </summary>
     public void Initialize(string? id, string? path)
     {
-        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground);
+        GameSave ??= new GameSaveFile(this, _services.SaveStorage, _services.Serializer, RunClock, Log, _services.SaveInBackground)
+        {
+            CopyBetweenUpdates = _services.SaveInBackground && _services.SaveCopiedBetweenUpdates,
+        };
         // Saves still on their way must land before the files are read or tidied.
         GameSave.Flush();
 
@@ -295,7 +298,8 @@ public sealed partial class GameGlobalContext
 
     private void Repair(GameFileModel r)
     {
-        RecordGuard.MergeDuplicates(r, Log);
+        // A record read ahead was looked at for duplicates while its lookup tables were built.
+        if (!KnownFreeOfDuplicates(r)) RecordGuard.MergeDuplicates(r, Log);
         r.StoreInfoList ??= new();
         r.EmployeeList ??= new();
         r.PlayerAttrList ??= new();

@@ -122,6 +122,8 @@ public sealed class GameSaveFile
 
     public void SaveFile(bool isForce)
     {
+        // A copy still being made must be done before the stamp below changes the record.
+        AwaitCopy();
         if (_liveSavesHeld) return;
         var now = _clock.Elapsed;
         if (_lastSave is { } last && !isForce && last + Throttle > now) return;
@@ -144,19 +146,122 @@ public sealed class GameSaveFile
             _mendLive = false;
             RecordGuard.Sanitize(player, _ => { }, capInfinities: true);
         }
-        GameFileModel snapshot;
-        try
+        if (CopyBetweenUpdates)
         {
-            snapshot = _serializer.Snapshot(player);
-        }
-        catch (Exception e)
-        {
-            Refused(e);
+            // A save asked for earlier in the same update is copied now, so every save is written in order.
+            if (_wanted is { } earlier) Queue(CopyHere(earlier));
+            _wanted = player;
             return;
         }
-        // One writer, one save at a time, in the order they were asked for.
+        Queue(CopyHere(player));
+    }
+
+    /// <summary>
+    /// The record's copy for the writer is made at <see cref="HandOver"/>, not in <see cref="SaveFile"/>:
+    /// set by a host that calls both around its updates.
+    /// </summary>
+    public bool CopyBetweenUpdates { get; init; }
+
+    private GameFileModel? _wanted;
+    private RecordCopy? _copying;
+    private double _longestWait;
+
+    /// <summary>
+    /// The host's update is done and nothing changes the record until its next <see cref="AwaitCopy"/>:
+    /// a save asked for in it is copied now on another core, while the frame is drawn and the host sleeps.
+    /// </summary>
+    public void HandOver()
+    {
+        if (_wanted is not { } record) return;
+        _wanted = null;
+        // An import began after the save was asked for: the import takes the save's place, and
+        // a save of the record in play landing after it would put back what it replaces.
+        if (_liveSavesHeld) return;
+        var copy = new RecordCopy(() => _serializer.Snapshot(record));
+        _copying = copy;
+        Queue(copy);
+        ThreadPool.UnsafeQueueUserWorkItem(c => c.RunIfWaiting(), copy, preferLocal: false);
+    }
+
+    /// <summary>
+    /// Before anything may change the record again: the copy handed over is finished, here if no
+    /// other core has begun it. The time this took is what the copy cost the calling thread.
+    /// </summary>
+    public void AwaitCopy()
+    {
+        if (_copying is not { } copy) return;
+        _copying = null;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        copy.RunIfWaiting();
+        copy.Wait();
+        Waited(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
+    /// <summary>What the last copy cost the thread that asked for the save or waited for it, and the longest such cost.</summary>
+    public double LastCopyWaitMs { get; private set; }
+
+    /// <summary>Copies the asking or waiting thread has paid for so far.</summary>
+    public int CopiesPaid { get; private set; }
+    public double LongestCopyWaitMs => _longestWait;
+
+    private RecordCopy CopyHere(GameFileModel record)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var copy = new RecordCopy(() => _serializer.Snapshot(record));
+        copy.RunIfWaiting();
+        Waited(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        return copy;
+    }
+
+    private void Waited(double ms)
+    {
+        CopiesPaid++;
+        LastCopyWaitMs = ms;
+        if (ms > _longestWait) _longestWait = ms;
+    }
+
+    // One writer, one save at a time, in the order they were asked for; a copy that failed is a refused save.
+    private void Queue(RecordCopy copy)
+    {
         lock (_gate)
-            _pending = _pending.ContinueWith(_ => Write(snapshot, live: false), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _pending = _pending.ContinueWith(_ =>
+            {
+                copy.Wait();
+                if (copy.Error is { } error) Refused(error);
+                else Write(copy.Result!, live: false);
+            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// A copy of the record made once, by whichever thread comes first: a worker after the hand-over,
+    /// or the frame thread when it needs the record back before any worker began.
+    /// </summary>
+    private sealed class RecordCopy(Func<GameFileModel> make)
+    {
+        private int _state;
+        private readonly ManualResetEventSlim _done = new(false);
+
+        public GameFileModel? Result { get; private set; }
+        public Exception? Error { get; private set; }
+
+        public void RunIfWaiting()
+        {
+            if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) return;
+            try
+            {
+                Result = make();
+            }
+            catch (Exception e)
+            {
+                Error = e;
+            }
+            finally
+            {
+                _done.Set();
+            }
+        }
+
+        public void Wait() => _done.Wait();
     }
 
     /// <summary>
@@ -178,6 +283,9 @@ public sealed class GameSaveFile
     /// <summary>Waits until every save asked for so far is on disk or refused (quitting, reading the files).</summary>
     public void Flush()
     {
+        // A save not yet handed over is copied here: the caller changes nothing while it waits.
+        HandOver();
+        AwaitCopy();
         Task pending;
         lock (_gate) pending = _pending;
         pending.Wait();

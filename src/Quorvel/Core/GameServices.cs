@@ -22,5 +22,12 @@ public sealed class GameServices
     /// <summary>Saves are written by a background writer, off the frame thread (the desktop game).</summary>
     public bool SaveInBackground { get; init; }
 
+    /// <summary>
+    /// With the background writer: the record's copy for it is made on another core between the
+    /// tree's updates, the host saying when its update is done (<see cref="GameSaveFile.HandOver"/>)
+    /// and waiting for the copy before anything may change the record again (<see cref="GameSaveFile.AwaitCopy"/>).
+    /// </summary>
+    public bool SaveCopiedBetweenUpdates { get; init; }
+
     private static readonly SystemClock DefaultClock = new();
 }

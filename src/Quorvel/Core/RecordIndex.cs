@@ -40,11 +40,34 @@ internal struct ListStamp<T> where T : class
 /// </summary>
 internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnull
 {
-    private readonly Dictionary<TKey, int> _first = new();
+    private Dictionary<TKey, int> _first = new();
     private ListStamp<T> _stamp;
 
     /// <summary>The key a record is found by; false for a record no lookup can match.</summary>
     protected abstract bool TryGetKey(T record, out TKey key);
+
+    /// <summary>
+    /// Builds this index's table over a list on any thread (the save's read ahead), and leaves
+    /// it with the list: the first lookup on the frame thread takes it instead of building its
+    /// own, when the list is still the one it was built over. The same pass finds whether any
+    /// key is listed twice.
+    /// </summary>
+    public void Seed(List<T> list)
+    {
+        var first = new Dictionary<TKey, int>(list.Count);
+        var twice = false;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var record = list[i];
+            if (record == null) twice = true;
+            else if (TryGetKey(record, out var key) && !first.TryAdd(key, i)) twice = true;
+        }
+        IndexSeeds.Leave(list, new IndexSeed<T, TKey>(first, list.Count, list.Count == 0 ? null : list[^1], twice));
+    }
+
+    /// <summary>Whether a seed left with the list, still fitting it, found every record present and every key once.</summary>
+    public static bool SeededUnique(List<T> list) =>
+        IndexSeeds.Peek(list) is IndexSeed<T, TKey> seed && seed.Fits(list) && !seed.KeyTwice;
 
     public T? Find(List<T> list, TKey key)
     {
@@ -77,7 +100,18 @@ internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnul
     {
         var start = _stamp.StartOf(list);
         if (start == list.Count && start > 0) return;
-        if (start == 0) _first.Clear();
+        if (start == 0)
+        {
+            // A table built beside the save's read is taken once, and only while the list is as it was then.
+            if (IndexSeeds.Take(list) is IndexSeed<T, TKey> seed && seed.Fits(list))
+            {
+                _first = seed.First;
+                _stamp.Took(list);
+                return;
+            }
+            _first.Clear();
+            _first.EnsureCapacity(list.Count);
+        }
         for (var i = start; i < list.Count; i++)
         {
             if (TryGetKey(list[i], out var key)) _first.TryAdd(key, i);
@@ -96,6 +130,38 @@ internal abstract class RecordIndex<T, TKey> where T : class where TKey : notnul
             if (TryGetKey(record, out var current) && comparer.Equals(current, key)) return record;
         }
         return null;
+    }
+}
+
+/// <summary>An index's table built ahead over a list, with what the list held then.</summary>
+internal sealed class IndexSeed<T, TKey>(Dictionary<TKey, int> first, int count, T? last, bool keyTwice) where T : class where TKey : notnull
+{
+    public Dictionary<TKey, int> First { get; } = first;
+
+    /// <summary>A record was missing or a key was listed twice when it was built.</summary>
+    public bool KeyTwice { get; } = keyTwice;
+
+    /// <summary>The list still holds as many records, ending with the same one: nothing was added or taken away since.</summary>
+    public bool Fits(List<T> list) => list.Count == count && (count == 0 || ReferenceEquals(list[^1], last));
+}
+
+/// <summary>
+/// Tables built ahead, left with the list they were built over. Weakly held by the list, so a
+/// record that is never started leaves nothing behind.
+/// </summary>
+internal static class IndexSeeds
+{
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> Left = new();
+
+    public static void Leave(object list, object seed) => Left.AddOrUpdate(list, seed);
+
+    public static object? Peek(object list) => Left.TryGetValue(list, out var seed) ? seed : null;
+
+    public static object? Take(object list)
+    {
+        if (!Left.TryGetValue(list, out var seed)) return null;
+        Left.Remove(list);
+        return seed;
     }
 }
 

@@ -8,6 +8,11 @@ public static class Layouts
     public static UiElement Load(string name, UiPalette palette) =>
         UiLayoutLoader.LoadEmbedded(typeof(Layouts).Assembly, "Layout/" + name, palette);
 
+    /// <summary>Starts parsing every layout file on a background thread (see <see cref="UiLayoutLoader.ReadAhead"/>).</summary>
+    public static Task ReadAhead() =>
+        UiLayoutLoader.ReadAhead(typeof(Layouts).Assembly,
+            typeof(Layouts).Assembly.GetManifestResourceNames().Where(n => n.StartsWith("Layout/", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+
     /// <summary>Every layout file directly in the folder ("Pop", "Page"), in name order.</summary>
     public static IEnumerable<UiElement> LoadFolder(string folder, UiPalette palette)
     {

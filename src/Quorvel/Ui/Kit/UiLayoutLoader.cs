@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using YamlDotNet.Core;
@@ -16,7 +17,41 @@ namespace Quorvel.Ui.Kit;
 /// </summary>
 public static class UiLayoutLoader
 {
-    public static UiElement Parse(string yaml, UiPalette palette)
+    public static UiElement Parse(string yaml, UiPalette palette) => Build(Top(yaml), palette);
+
+    // Layouts read ahead, by assembly and resource name: the parsed document, or why it did not parse.
+    private static readonly ConcurrentDictionary<(Assembly, string), Task<YamlMappingNode>> ReadAheadDocs = new();
+
+    /// <summary>
+    /// Parses the named layout files on a background thread, so a start that builds every
+    /// screen finds them parsed (the parse is most of a layout's cost) while the window opens.
+    /// A file read ahead is built from that document every time it is loaded; a broken file
+    /// fails at its load as it would without this.
+    /// </summary>
+    public static Task ReadAhead(Assembly assembly, IEnumerable<string> resourceNames)
+    {
+        var names = resourceNames.ToList();
+        return Task.Run(() =>
+        {
+            foreach (var name in names)
+            {
+                var doc = new Task<YamlMappingNode>(() => Top(ReadText(assembly, name)));
+                if (!ReadAheadDocs.TryAdd((assembly, name), doc)) continue;
+                doc.RunSynchronously();
+            }
+        });
+    }
+
+    private static string ReadText(Assembly assembly, string resourceName)
+    {
+        using var s = assembly.GetManifestResourceStream(resourceName)
+            ?? throw new FileNotFoundException("Layout resource not found: " + resourceName);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    /// <summary>The one element mapping of a layout file.</summary>
+    private static YamlMappingNode Top(string yaml)
     {
         var stream = new YamlStream();
         try
@@ -31,16 +66,16 @@ public static class UiLayoutLoader
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top)
             throw new FormatException("A layout file holds one element mapping.");
-        return Build(top, palette);
+        return top;
     }
 
-    /// <summary>Reads the embedded resource of that name from the assembly.</summary>
+    /// <summary>Reads the embedded resource of that name from the assembly (parsed ahead if it was read ahead).</summary>
     public static UiElement LoadEmbedded(Assembly assembly, string resourceName, UiPalette palette)
     {
-        using var s = assembly.GetManifestResourceStream(resourceName)
-            ?? throw new FileNotFoundException("Layout resource not found: " + resourceName);
-        using var r = new StreamReader(s);
-        return Parse(r.ReadToEnd(), palette);
+        // A document still being parsed is waited for; its fault is the one a direct read gives.
+        if (ReadAheadDocs.TryGetValue((assembly, resourceName), out var doc) && doc.Status != TaskStatus.Created)
+            return Build(doc.GetAwaiter().GetResult(), palette);
+        return Parse(ReadText(assembly, resourceName), palette);
     }
 
     // A colour is a role of the palette or "#RRGGBB[AA]"; a misspelt role would quietly draw in
