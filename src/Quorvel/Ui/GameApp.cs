@@ -77,6 +77,8 @@ public sealed class GameApp
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
+        // Each screen keeps the keyboard's focus to itself while it is the one on top.
+        home.IsFocusScope = true;
         Home = home.AddBehaviour(new HomeController(Context, ad));
         AttachCounters(home, palette);
         canvas.AddChild(home);
@@ -90,6 +92,7 @@ public sealed class GameApp
         {
             var screen = Layouts.Load(entry.LayoutPath, palette);
             screen.SetActive(false);
+            screen.IsFocusScope = true;
             screen.AddBehaviour(entry.Create(screens));
             screen.Entrance = entry.Kind == ScreenKind.Page ? UiEntrance.SlideFade : UiEntrance.ScaleFade;
             (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
@@ -108,10 +111,13 @@ public sealed class GameApp
 
         var startScreen = Layouts.Load(StartScreenName, palette);
         startScreen.SetActive(false);
+        startScreen.IsFocusScope = true;
+        if (startScreen.Find("删除确认框") is { } confirm) confirm.IsFocusScope = true;
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
         toasts.AddBehaviour(new TipsBand(layer, home));
+        video.IsFocusScope = true;
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
@@ -122,6 +128,7 @@ public sealed class GameApp
         Context.RecordChanged += OnRecordChanged;
 
         Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+        if (Notices.Element.FindChild(SaveNoticeController.CloseDialog) is { } closeDialog) closeDialog.IsFocusScope = true;
 
         startScreen.SetActive(true);
         ad.Start();
