@@ -37,7 +37,7 @@ public sealed class HotkeyRouter
         if (key == UiKey.F1)
         {
             if (_app.PopFrm?.IsOpen<PopHotkeysController>() == true) _app.PopFrm.Close<PopHotkeysController>();
-            else _app.PopFrm?.Open<PopHotkeysController>()?.Initialize();
+            else _app.PopFrm?.Show<PopHotkeysController>();
             return;
         }
         if (MenuEntryOf(key) is not { } entry || _app.PopFrm?.Topmost != null) return;
