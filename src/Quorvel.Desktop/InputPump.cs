@@ -41,6 +41,7 @@ internal sealed class InputPump
 
     private float _lastX = float.NaN;
     private float _lastY = float.NaN;
+    private float _rawX = float.NaN, _rawY = float.NaN;
     private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
 
     private bool MoveTo(UiRoot root, float x, float y)
@@ -82,8 +83,15 @@ internal sealed class InputPump
         }
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
-        // A still pointer is not news: hit-testing it again every poll would cost a walk of the tree.
+        // A still pointer is not news: hitting it again every poll would cost a walk of the tree.
+        // A resized window moves the canvas under a still pointer: the hover follows, but the
+        // keyboard's ring stays, for the player has not touched the mouse.
+        var device = root.LastDevice;
+        var stillHand = mouse.X == _rawX && mouse.Y == _rawY;
+        _rawX = mouse.X;
+        _rawY = mouse.Y;
         arrived |= MoveTo(root, x, y);
+        if (stillHand) root.LastDevice = device;
         if (!MouseButtonEvents.Installed)
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))

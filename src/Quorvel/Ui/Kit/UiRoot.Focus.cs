@@ -22,6 +22,7 @@ public sealed partial class UiRoot
     private RectF _focusRect;
     private UiElement? _focusScope;
     private UiElement? _ringTarget;
+    private long _settledAt = -1;
     private UiInputDevice _lastDevice;
     private readonly List<UiElement> _candidates = new();
     // The focus each open scope had when another scope covered it: closing a pop-up gives the
@@ -146,8 +147,14 @@ public sealed partial class UiRoot
     private UiElement? ResolveFocus()
     {
         LayoutIfNeeded();
+        // Nothing changed since the focus was last settled: a still frame walks no tree for it.
+        if (_focus != null && _settledAt == Version) return _focus;
         var scope = TopScope();
-        if (_focus != null && _focusScope == scope && Holds(scope, _focus)) return _focus;
+        if (_focus != null && _focusScope == scope && Holds(scope, _focus))
+        {
+            _settledAt = Version;
+            return _focus;
+        }
 
         UiElement? next = null;
         // A list rebuilt after a press puts a new row where the focused one was, under its name.
@@ -180,6 +187,7 @@ public sealed partial class UiRoot
         if (next == null && _candidates.Count > 0) next = _candidates[0];
         SetFocusCore(next, scope, edit: false);
         if (next != null) ScrollIntoView(next);
+        _settledAt = Version;
         return next;
     }
 
