@@ -53,6 +53,25 @@ internal sealed class InputPump
         return true;
     }
 
+    /// <summary>
+    /// Each press and release of the left button as it came, at its own place, however many one
+    /// poll holds: a press and its release in one poll make one click, five such pairs five.
+    /// </summary>
+    internal bool Deliver(UiRoot root, Letterbox box, IReadOnlyList<MouseButtonEvents.ButtonEvent> events)
+    {
+        var any = false;
+        foreach (var e in events)
+        {
+            if (e.Button != (int)MouseButton.Left) continue;
+            var (x, y) = box.ToCanvas(e.X, e.Y);
+            MoveTo(root, x, y);
+            if (e.Down) root.PointerDown(x, y);
+            else root.PointerUp(x, y);
+            any = true;
+        }
+        return any;
+    }
+
     /// <summary>A hidden window takes no clicks: anything queued meanwhile is dropped, not replayed later.</summary>
     public bool Discard()
     {
@@ -68,18 +87,9 @@ internal sealed class InputPump
         var arrived = false;
         if (MouseButtonEvents.Installed)
         {
-            // Each press and release as it came, at its own place, however many one poll holds.
             _buttons.Clear();
             MouseButtonEvents.Drain(_buttons);
-            foreach (var e in _buttons)
-            {
-                if (e.Button != (int)MouseButton.Left) continue;
-                var (bx, by) = box.ToCanvas(e.X, e.Y);
-                MoveTo(root, bx, by);
-                if (e.Down) root.PointerDown(bx, by);
-                else root.PointerUp(bx, by);
-                arrived = true;
-            }
+            arrived |= Deliver(root, box, _buttons);
         }
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
