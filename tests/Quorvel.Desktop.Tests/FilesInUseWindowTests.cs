@@ -136,19 +136,9 @@ public class FilesInUseWindowTests
         using var dir = new TempFolder();
         var data = dir.File("data");
         Directory.CreateDirectory(Path.Combine(data, InstanceLock.FileName));
-        var script = dir.File("long.txt");
-        File.WriteAllText(script, "wait 60\nquit\n");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { HostProcess.DllPath, "--data-dir", data, "--script", script }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = HostProcess.StartRunning(data, dir.Path);
         try
         {
-            var log = Path.Combine(data, FileConsoleLogger.FileName);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (!File.Exists(log) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
-            Assert.True(File.Exists(log), "the game never started");
 
             var second = HostProcess.Run("--data-dir", data);
 
@@ -166,19 +156,9 @@ public class FilesInUseWindowTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        var script = dir.File("long.txt");
-        File.WriteAllText(script, "wait 60\nquit\n");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { HostProcess.DllPath, "--data-dir", data, "--script", script }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = HostProcess.StartRunning(data, dir.Path);
         try
         {
-            var log = Path.Combine(data, FileConsoleLogger.FileName);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (!File.Exists(log) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
-            Assert.True(File.Exists(log), "the game never started");
 
             using (var refused = InstanceLock.TryAcquire(data, out var problem))
             {
