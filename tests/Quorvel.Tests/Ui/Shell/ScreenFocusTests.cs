@@ -189,6 +189,49 @@ public class ScreenFocusTests
         Assert.True(trapped.Count == 0, $"no way back to {first} from:\n  " + string.Join("\n  ", trapped));
     }
 
+    /// <summary>
+    /// A player mashing the keyboard from the start screen on: the focus is always on a live
+    /// pressable of the screen on top (or nowhere when it has none) and nothing throws, whatever
+    /// the presses open, buy, delete or close.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_keys_keep_the_focus_on_the_screen_on_top(int seed)
+    {
+        var scene = UiScene.Create(random: new SeededRandom(seed));
+        var root = scene.Root;
+        UiKey[] keys = [UiKey.Up, UiKey.Down, UiKey.Left, UiKey.Right, UiKey.Tab, UiKey.BackTab, UiKey.Enter, UiKey.Space,
+            UiKey.Escape, UiKey.PageUp, UiKey.PageDown, UiKey.D2, UiKey.D4, UiKey.D0, UiKey.Home, UiKey.Backspace];
+        var random = new Random(seed);
+        var pressed = 0;
+        root.Clicked += () => pressed++;
+        var visited = new HashSet<string>();
+        for (var step = 0; step < 1500; step++)
+        {
+            root.Key(keys[random.Next(keys.Length)]);
+            if (random.Next(8) == 0) root.TypeChar('a' + random.Next(26));
+            scene.Frame(random.Next(4) == 0 ? 0.4f : 0);
+            var focus = root.Focused;
+            var scope = root.ActiveFocusScope;
+            visited.Add(scope.Name);
+            if (focus == null)
+            {
+                Assert.Empty(root.FocusCandidates());
+                continue;
+            }
+            Assert.False(focus.Destroyed, $"step {step}: the focus is on a destroyed {focus.Path}");
+            Assert.True(focus.ActiveInHierarchy, $"step {step}: the focus is on the hidden {focus.Path}");
+            Assert.True(IsInside(scope, focus), $"step {step}: the focus {focus.Path} is outside the screen on top {scope.Path}");
+            Assert.NotNull(root.DrawList());
+        }
+        // The walk got somewhere: it pressed things, not only moved, and came into the game.
+        Assert.True(pressed > 20, $"only {pressed} presses");
+        Assert.Contains(GameApp.HomeName, visited);
+        Assert.True(visited.Count >= 5, "only " + string.Join(", ", visited));
+    }
+
     private static string PathOf(UiElement e) => e.Path["Canvas/".Length..];
 
     private static bool IsInside(UiElement ancestor, UiElement e)
