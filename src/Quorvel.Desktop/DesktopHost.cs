@@ -137,6 +137,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             _audio?.Dispose();
             pictures?.Dispose();
             fonts?.Dispose();
+            MouseButtonEvents.Forget();
             Raylib.CloseWindow();
         }
     }

@@ -52,6 +52,7 @@ internal static unsafe class MouseButtonEvents
             var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(bias + symbols["glfwSetMouseButtonCallback"]);
             var window = current();
             if (window == IntPtr.Zero) return NotInstalled(log, "no window is current");
+            Queue.Clear();
             _chained = set(window, &OnButton);
             Installed = true;
             log.LogDebug("Mouse buttons are queued from GLFW's callback");
@@ -61,6 +62,14 @@ internal static unsafe class MouseButtonEvents
         {
             return NotInstalled(log, e.Message);
         }
+    }
+
+    /// <summary>The window is closing: a window opened after it starts with raylib's polled state until hooked again.</summary>
+    public static void Forget()
+    {
+        Installed = false;
+        _chained = null;
+        Queue.Clear();
     }
 
     /// <summary>Hands over the events queued since the last call, oldest first.</summary>
