@@ -189,6 +189,42 @@ public class ScreenFocusTests
         Assert.True(trapped.Count == 0, $"no way back to {first} from:\n  " + string.Join("\n  ", trapped));
     }
 
+    [Fact]
+    public void Closing_a_pop_up_or_a_page_gives_the_focus_back_to_the_button_that_opened_it()
+    {
+        var scene = Scene(guide: "attr");
+        var root = scene.Root;
+        const string settings = "页面/系统面板/系统内容/存档与设置/设置按钮";
+        root.SetFocus(scene.Find("游戏主页/底部菜单栏/系统"));
+        root.LastDevice = UiInputDevice.Keyboard;
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal("页面/系统面板/标题栏/返回按钮", PathOf(root.Focused!));
+
+        Assert.True(root.SetFocus(scene.Find(settings)));
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal(["设置弹出框"], scene.OpenPopups);
+        Assert.Equal("弹出框/设置弹出框/标题区域/关闭按钮", PathOf(root.Focused!));
+        // Closed by its own button, as by Esc: the focus is where it was before.
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Empty(scene.OpenPopups);
+        Assert.Equal(settings, PathOf(root.Focused!));
+        root.Key(UiKey.Escape);
+        scene.Frame();
+        Assert.Equal("游戏主页/底部菜单栏/系统", PathOf(root.Focused!));
+
+        // A guide over a page: its button first, then the page's own first pressable.
+        root.SetFocus(scene.Find("游戏主页/底部菜单栏/属性"));
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal("弹出框/属性引导弹出框/面板/关闭", PathOf(root.Focused!));
+        root.Key(UiKey.Space);
+        scene.Frame();
+        Assert.Equal("页面/属性面板/标题栏/返回按钮", PathOf(root.Focused!));
+    }
+
     /// <summary>
     /// A player mashing the keyboard from the start screen on: the focus is always on a live
     /// pressable of the screen on top (or nowhere when it has none) and nothing throws, whatever
