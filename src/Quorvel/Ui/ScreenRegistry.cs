@@ -80,6 +80,7 @@ public static class ScreenRegistry
         Popup<PopHotkeysController>(s => new(s)),
         Popup<PopImportController>(s => new(s)),
         Popup<PopStatsController>(s => new(s)),
+        Popup<PopExportController, PopExportController.Written>(s => new(s)),
     };
 
     private static ScreenEntry Page<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen, IPage =>
