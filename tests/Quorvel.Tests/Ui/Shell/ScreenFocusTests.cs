@@ -48,6 +48,14 @@ public class ScreenFocusTests
         ["奇遇面板"] = () => Page("奇遇"),
         ["好友面板"] = () => Page("好友"),
         ["系统面板"] = () => Page("系统"),
+        // The other tabs of the pages, each a screen of its own to move through.
+        ["属性面板 装备"] = () => Page("属性", "分页/装备"),
+        ["属性面板 技能"] = () => Page("属性", "分页/技能"),
+        ["背包面板 道具"] = () => Page("背包", "切换按钮/道具"),
+        ["商城面板 广告卡商城"] = () => Page("商城", "切换按钮/广告卡商城"),
+        ["任务面板 成就"] = () => Page("任务", "切换按钮/成就"),
+        ["理财面板 风险类型"] = () => Page("理财", "切换按钮/风险类型"),
+        ["好友面板 我的好友"] = () => Page("好友", "切换按钮/我的好友"),
         ["离线收益弹出框"] = () => Pop(s => s.Context.PopFrm!.PopOfflineFrm(new OfflineModel { OfflineTime = "1小时0分钟0秒", NormalIncome = 400 }), "离线收益弹出框"),
         ["福利弹出框"] = () => Pop(s => s.Press("游戏主页/公告栏/福利"), "福利弹出框"),
         ["游戏介绍弹出框"] = () => Guide("qianyan", p => p.PopSmBeginFrm(), "游戏介绍弹出框"),
@@ -75,12 +83,15 @@ public class ScreenFocusTests
         ["统计弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopStatsController>()!.Initialize(), "统计弹出框"),
     };
 
-    private static (UiScene, string) Page(string menu)
+    private static (UiScene, string) Page(string menu, string? tab = null)
     {
         var scene = Scene();
         scene.Open(menu);
         var page = scene.Find(GameApp.PagesName).Children.Single(c => c.ActiveSelf);
-        return (scene, GameApp.PagesName + "/" + page.Name);
+        var path = GameApp.PagesName + "/" + page.Name;
+        if (tab != null) scene.Press(path + "/" + tab);
+        scene.Frame();
+        return (scene, path);
     }
 
     private static (UiScene, string) Pop(Action<UiScene> open, string name)
