@@ -58,7 +58,9 @@ internal sealed class InstanceLock : IDisposable
         int fd;
         try
         {
-            fd = open(Path.GetFullPath(dataDir), 0, 0);
+            // Closed on exec from the moment it exists: a process another thread starts between
+            // the open and a later fcntl would otherwise inherit the lock.
+            fd = open(Path.GetFullPath(dataDir), OpenCloseOnExec, 0);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -114,6 +116,8 @@ internal sealed class InstanceLock : IDisposable
         if (_descriptor >= 0) _ = close(_descriptor);
         _descriptor = -1;
     }
+
+    private static readonly int OpenCloseOnExec = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
