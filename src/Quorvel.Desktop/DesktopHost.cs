@@ -79,6 +79,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
             // drawing an unchanged picture sixty times a second.
             Raylib.SetTargetFPS(0);
+            // A press and release inside one poll would cancel out in raylib's own state.
+            MouseButtonEvents.TryInstall(_log);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -141,6 +143,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             _audio?.Dispose();
             pictures?.Dispose();
             fonts?.Dispose();
+            MouseButtonEvents.Forget();
             Raylib.CloseWindow();
         }
     }
@@ -180,7 +183,7 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var arrived = !window.Paused && input.Feed(root, box);
+            var arrived = window.Paused ? input.Discard() : input.Feed(root, box);
             // A text cursor over an input field, a hand over anything else that takes a press;
             // the cursor is only told when that changes.
             var cursor = root.PointerOverInput ? MouseCursor.IBeam : root.PointerOverPressable ? MouseCursor.PointingHand : MouseCursor.Default;
@@ -326,7 +329,10 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     void IScriptTarget.TypeChar(int codepoint) => _root!.TypeChar(codepoint);
 
-    void IScriptTarget.Key(UiKey key) => _root!.Key(key);
+    // The keyboard's own road: the same call the input pump makes for a real key.
+    void IScriptTarget.Key(UiKey key) => _root!.Key(key, UiInputDevice.Keyboard);
+
+    UiElement? IScriptTarget.Focused => _root?.Focused;
 
     void IScriptTarget.RequestShot(string path) => _pendingShot = path;
 }

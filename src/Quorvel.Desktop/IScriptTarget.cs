@@ -10,6 +10,9 @@ internal interface IScriptTarget
     void TypeChar(int codepoint);
     void Key(UiKey key);
 
+    /// <summary>The element the keyboard's focus is on, or null.</summary>
+    UiElement? Focused => null;
+
     /// <summary>Writes a PNG of the frame drawn after this call.</summary>
     void RequestShot(string path);
 

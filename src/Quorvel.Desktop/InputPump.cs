@@ -13,6 +13,10 @@ internal sealed class InputPump
         (KeyboardKey.Delete, UiKey.Delete),
         (KeyboardKey.Left, UiKey.Left),
         (KeyboardKey.Right, UiKey.Right),
+        (KeyboardKey.Up, UiKey.Up),
+        (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.PageUp, UiKey.PageUp),
+        (KeyboardKey.PageDown, UiKey.PageDown),
     ];
 
     private static readonly (KeyboardKey Key, UiKey As)[] Once =
@@ -22,7 +26,7 @@ internal sealed class InputPump
         (KeyboardKey.Enter, UiKey.Enter),
         (KeyboardKey.KpEnter, UiKey.Enter),
         (KeyboardKey.Escape, UiKey.Escape),
-        (KeyboardKey.Tab, UiKey.Tab),
+        (KeyboardKey.Space, UiKey.Space),
         (KeyboardKey.One, UiKey.D1), (KeyboardKey.Two, UiKey.D2), (KeyboardKey.Three, UiKey.D3),
         (KeyboardKey.Four, UiKey.D4), (KeyboardKey.Five, UiKey.D5), (KeyboardKey.Six, UiKey.D6),
         (KeyboardKey.Seven, UiKey.D7), (KeyboardKey.Eight, UiKey.D8), (KeyboardKey.Nine, UiKey.D9),
@@ -37,30 +41,79 @@ internal sealed class InputPump
 
     private float _lastX = float.NaN;
     private float _lastY = float.NaN;
+    private float _rawX = float.NaN, _rawY = float.NaN;
+    private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
+
+    private bool MoveTo(UiRoot root, float x, float y)
+    {
+        if (x == _lastX && y == _lastY) return false;
+        _lastX = x;
+        _lastY = y;
+        root.PointerMove(x, y);
+        return true;
+    }
+
+    /// <summary>
+    /// Each press and release of the left button as it came, at its own place, however many one
+    /// poll holds: a press and its release in one poll make one click, five such pairs five.
+    /// </summary>
+    internal bool Deliver(UiRoot root, Letterbox box, IReadOnlyList<MouseButtonEvents.ButtonEvent> events)
+    {
+        var any = false;
+        foreach (var e in events)
+        {
+            if (e.Button != (int)MouseButton.Left) continue;
+            var (x, y) = box.ToCanvas(e.X, e.Y);
+            MoveTo(root, x, y);
+            if (e.Down) root.PointerDown(x, y);
+            else root.PointerUp(x, y);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>A hidden window takes no clicks: anything queued meanwhile is dropped, not replayed later.</summary>
+    public bool Discard()
+    {
+        _buttons.Clear();
+        MouseButtonEvents.Drain(_buttons);
+        _buttons.Clear();
+        return false;
+    }
 
     /// <summary>Hands the input that arrived since the last poll to the tree; true when there was any.</summary>
     public bool Feed(UiRoot root, Letterbox box)
     {
         var arrived = false;
+        if (MouseButtonEvents.Installed)
+        {
+            _buttons.Clear();
+            MouseButtonEvents.Drain(_buttons);
+            arrived |= Deliver(root, box, _buttons);
+        }
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
-        // A still pointer is not news: hit-testing it again every poll would cost a walk of the tree.
-        if (x != _lastX || y != _lastY)
+        // A still pointer is not news: hitting it again every poll would cost a walk of the tree.
+        // A resized window moves the canvas under a still pointer: the hover follows, but the
+        // keyboard's ring stays, for the player has not touched the mouse.
+        var device = root.LastDevice;
+        var stillHand = mouse.X == _rawX && mouse.Y == _rawY;
+        _rawX = mouse.X;
+        _rawY = mouse.Y;
+        arrived |= MoveTo(root, x, y);
+        if (stillHand) root.LastDevice = device;
+        if (!MouseButtonEvents.Installed)
         {
-            _lastX = x;
-            _lastY = y;
-            root.PointerMove(x, y);
-            arrived = true;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            root.PointerDown(x, y);
-            arrived = true;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            root.PointerUp(x, y);
-            arrived = true;
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                root.PointerDown(x, y);
+                arrived = true;
+            }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                root.PointerUp(x, y);
+                arrived = true;
+            }
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -78,20 +131,26 @@ internal sealed class InputPump
         foreach (var (key, uiKey) in Repeating)
         {
             if (!Raylib.IsKeyPressed(key) && !Raylib.IsKeyPressedRepeat(key)) continue;
-            root.Key(uiKey);
+            root.Key(uiKey, UiInputDevice.Keyboard);
             arrived = true;
         }
         foreach (var (key, uiKey) in Once)
         {
             if (!Raylib.IsKeyPressed(key)) continue;
-            root.Key(uiKey);
+            root.Key(uiKey, UiInputDevice.Keyboard);
+            arrived = true;
+        }
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            root.Key(shift ? UiKey.BackTab : UiKey.Tab, UiInputDevice.Keyboard);
             arrived = true;
         }
 
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
         {
-            root.Key(UiKey.Paste);
+            root.Key(UiKey.Paste, UiInputDevice.Keyboard);
             arrived = true;
         }
         return arrived;

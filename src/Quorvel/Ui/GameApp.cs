@@ -88,6 +88,8 @@ public sealed class GameApp
         var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, Paths = paths, ReturnToStartScreen = ReturnToStartScreen };
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
+        // Each screen keeps the keyboard's focus to itself while it is the one on top.
+        home.IsFocusScope = true;
         // The start screen fades out over the home screen fading in, rather than cutting.
         home.Entrance = UiEntrance.Fade;
         Home = home.AddBehaviour(new HomeController(screens));
@@ -102,6 +104,7 @@ public sealed class GameApp
         {
             var screen = Layouts.Load(entry.LayoutPath, palette);
             screen.SetActive(false);
+            screen.IsFocusScope = true;
             screen.AddBehaviour(entry.Create(screens));
             screen.Entrance = entry.Kind == ScreenKind.Page ? UiEntrance.SlideFade : UiEntrance.ScaleFade;
             (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
@@ -123,11 +126,14 @@ public sealed class GameApp
 
         var startScreen = Layouts.Load(StartScreenName, palette);
         startScreen.SetActive(false);
+        startScreen.IsFocusScope = true;
+        if (startScreen.Find("删除确认框") is { } confirm) confirm.IsFocusScope = true;
         startScreen.Entrance = UiEntrance.Fade;
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate) { Paths = paths });
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
         toasts.AddBehaviour(new TipsBand(layer, home) { Paths = paths });
+        video.IsFocusScope = true;
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
@@ -138,6 +144,7 @@ public sealed class GameApp
         Context.RecordChanged += OnRecordChanged;
 
         Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen, paths);
+        if (Notices.Element.FindChild(SaveNoticeController.CloseDialog) is { } closeDialog) closeDialog.IsFocusScope = true;
 
         startScreen.SetActive(true);
         ad.Start();

@@ -1,3 +1,4 @@
+using Quorvel.Ui.Pop;
 using System.Globalization;
 using Quorvel.Core;
 using Quorvel.Tests.Support;
@@ -61,6 +62,9 @@ public class DocumentedPlayToastTests
                     case "wait":
                         for (var t = 0f; t < float.Parse(arg, CultureInfo.InvariantCulture); t += FrameSeconds)
                             toastsSeen += Check(scene, FrameSeconds, where);
+                        // The frames run without the real time between them, while the import's
+                        // check works beside them in real time: a player's wait outlasts it.
+                        toastsSeen += SettleImport(scene, where);
                         continue;
                     case "press" or "tap":
                         var element = scene.Find(arg);
@@ -100,6 +104,19 @@ public class DocumentedPlayToastTests
         {
             Directory.Delete(folder, true);
         }
+    }
+
+    private static int SettleImport(UiScene scene, string where)
+    {
+        var seen = 0;
+        var import = scene.Root.Find("弹出框/" + PopImportController.LayoutName)?.GetBehaviour<PopImportController>();
+        for (var i = 0; i < 10_000 && import is { IsBusy: true }; i++)
+        {
+            Thread.Sleep(1);
+            seen += Check(scene, 0, where);
+        }
+        Assert.False(import is { IsBusy: true }, where + ": the import never came back");
+        return seen;
     }
 
     private static int Check(UiScene scene, float dt, string where)
