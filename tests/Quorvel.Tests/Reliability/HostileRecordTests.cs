@@ -56,6 +56,7 @@ public sealed class HostileRecordTests : IDisposable
 
         Assert.False(result.Ok);
         Assert.Null(result.Record);
+        Assert.Equal(SaveTransfer.OutOfBounds, result.Message);
         // Inflating the 5 MB payload is all the work there is: nothing the size of a record is built.
         Assert.True(allocated < 48L << 20, $"the refusal allocated {allocated:N0} bytes");
     }
