@@ -29,14 +29,27 @@ public static class WholeFile
         var length = new FileInfo(path).Length;
         if (length > most) throw new IOException($"{Path.GetFileName(path)} is {length:N0} bytes, more than a save can be");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var bytes = new MemoryStream(capacity: (int)Math.Max(length, 0));
+        // The common case reads into one array of the length the file claims, as a plain read would.
+        var whole = new byte[length];
+        var got = 0;
+        while (got < whole.Length)
+        {
+            var n = stream.Read(whole, got, whole.Length - got);
+            if (n == 0) return whole[..got];
+            got += n;
+        }
         var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer)) > 0)
+        var read = stream.Read(buffer);
+        if (read == 0) return whole;
+        // More than it claimed (a device, a file still growing): read on, up to the bound.
+        using var bytes = new MemoryStream();
+        bytes.Write(whole);
+        do
         {
             if (bytes.Length + read > most) throw new IOException($"{Path.GetFileName(path)} is longer than a save can be");
             bytes.Write(buffer, 0, read);
         }
+        while ((read = stream.Read(buffer)) > 0);
         return bytes.ToArray();
     }
 
