@@ -59,6 +59,7 @@ public sealed class GameApp
         var palette = Root.Palette.TryGet("bg", out _) ? Root.Palette : GamePalette.Create();
         var canvas = Root.Canvas;
         Root.ShowScrollIndicators = true;
+        Root.ReduceMotion = Context.Settings.ReduceMotion;
 
         // Built inactive and filled before it joins the tree, so nothing enables half-made.
         var video = Layouts.Load(VideoName, palette);
