@@ -78,6 +78,8 @@ public sealed class GameApp
 
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
+        // Each screen keeps the keyboard's focus to itself while it is the one on top.
+        home.IsFocusScope = true;
         Home = home.AddBehaviour(new HomeController(Context, ad));
         AttachCounters(home, palette);
         canvas.AddChild(home);
@@ -91,6 +93,7 @@ public sealed class GameApp
         {
             var screen = Layouts.Load(entry.LayoutPath, palette);
             screen.SetActive(false);
+            screen.IsFocusScope = true;
             screen.AddBehaviour(entry.Create(screens));
             screen.Entrance = entry.Kind == ScreenKind.Page ? UiEntrance.SlideFade : UiEntrance.ScaleFade;
             (entry.Kind == ScreenKind.Page ? pages : layer).AddChild(screen);
@@ -109,10 +112,13 @@ public sealed class GameApp
 
         var startScreen = Layouts.Load(StartScreenName, palette);
         startScreen.SetActive(false);
+        startScreen.IsFocusScope = true;
+        if (startScreen.Find("删除确认框") is { } confirm) confirm.IsFocusScope = true;
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
         toasts.AddBehaviour(new TipsBand(layer, home));
+        video.IsFocusScope = true;
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
@@ -123,6 +129,7 @@ public sealed class GameApp
         Context.RecordChanged += OnRecordChanged;
 
         Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+        if (Notices.Element.FindChild(SaveNoticeController.CloseDialog) is { } closeDialog) closeDialog.IsFocusScope = true;
 
         startScreen.SetActive(true);
         ad.Start();

@@ -65,6 +65,12 @@ public sealed class UiElement
     public UiLayoutGroup? Layout { get; private set; }
     public UiChart? Chart { get; private set; }
 
+    /// <summary>
+    /// A screen of its own for the keyboard and the pad (a pop-up, a page, the home screen):
+    /// the last open one in drawing order holds the focus, and the focus stays inside it.
+    /// </summary>
+    public bool IsFocusScope { get; set; }
+
     /// <summary>Set on a scroll view's Content whose rows a virtual list builds for what is in view.</summary>
     public UiVirtualList? VirtualList { get; internal set; }
 

@@ -45,6 +45,14 @@ public sealed partial class UiRoot
     public IReadOnlyList<UiDrawCommand> DrawList()
     {
         LayoutIfNeeded();
+        // Settling the focus may scroll its row into view, which lays the tree out again.
+        var ring = FocusShown ? ResolveFocus() : null;
+        if (ring != _ringTarget)
+        {
+            _ringTarget = ring;
+            Invalidate();
+        }
+        LayoutIfNeeded();
         if (_drawnVersion != Version)
         {
             _drawnVersion = Version;
@@ -219,6 +227,7 @@ public sealed partial class UiRoot
             Emit(c, clip);
         }
         if (top) _emittingLayer = -1;
+        if (e == _ringTarget) EmitFocusRing(e);
         if (viewport)
         {
             EmitScrollIndicator(e);

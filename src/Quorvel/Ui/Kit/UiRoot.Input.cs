@@ -60,6 +60,7 @@ public sealed partial class UiRoot
 
     public void PointerMove(float x, float y)
     {
+        LastDevice = UiInputDevice.Pointer;
         var target = TargetOf(HitTest(x, y));
         SetHovered(target?.Button != null ? target : null);
         _hoveredInput = target?.Input != null ? target : null;
@@ -86,6 +87,7 @@ public sealed partial class UiRoot
 
     public void PointerDown(float x, float y)
     {
+        LastDevice = UiInputDevice.Pointer;
         LayoutIfNeeded();
         _pointerDown = true;
         _dragging = false;
@@ -118,6 +120,7 @@ public sealed partial class UiRoot
         // A tap lands only where it was pressed: sliding off a button cancels it.
         if (target == null || target != pressTarget || !IsLive(target)) return;
 
+        if (target.Button != null || target.Input != null) FocusFromPointer(target);
         if (target.Button != null) target.Button.Click();
         else if (target.Input != null) Focus(target);
         else target.Tapped?.Invoke(pressHit ?? target);
@@ -142,12 +145,27 @@ public sealed partial class UiRoot
         f.Edit(f.Value.Insert(f.Caret, s), f.Caret + s.Length);
     }
 
-    public void Key(UiKey key)
+    /// <summary>A key from the keyboard (or from the pad when a pad is the device in use).</summary>
+    public void Key(UiKey key) => Key(key, _lastDevice == UiInputDevice.Pad ? UiInputDevice.Pad : UiInputDevice.Keyboard);
+
+    /// <summary>A key from the given device: a pad's D-pad, A and B arrive as the arrows, Enter and Escape.</summary>
+    public void Key(UiKey key, UiInputDevice from)
     {
         var f = FocusedField();
-        if (key >= UiKey.D1)
+        // The ring was hidden: the first key shows where the focus is before it moves anything.
+        var revealed = _lastDevice == UiInputDevice.Pointer && from != UiInputDevice.Pointer;
+        // Editing a field clicked with the mouse is no reason to show the ring around it.
+        var editing = f != null && key is UiKey.Backspace or UiKey.Delete or UiKey.Left or UiKey.Right
+            or UiKey.Home or UiKey.End or UiKey.Enter or UiKey.Paste or UiKey.Space;
+        if (!editing || from == UiInputDevice.Pad) LastDevice = from;
+        if (key is >= UiKey.D1 and <= UiKey.F11)
         {
             if (f == null || key >= UiKey.F1) KeyPressed?.Invoke(key);
+            return;
+        }
+        if (key is UiKey.TabPrevious or UiKey.TabNext or UiKey.Start or UiKey.Select)
+        {
+            KeyPressed?.Invoke(key);
             return;
         }
         if (key == UiKey.Escape)
@@ -156,7 +174,18 @@ public sealed partial class UiRoot
             else RaiseEscape();
             return;
         }
-        if (f == null) return;
+        if (f != null && key is UiKey.Up or UiKey.Down or UiKey.Tab or UiKey.BackTab)
+        {
+            // Leaving the field: it stops taking typing and the move goes on from it.
+            Blur();
+            f = null;
+            revealed = false;
+        }
+        if (f == null)
+        {
+            FocusKey(key, revealed);
+            return;
+        }
 
         var v = f.Value;
         var c = f.Caret;
@@ -209,6 +238,47 @@ public sealed partial class UiRoot
     }
 
     private void RaiseEscape() => EscapePressed?.Invoke();
+
+    private void FocusKey(UiKey key, bool revealed)
+    {
+        switch (key)
+        {
+            case UiKey.Up or UiKey.Down or UiKey.Left or UiKey.Right or UiKey.Tab or UiKey.BackTab:
+                if (revealed)
+                {
+                    // Settles the focus and draws the ring there; the next key moves it.
+                    ResolveFocus();
+                    Invalidate();
+                    return;
+                }
+                MoveFocus(key switch
+                {
+                    UiKey.Up => FocusMove.Up,
+                    UiKey.Down => FocusMove.Down,
+                    UiKey.Left => FocusMove.Left,
+                    UiKey.Right => FocusMove.Right,
+                    UiKey.Tab => FocusMove.Next,
+                    _ => FocusMove.Previous,
+                });
+                return;
+            case UiKey.Enter or UiKey.Space:
+                // A press on a ring the player has not seen yet would press blind.
+                if (revealed)
+                {
+                    ResolveFocus();
+                    Invalidate();
+                    return;
+                }
+                PressFocused();
+                return;
+            case UiKey.PageUp:
+                ScrollPage(-1);
+                return;
+            case UiKey.PageDown:
+                ScrollPage(1);
+                return;
+        }
+    }
 
     private static void Paste(UiInputField f, string? text)
     {

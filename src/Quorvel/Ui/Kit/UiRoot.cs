@@ -114,10 +114,18 @@ public sealed partial class UiRoot
     internal void ActiveChanged(UiElement element, bool becameActive)
     {
         if (becameActive) EnableSubtree(element);
-        else DisableSubtree(element, force: false);
+        else
+        {
+            DisableSubtree(element, force: false);
+            ForgetClosedScopes();
+        }
     }
 
-    internal void DisableForDestroy(UiElement element) => DisableSubtree(element, force: true);
+    internal void DisableForDestroy(UiElement element)
+    {
+        DisableSubtree(element, force: true);
+        ForgetClosedScopes();
+    }
 
     private static void EnableSubtree(UiElement e)
     {

@@ -54,6 +54,9 @@ public sealed class UiVirtualList
         return list;
     }
 
+    /// <summary>The Content whose rows this list builds.</summary>
+    public UiElement Content => _content;
+
     /// <summary>Rows beyond the visible ones kept built on either side, so a short scroll builds nothing.</summary>
     public int Margin { get; set; } = 4;
 
@@ -143,7 +146,10 @@ public sealed class UiVirtualList
         // Rebuilt only once the view reaches past the built rows, so a short scroll binds nothing.
         var (seenFirst, seenLast) = RangeFor(viewTop, viewHeight, 0);
         // A view that shrank (the first guess is a whole screen) gives back what it built too many.
-        if (seenFirst < _first || seenLast > _last || (_last - _first) > (seenLast - seenFirst) + 4 * Margin)
+        // A view that reaches the last built row builds on too: a row in view always has its
+        // neighbours built, so the keyboard's focus can step onto them.
+        var atEdge = (seenFirst <= _first && _first > 0) || (seenLast >= _last && _last < Count);
+        if (seenFirst < _first || seenLast > _last || atEdge || (_last - _first) > (seenLast - seenFirst) + 4 * Margin)
         {
             var (first, last) = RangeFor(viewTop, viewHeight, Margin);
             Realise(first, last);
