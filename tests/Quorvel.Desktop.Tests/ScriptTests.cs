@@ -33,7 +33,7 @@ public class ScriptParserTests
     [InlineData("press", "line 1: press needs an element path")]
     [InlineData("expect", "line 1: expect needs an element path and a text")]
     [InlineData("type", "line 1: type needs some text")]
-    [InlineData("key Space", "line 1: unknown key 'Space'")]
+    [InlineData("key Shift", "line 1: unknown key 'Shift'")]
     [InlineData("key 12", "line 1: unknown key '12'")]
     [InlineData("key F2", "line 1: unknown key 'F2'")]
     [InlineData("key Left, Right", "line 1: unknown key 'Left, Right'")]
