@@ -36,6 +36,7 @@ public sealed class HotkeyRouter
             return;
         }
         if (!InPlay()) return;
+        if (key is UiKey.TabPrevious or UiKey.TabNext or UiKey.Start or UiKey.Select && ScreenInView()?.OnShortcut(key) == true) return;
         switch (key)
         {
             case UiKey.F1:

@@ -105,6 +105,9 @@ public abstract class ScreenBehaviour : UiBehaviour
         return false;
     }
 
+    /// <summary>A pad's own button (LB, RB, Start, Back) while this screen is in view; true when the screen used it, else the shell's meaning holds.</summary>
+    public virtual bool OnShortcut(UiKey key) => false;
+
     /// <summary>The elements at the paths under this screen, for <see cref="TabStrip"/>.</summary>
     protected IReadOnlyList<UiElement?> FindAll(IEnumerable<string> paths) => paths.Select(p => Element.Find(p)).ToList();
 

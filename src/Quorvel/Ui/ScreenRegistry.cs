@@ -47,6 +47,7 @@ public static class ScreenRegistry
 
         Popup<PopOfflineFrmController>(s => new(s.Context, s.Ad)),
         Popup<PopEventsController>(s => new(s.Context, s.Ad)),
+        Popup<PopKeyboardController>(s => new(s)),
         Popup<SmBeginController>(s => new(s.Context)),
         Popup<SmHomeController>(s => new(s.Context)),
         Popup<SmAttrController>(s => new(s.Context)),
