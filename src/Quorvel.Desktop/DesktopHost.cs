@@ -78,6 +78,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
             // drawing an unchanged picture sixty times a second.
             Raylib.SetTargetFPS(0);
+            // A press and release inside one poll would cancel out in raylib's own state.
+            MouseButtonEvents.TryInstall(_log);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -175,7 +177,7 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var arrived = !window.Paused && input.Feed(root, box);
+            var arrived = window.Paused ? input.Discard() : input.Feed(root, box);
             // A pad is looked at every turn: one plugged in or pulled out is noticed without a restart.
             var padState = pads.Poll();
             if (!window.Paused) arrived |= pad.Feed(root, padState, (float)turnSeconds);
@@ -320,7 +322,10 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     void IScriptTarget.TypeChar(int codepoint) => _root!.TypeChar(codepoint);
 
-    void IScriptTarget.Key(UiKey key) => _root!.Key(key);
+    // The keyboard's own road: the same call the input pump makes for a real key.
+    void IScriptTarget.Key(UiKey key) => _root!.Key(key, UiInputDevice.Keyboard);
+
+    UiElement? IScriptTarget.Focused => _root?.Focused;
 
     void IScriptTarget.Pad(PadButtons button) => UiPad.Press(_root!, button);
 

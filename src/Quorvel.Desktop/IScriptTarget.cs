@@ -13,6 +13,9 @@ internal interface IScriptTarget
     /// <summary>A press of a pad button, through the same path as the real pad.</summary>
     void Pad(PadButtons button);
 
+    /// <summary>The element the keyboard's focus is on, or null.</summary>
+    UiElement? Focused => null;
+
     /// <summary>Writes a PNG of the frame drawn after this call.</summary>
     void RequestShot(string path);
 

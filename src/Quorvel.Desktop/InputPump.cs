@@ -13,6 +13,10 @@ internal sealed class InputPump
         (KeyboardKey.Delete, UiKey.Delete),
         (KeyboardKey.Left, UiKey.Left),
         (KeyboardKey.Right, UiKey.Right),
+        (KeyboardKey.Up, UiKey.Up),
+        (KeyboardKey.Down, UiKey.Down),
+        (KeyboardKey.PageUp, UiKey.PageUp),
+        (KeyboardKey.PageDown, UiKey.PageDown),
     ];
 
     private static readonly (KeyboardKey Key, UiKey As)[] Once =
@@ -22,7 +26,7 @@ internal sealed class InputPump
         (KeyboardKey.Enter, UiKey.Enter),
         (KeyboardKey.KpEnter, UiKey.Enter),
         (KeyboardKey.Escape, UiKey.Escape),
-        (KeyboardKey.Tab, UiKey.Tab),
+        (KeyboardKey.Space, UiKey.Space),
         (KeyboardKey.One, UiKey.D1), (KeyboardKey.Two, UiKey.D2), (KeyboardKey.Three, UiKey.D3),
         (KeyboardKey.Four, UiKey.D4), (KeyboardKey.Five, UiKey.D5), (KeyboardKey.Six, UiKey.D6),
         (KeyboardKey.Seven, UiKey.D7), (KeyboardKey.Eight, UiKey.D8), (KeyboardKey.Nine, UiKey.D9),
@@ -37,30 +41,61 @@ internal sealed class InputPump
 
     private float _lastX = float.NaN;
     private float _lastY = float.NaN;
+    private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
+
+    private bool MoveTo(UiRoot root, float x, float y)
+    {
+        if (x == _lastX && y == _lastY) return false;
+        _lastX = x;
+        _lastY = y;
+        root.PointerMove(x, y);
+        return true;
+    }
+
+    /// <summary>A hidden window takes no clicks: anything queued meanwhile is dropped, not replayed later.</summary>
+    public bool Discard()
+    {
+        _buttons.Clear();
+        MouseButtonEvents.Drain(_buttons);
+        _buttons.Clear();
+        return false;
+    }
 
     /// <summary>Hands the input that arrived since the last poll to the tree; true when there was any.</summary>
     public bool Feed(UiRoot root, Letterbox box)
     {
         var arrived = false;
+        if (MouseButtonEvents.Installed)
+        {
+            // Each press and release as it came, at its own place, however many one poll holds.
+            _buttons.Clear();
+            MouseButtonEvents.Drain(_buttons);
+            foreach (var e in _buttons)
+            {
+                if (e.Button != (int)MouseButton.Left) continue;
+                var (bx, by) = box.ToCanvas(e.X, e.Y);
+                MoveTo(root, bx, by);
+                if (e.Down) root.PointerDown(bx, by);
+                else root.PointerUp(bx, by);
+                arrived = true;
+            }
+        }
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
         // A still pointer is not news: hit-testing it again every poll would cost a walk of the tree.
-        if (x != _lastX || y != _lastY)
+        arrived |= MoveTo(root, x, y);
+        if (!MouseButtonEvents.Installed)
         {
-            _lastX = x;
-            _lastY = y;
-            root.PointerMove(x, y);
-            arrived = true;
-        }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            root.PointerDown(x, y);
-            arrived = true;
-        }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            root.PointerUp(x, y);
-            arrived = true;
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                root.PointerDown(x, y);
+                arrived = true;
+            }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                root.PointerUp(x, y);
+                arrived = true;
+            }
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
@@ -78,20 +113,26 @@ internal sealed class InputPump
         foreach (var (key, uiKey) in Repeating)
         {
             if (!Raylib.IsKeyPressed(key) && !Raylib.IsKeyPressedRepeat(key)) continue;
-            root.Key(uiKey);
+            root.Key(uiKey, UiInputDevice.Keyboard);
             arrived = true;
         }
         foreach (var (key, uiKey) in Once)
         {
             if (!Raylib.IsKeyPressed(key)) continue;
-            root.Key(uiKey);
+            root.Key(uiKey, UiInputDevice.Keyboard);
+            arrived = true;
+        }
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            root.Key(shift ? UiKey.BackTab : UiKey.Tab, UiInputDevice.Keyboard);
             arrived = true;
         }
 
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
         {
-            root.Key(UiKey.Paste);
+            root.Key(UiKey.Paste, UiInputDevice.Keyboard);
             arrived = true;
         }
         return arrived;

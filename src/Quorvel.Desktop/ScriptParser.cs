@@ -5,7 +5,9 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), scroll PATH, type TEXT,
-/// key NAME (a UiKey name, or a digit "0".."9"), pad BUTTON (a, b, lb, rb, start, back, up, down, left, right), expect PATH TEXT, shot PATH.png, quit), blank lines and lines starting with # ignored. The whole script is
+/// key NAME (a UiKey name, a digit "0".."9", or Shift+Tab), pad BUTTON (a, b, lb, rb, start, back,
+/// up, down, left, right), expect PATH TEXT, focused PATH, shot PATH.png, quit),
+/// blank lines and lines starting with # ignored. The whole script is
 /// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
 /// </summary>
 internal static class ScriptParser
@@ -63,6 +65,10 @@ internal static class ScriptParser
                     var wanted = gap < 0 ? "" : rest[(gap + 1)..];
                     list.Add(new ScriptCommand(ScriptOp.Expect, n, path, Expected: wanted));
                     break;
+                case "focused":
+                    if (rest.Length == 0) return Fail(n, "focused needs an element path", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Focused, n, rest));
+                    break;
                 case "shot":
                     if (!HostOptions.IsPngPath(rest)) return Fail(n, $"shot needs a path ending in .png, not '{rest}'", out error);
                     list.Add(new ScriptCommand(ScriptOp.Shot, n, rest));
@@ -85,6 +91,11 @@ internal static class ScriptParser
         if (name.Length == 1 && name[0] is >= '0' and <= '9')
         {
             key = name[0] == '0' ? UiKey.D0 : UiKey.D1 + (name[0] - '1');
+            return true;
+        }
+        if (string.Equals(name, "Shift+Tab", StringComparison.OrdinalIgnoreCase))
+        {
+            key = UiKey.BackTab;
             return true;
         }
         // Enum.TryParse also takes "3" or "Left, Right"; a script names exactly one key.

@@ -20,6 +20,15 @@ internal sealed class ScriptRunner
     /// <summary>The exit code the run ends with after a failure: 1 for an expectation not met, 2 for a script that cannot go on.</summary>
     public int FailureExitCode { get; private set; } = 2;
 
+    // The path a script would name: below the canvas.
+    private static string PathOf(Quorvel.Ui.Kit.UiElement e)
+    {
+        var names = new List<string>();
+        for (var x = e; x.Parent != null; x = x.Parent) names.Add(x.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
     /// <summary>Runs what is due this frame; a message when the script cannot go on.</summary>
     public string? Step(float dt, IScriptTarget target)
     {
@@ -73,6 +82,16 @@ internal sealed class ScriptRunner
                     return shown == null
                         ? $"script line {c.Line}: expected '{c.Expected}' at '{c.Text}', but there is no text there"
                         : $"script line {c.Line}: expected '{c.Expected}' at '{c.Text}', found '{shown}'";
+                case ScriptOp.Focused:
+                    // A keys-only play checks where its presses will land before it makes them.
+                    var wantedFocus = target.Find(c.Text);
+                    var focus = target.Focused;
+                    _next++;
+                    if (wantedFocus != null && focus == wantedFocus) break;
+                    FailureExitCode = 1;
+                    return wantedFocus == null
+                        ? $"script line {c.Line}: no element '{c.Text}'"
+                        : $"script line {c.Line}: expected the focus on '{c.Text}', found it on '{(focus == null ? "nothing" : PathOf(focus))}'";
                 case ScriptOp.Shot:
                     target.RequestShot(c.Text);
                     _next++;

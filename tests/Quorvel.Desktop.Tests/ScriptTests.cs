@@ -23,6 +23,21 @@ public class ScriptParserTests
     }
 
     [Theory]
+    [InlineData("key Tab", UiKey.Tab)]
+    [InlineData("key Shift+Tab", UiKey.BackTab)]
+    [InlineData("key backtab", UiKey.BackTab)]
+    [InlineData("key Space", UiKey.Space)]
+    [InlineData("key Up", UiKey.Up)]
+    [InlineData("key down", UiKey.Down)]
+    [InlineData("key PageUp", UiKey.PageUp)]
+    [InlineData("key PageDown", UiKey.PageDown)]
+    public void A_script_names_the_keys_that_move_the_focus(string line, UiKey key)
+    {
+        Assert.True(ScriptParser.TryParse(line, out var commands, out var error), error);
+        Assert.Equal(new ScriptCommand(ScriptOp.Key, 1, Key: key), Assert.Single(commands));
+    }
+
+    [Theory]
     [InlineData("click 按钮", "line 1: unknown command 'click'")]
     [InlineData("wait 1\nTap 按钮", "line 2: unknown command 'Tap'")]
     [InlineData("wait", "line 1: wait needs a number")]
@@ -33,7 +48,9 @@ public class ScriptParserTests
     [InlineData("press", "line 1: press needs an element path")]
     [InlineData("expect", "line 1: expect needs an element path and a text")]
     [InlineData("type", "line 1: type needs some text")]
-    [InlineData("key Shift", "line 1: unknown key 'Shift'")]
+    [InlineData("key Insert", "line 1: unknown key 'Insert'")]
+    [InlineData("key Shift+Enter", "line 1: unknown key 'Shift+Enter'")]
+    [InlineData("focused", "line 1: focused needs an element path")]
     [InlineData("key 12", "line 1: unknown key '12'")]
     [InlineData("key F2", "line 1: unknown key 'F2'")]
     [InlineData("key Left, Right", "line 1: unknown key 'Left, Right'")]
@@ -68,6 +85,7 @@ public class ScriptRunnerTests
             return e;
         }
 
+        public UiElement? Focused { get; set; }
         public UiElement? Find(string path) => Elements.GetValueOrDefault(path);
         public void Tap(UiElement element) => Log.Add("tap " + element.Name);
         public void TypeChar(int codepoint) => Log.Add("char " + char.ConvertFromUtf32(codepoint));
@@ -156,6 +174,25 @@ public class ScriptRunnerTests
         var notShown = Runner("tap 弹出框/确定");
         Assert.Contains("line 1: element '弹出框/确定' is not shown", notShown.Step(0, target));
         Assert.Empty(target.Log);
+    }
+
+    [Fact]
+    public void Focused_passes_where_the_focus_is_and_stops_the_play_with_where_it_is_instead()
+    {
+        var target = new Target();
+        var a = target.Shown("屏幕/甲");
+        target.Shown("屏幕/乙");
+        target.Focused = a;
+        Assert.Null(Runner("focused 屏幕/甲\nkey Enter").Step(0, target));
+        Assert.Equal(["key Enter"], target.Log);
+
+        var wrong = Runner("focused 屏幕/乙\nkey Enter");
+        Assert.Equal("script line 1: expected the focus on '屏幕/乙', found it on '甲'", wrong.Step(0, target));
+        Assert.Equal(1, wrong.FailureExitCode);
+        target.Focused = null;
+        Assert.Contains("found it on 'nothing'", Runner("focused 屏幕/乙").Step(0, target));
+        Assert.Contains("no element '屏幕/丙'", Runner("focused 屏幕/丙").Step(0, target));
+        Assert.Equal(["key Enter"], target.Log);
     }
 
     [Fact]

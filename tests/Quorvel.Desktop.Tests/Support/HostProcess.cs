@@ -22,6 +22,13 @@ public static class HostProcess
 
     public static Result Run(params string[] args)
     {
+        using var running = Start(args);
+        return running.WaitForExit();
+    }
+
+    /// <summary>Starts the game and leaves it running, for a test that acts on its window meanwhile.</summary>
+    public static Running Start(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -33,19 +40,48 @@ public static class HostProcess
         foreach (var a in args) start.ArgumentList.Add(a);
 
         var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
+        var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (!process.WaitForExit(Deadline))
+        return new Running(process, output);
+    }
+
+    /// <summary>A game started by <see cref="Start"/>; disposing it ends a game the test left running.</summary>
+    public sealed class Running(Process process, StringBuilder output) : IDisposable
+    {
+        private readonly Stopwatch _since = Stopwatch.StartNew();
+
+        public string Output { get { lock (output) return output.ToString(); } }
+
+        public bool HasExited => process.HasExited;
+
+        public int Pid => process.Id;
+
+        /// <summary>Waits for the game to end within what is left of the deadline; fails the test when it does not.</summary>
+        public Result WaitForExit()
         {
-            process.Kill(entireProcessTree: true);
+            var left = Deadline - _since.Elapsed;
+            if (!process.WaitForExit(left < TimeSpan.Zero ? TimeSpan.Zero : left))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{Output}");
+            }
             process.WaitForExit();
-            Assert.Fail($"the game did not end within {Deadline.TotalSeconds} s:\n{output}");
+            return new Result(process.ExitCode, Output);
         }
-        process.WaitForExit();
-        lock (output) return new Result(process.ExitCode, output.ToString());
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
+            process.Dispose();
+        }
     }
 }

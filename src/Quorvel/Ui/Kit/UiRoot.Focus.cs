@@ -52,10 +52,8 @@ public sealed partial class UiRoot
     public IReadOnlyList<UiElement> FocusCandidates()
     {
         LayoutIfNeeded();
-        var list = new List<UiElement>();
-        var scope = TopScope();
-        Collect(scope, scope, list);
-        return list;
+        Gather(TopScope());
+        return _candidates.ToList();
     }
 
     /// <summary>Puts the focus on an element of the topmost scope; false when it cannot hold it.</summary>
@@ -122,8 +120,7 @@ public sealed partial class UiRoot
         if (current == null || !IsSelfOrAncestor(sv, current)) return true;
         var shown = VisibleRect(current);
         if (shown.W > 0 && shown.H > 0 && shown.H >= current.Bounds.H - Slack) return true;
-        _candidates.Clear();
-        Collect(scope, scope, _candidates);
+        Gather(scope);
         UiElement? best = null;
         var bestDistance = float.MaxValue;
         foreach (var c in _candidates)
@@ -159,8 +156,7 @@ public sealed partial class UiRoot
             if (Holds(scope, kept.Element) && IsFocusable(kept.Element)) next = kept.Element;
             else if (Find(kept.Path) is { } found && Holds(scope, found) && IsFocusable(found)) next = found;
         }
-        _candidates.Clear();
-        Collect(scope, scope, _candidates);
+        Gather(scope);
         if (next == null && _focus != null && _focusScope == scope)
         {
             // The focused row went away: the nearest pressable takes its place.
@@ -253,7 +249,70 @@ public sealed partial class UiRoot
     private static bool IsFocusable(UiElement e) =>
         (e.Button is { Interactable: true } || e.Input != null) && e.Bounds.W > 0 && e.Bounds.H > 0;
 
-    // Depth first in child order: the order the layouts write the screen in, top to bottom.
+    /// <summary>The scope's pressables in reading order, into the candidates.</summary>
+    private void Gather(UiElement scope)
+    {
+        _candidates.Clear();
+        Collect(scope, scope, _candidates);
+        ReadingOrder(_candidates);
+    }
+
+    private readonly List<(RectF Rect, int First, UiElement Owner)> _blocks = new();
+    private readonly HashSet<UiElement> _blockSeen = new();
+    private readonly List<UiElement> _ordered = new();
+    private readonly List<UiElement> _owners = new();
+
+    // Reading order: lines from top to bottom, left to right within a line. A scroll view is
+    // read as one block where it stands, its rows in their own order: the rows scrolled out of
+    // view lie beyond its edge, and the screen below the list must not fall in among them.
+    private void ReadingOrder(List<UiElement> items)
+    {
+        if (items.Count < 2) return;
+        _blocks.Clear();
+        _blockSeen.Clear();
+        _owners.Clear();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var owner = OutermostScroll(items[i]) ?? items[i];
+            _owners.Add(owner);
+            if (!_blockSeen.Add(owner)) continue;
+            _blocks.Add((owner.Bounds, i, owner));
+        }
+        // By top edge, then tree order; a block whose middle lies above the bottom of the
+        // block that opened the line reads on that line.
+        _blocks.Sort((a, b) => a.Rect.Y != b.Rect.Y ? a.Rect.Y.CompareTo(b.Rect.Y) : a.First.CompareTo(b.First));
+        var lineStart = 0;
+        for (var i = 1; i <= _blocks.Count; i++)
+        {
+            if (i < _blocks.Count && _blocks[i].Rect.Y + _blocks[i].Rect.H / 2 < _blocks[lineStart].Rect.Bottom) continue;
+            _blocks.Sort(lineStart, i - lineStart, LeftToRight.Instance);
+            lineStart = i;
+        }
+        _ordered.Clear();
+        for (var b = 0; b < _blocks.Count; b++)
+            for (var i = 0; i < items.Count; i++)
+                if (_owners[i] == _blocks[b].Owner) _ordered.Add(items[i]);
+        items.Clear();
+        items.AddRange(_ordered);
+    }
+
+    private sealed class LeftToRight : IComparer<(RectF Rect, int First, UiElement Owner)>
+    {
+        public static readonly LeftToRight Instance = new();
+
+        public int Compare((RectF Rect, int First, UiElement Owner) a, (RectF Rect, int First, UiElement Owner) b) =>
+            a.Rect.X != b.Rect.X ? a.Rect.X.CompareTo(b.Rect.X) : a.First.CompareTo(b.First);
+    }
+
+    private static UiElement? OutermostScroll(UiElement e)
+    {
+        UiElement? found = null;
+        for (var p = e.Parent; p != null; p = p.Parent)
+            if (IsViewport(p) && p.Parent is { Scroll: not null } owner) found = owner;
+        return found;
+    }
+
+    // Depth first in child order: the order the layouts write the screen in.
     private static void Collect(UiElement e, UiElement scope, List<UiElement> into)
     {
         if (!e.ActiveSelf) return;
@@ -267,8 +326,7 @@ public sealed partial class UiRoot
 
     private UiElement? Step(UiElement current, UiElement scope, int direction)
     {
-        _candidates.Clear();
-        Collect(scope, scope, _candidates);
+        Gather(scope);
         var n = _candidates.Count;
         if (n == 0) return null;
         var at = _candidates.IndexOf(current);
@@ -279,8 +337,7 @@ public sealed partial class UiRoot
         {
             sv.Offset = direction > 0 ? 0 : float.MaxValue;
             LayoutIfNeeded();
-            _candidates.Clear();
-            Collect(scope, scope, _candidates);
+            Gather(scope);
             UiElement? edge = null;
             foreach (var c in _candidates)
             {
@@ -295,8 +352,7 @@ public sealed partial class UiRoot
 
     private UiElement? Nearest(UiElement current, UiElement scope, FocusMove move)
     {
-        _candidates.Clear();
-        Collect(scope, scope, _candidates);
+        Gather(scope);
         var vertical = move is FocusMove.Up or FocusMove.Down;
         // Along a list's own axis the focus walks its rows, also those scrolled out of view,
         // until the list ends; only then does it leave for what lies beyond the list.

@@ -86,6 +86,25 @@ public class FocusTests
         Assert.Empty(g.Log);
     }
 
+    [Fact]
+    public void Reading_order_follows_the_screen_not_the_tree_and_reads_a_list_as_one_block()
+    {
+        var root = new UiRoot();
+        var screen = Kit.Box(root.Canvas, "屏幕", 0, 0, 540, 960);
+        // Written in the tree after the things below and beside it.
+        Kit.Button(screen, "兑换", 20, 200, 500, 50);
+        var list = Kit.List(screen, "列表", 20, 300, 500, 200, 0, 60, 10);
+        for (var i = 0; i < 6; i++) Kit.Button(Kit.Content(list), "行" + i, 0, 0, 500, 60);
+        Kit.Button(screen, "列表下", 20, 520, 200, 50);
+        Kit.Button(screen, "右", 400, 20, 100, 40);
+        Kit.Button(screen, "左", 20, 24, 100, 40);
+        var field = Kit.Box(screen, "输入", 20, 120, 500, 50);
+        field.AddInput();
+
+        Assert.Equal(["左", "右", "输入", "兑换", "行0", "行1", "行2", "行3", "行4", "行5", "列表下"],
+            root.FocusCandidates().Select(e => e.Name));
+    }
+
     [Theory]
     [InlineData(UiKey.Enter)]
     [InlineData(UiKey.Space)]
