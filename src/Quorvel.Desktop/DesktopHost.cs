@@ -150,7 +150,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         var pacer = new FramePacer();
         var input = new InputPump();
         var pad = _pad;
-        var pads = new RaylibPads(_log);
+        var pads = new PadChooser(new RaylibPadSlots(), _log);
         (long Version, float Scale) noted = (-1, 0);
         long drawnVersion = -1;
         var polled = true;
