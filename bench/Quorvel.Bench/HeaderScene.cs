@@ -47,7 +47,7 @@ public sealed class HeaderScene
     /// <summary>One refresh and the frame that draws it.</summary>
     public int RefreshAndDraw()
     {
-        Home.UpdateResource(false);
+        Home.Redraw();
         return Root.DrawList().Count;
     }
 

@@ -183,7 +183,7 @@ internal sealed partial class DesktopHost
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            _log.LogWarning("The bare window could not be started: {Message}", e.Message);
+            _log.LogWarning(e, "The bare window could not be started: {Message}", e.Message);
             return null;
         }
     }

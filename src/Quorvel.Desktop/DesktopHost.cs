@@ -96,7 +96,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             var letterbox = palette.Resolve("letterbox", UiColor.Black);
 
             var platform = new DesktopPlatform(_log);
-            var context = GameGlobalContext.Configure(new GameServices
+            var context = new GameGlobalContext(new GameServices
             {
                 SaveStorage = _saves,
                 Serializer = readAhead,
@@ -285,7 +285,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.LogError("Screenshot could not be written: {Message}", e.Message);
+            _log.LogError(e, "Screenshot could not be written: {Message}", e.Message);
         }
     }
 

@@ -67,7 +67,7 @@ internal sealed class DesktopWindow : IWindowControl, ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("Settings could not be written: {Message}", e.Message);
+            _log.LogWarning(e, "Settings could not be written: {Message}", e.Message);
             return false;
         }
     }

@@ -5,6 +5,8 @@ namespace Quorvel.Desktop;
 /// <summary>
 /// The debug log: quorvel.log in the data folder and the console. Lines are flushed as they are
 /// written so a crash still leaves the last words on disk. Callers never pass settings values.
+/// Writing the log never stops the game: a line the disk refuses (full, gone) is dropped, the
+/// file is let go without flushing what it held, and the next line tries the file again.
 /// </summary>
 internal sealed class FileConsoleLogger : ILogger, IDisposable
 {
@@ -15,32 +17,37 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
     private readonly string _path;
     private readonly long _maxBytes;
     private readonly LogLevel _minimum;
+    private readonly Func<string, Stream> _open;
     private StreamWriter? _file;
+    // The file opened once: after a refused line it is tried again, never given up for the run.
+    private bool _fileWanted;
     private readonly TextWriter _console;
 
     /// <param name="minimum">Lines below this level are dropped; debug lines only with --verbose.</param>
     /// <param name="maxBytes">The size at which the file rolls over to quorvel.log.old.</param>
-    public FileConsoleLogger(string dataDir, TextWriter? console = null, LogLevel minimum = LogLevel.Information, long maxBytes = MaxBytes)
+    /// <param name="open">Opens the file for appending (tests hand in a disk that refuses).</param>
+    public FileConsoleLogger(string dataDir, TextWriter? console = null, LogLevel minimum = LogLevel.Information, long maxBytes = MaxBytes, Func<string, Stream>? open = null)
     {
         _console = console ?? Console.Out;
         _minimum = minimum;
         _maxBytes = maxBytes;
+        _open = open ?? (path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         _path = Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
             // One earlier log is kept; without this the file would grow with every run for ever.
             if (File.Exists(_path) && new FileInfo(_path).Length > _maxBytes) File.Move(_path, _path + ".old", overwrite: true);
-            _file = Open(_path);
+            _file = Open();
+            _fileWanted = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _console.WriteLine("log file could not be opened, logging to the console only: " + e.Message);
+            WriteConsole("log file could not be opened, logging to the console only: " + e.Message);
         }
     }
 
-    private static StreamWriter Open(string path) =>
-        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    private StreamWriter Open() => new(_open(_path)) { AutoFlush = true };
 
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
@@ -53,16 +60,18 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
         if (exception != null) line += Environment.NewLine + exception;
         lock (_gate)
         {
-            _console.WriteLine(line);
+            WriteConsole(line);
             try
             {
+                if (_file == null && _fileWanted) _file = Open();
                 _file?.WriteLine(line);
                 // Checked as it writes: a long session must not grow the file without bound.
                 if (_file != null && _file.BaseStream.Length > _maxBytes) Roll();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
                 // A full disk must not stop the game; the console still has the line.
+                Drop();
             }
         }
     }
@@ -72,12 +81,45 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
         _file!.Dispose();
         _file = null;
         File.Move(_path, _path + ".old", overwrite: true);
-        _file = Open(_path);
+        _file = Open();
+    }
+
+    /// <summary>
+    /// Lets the file go. What its buffers still hold is what the disk refused: flushing it again
+    /// (as a dispose does) would only fail again, and on the way out that failure ended the process.
+    /// </summary>
+    private void Drop()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+        }
+    }
+
+    private void WriteConsole(string line)
+    {
+        try
+        {
+            _console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A console closed under the game (its terminal gone) has no reader to tell.
+        }
     }
 
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate)
+        {
+            _fileWanted = false;
+            Drop();
+        }
     }
 
     private static string Level(LogLevel level) => level switch

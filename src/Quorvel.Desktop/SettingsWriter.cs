@@ -4,7 +4,7 @@ using Quorvel.Core;
 
 namespace Quorvel.Desktop;
 
-/// <summary>Writes settings.json back (the local account is kept there once made), replacing it in one rename.</summary>
+/// <summary>Writes settings.json back (the local account is kept there once made), whole or not at all.</summary>
 internal static class SettingsWriter
 {
     private static readonly JsonSerializerOptions Options = new()
@@ -17,11 +17,7 @@ internal static class SettingsWriter
     public static bool Save(string dataDir, GameSettings settings)
     {
         if (!settings.CanWriteBack) return false;
-        Directory.CreateDirectory(dataDir);
-        var path = Path.Combine(dataDir, GameSettings.FileName);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(settings, Options));
-        File.Move(temp, path, overwrite: true);
+        WholeFile.Write(Path.Combine(dataDir, GameSettings.FileName), JsonSerializer.SerializeToUtf8Bytes(settings, Options), overwrite: true);
         return true;
     }
 }

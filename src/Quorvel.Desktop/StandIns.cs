@@ -25,7 +25,7 @@ internal static class StandIns
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning("Settings file could not be written: {Message}", e.Message);
+            log.LogWarning(e, "Settings file could not be written: {Message}", e.Message);
         }
     }
 }

@@ -24,7 +24,7 @@ public class FilesInUseWindowTests
 
         Assert.True(run.ExitCode == InstanceLock.AlreadyRunningExitCode, $"exit code {run.ExitCode}:\n{run.Output}");
         Assert.Contains(AlreadyRunningWindow.Message, run.Output);
-        Assert.Equal(new[] { InstanceLock.FileName }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFileSystemEntries(data));
         Assert.True(File.Exists(shot), run.Output);
         var image = PngImage.Read(shot);
         var colours = new HashSet<(byte, byte, byte)>();
@@ -47,24 +47,118 @@ public class FilesInUseWindowTests
         Assert.Null(problem);
     }
 
+    [Fact]
+    public void Only_a_lock_held_elsewhere_refuses_and_nothing_in_the_folder_can_stand_in_for_it()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        // An old lock file, and a folder in its place: neither is a game.
+        Directory.CreateDirectory(Path.Combine(data, InstanceLock.FileName));
+
+        using (var first = InstanceLock.TryAcquire(data, out var problem))
+        {
+            Assert.NotNull(first);
+            Assert.Null(problem);
+            using var second = InstanceLock.TryAcquire(data, out problem);
+            Assert.Null(second);
+            Assert.NotNull(problem);
+        }
+
+        using var again = InstanceLock.TryAcquire(data, out _);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_program_the_game_starts_does_not_keep_the_folder_locked()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var held = InstanceLock.TryAcquire(data, out _);
+        Assert.NotNull(held);
+        // As the desktop's opener would be, started while the lock is held and still running after.
+        using var child = Process.Start(new ProcessStartInfo("sleep", "20") { UseShellExecute = false })!;
+        try
+        {
+            held.Dispose();
+            using var next = InstanceLock.TryAcquire(data, out var problem);
+            Assert.True(next != null, "the child kept the lock: " + problem);
+        }
+        finally
+        {
+            child.Kill();
+        }
+    }
+
+    [MountFact]
+    public void A_read_only_data_folder_holding_an_old_lock_file_is_locked_all_the_same()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=64k");
+        File.WriteAllText(Path.Combine(disk.Path, InstanceLock.FileName), "");
+        disk.Remount("ro");
+
+        using var first = InstanceLock.TryAcquire(disk.Path, out var problem);
+        Assert.NotNull(first);
+        Assert.Null(problem);
+        using var second = InstanceLock.TryAcquire(disk.Path, out problem);
+        Assert.Null(second);
+    }
+
+    [MountFact(display: true)]
+    public void A_game_on_a_read_only_folder_plays_with_the_save_notice_and_exits_normally()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=1m");
+        File.WriteAllText(Path.Combine(disk.Path, InstanceLock.FileName), "");
+        disk.Remount("ro");
+        var shot = dir.File("read-only.png");
+        var script = dir.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1",
+            "tap 开始界面/主要按钮/开始游戏",
+            "wait 1",
+            "key Escape",
+            "wait 5",
+            "expect 存档提示/存档失败/文本 存档失败：存档文件夹只读，进度尚未保存",
+            $"shot {shot}",
+            "quit", ""));
+
+        var run = HostProcess.Run("--data-dir", disk.Path, "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.DoesNotContain(AlreadyRunningWindow.Message, run.Output);
+        Assert.True(File.Exists(shot));
+    }
+
+    [DisplayFact]
+    public void A_folder_in_the_lock_file_s_place_does_not_let_a_second_game_in()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(Path.Combine(data, InstanceLock.FileName));
+        using var game = HostProcess.StartRunning(data, dir.Path);
+        try
+        {
+
+            var second = HostProcess.Run("--data-dir", data);
+
+            Assert.True(second.ExitCode == InstanceLock.AlreadyRunningExitCode, $"exit code {second.ExitCode}:\n{second.Output}");
+            Assert.Contains(AlreadyRunningWindow.Message, second.Output);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
     [DisplayFact]
     public void A_running_game_holds_its_folder_and_the_system_frees_it_when_the_game_is_killed()
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        var script = dir.File("long.txt");
-        File.WriteAllText(script, "wait 60\nquit\n");
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { HostProcess.DllPath, "--data-dir", data, "--script", script }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
+        using var game = HostProcess.StartRunning(data, dir.Path);
         try
         {
-            var log = Path.Combine(data, FileConsoleLogger.FileName);
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-            while (!File.Exists(log) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
-            Assert.True(File.Exists(log), "the game never started");
 
             using (var refused = InstanceLock.TryAcquire(data, out var problem))
             {
@@ -222,5 +316,80 @@ public class FilesInUseWindowTests
         Assert.Contains("The save is missing; a backup is there.", run.Output);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save + GameSaveFile.BackupSuffix)).Id);
+    }
+
+    [DisplayFact]
+    public void With_the_save_and_backup_damaged_the_window_continues_from_the_day_s_copy()
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        var first = dir.File("first.txt");
+        File.WriteAllText(first, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 2\nquit\n");
+        var run = HostProcess.Run("--data-dir", data, "--script", first);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var save = Path.Combine(data, GameSaveFile.SaveName);
+        var id = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id;
+        Assert.Single(Directory.GetFiles(Path.Combine(data, DatedBackups.FolderName), "gmrk_1-*.txt"));
+        File.WriteAllBytes(save, [0xC1, 0xC1, 0xC1]);
+        File.WriteAllBytes(save + GameSaveFile.BackupSuffix, [0xC1]);
+
+        var shot = dir.File("rescued.png");
+        var second = dir.File("second.txt");
+        File.WriteAllText(second, $"wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 0.3\nshot {shot}\nwait 6\nquit\n");
+        run = HostProcess.Run("--data-dir", data, "--script", second);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Continuing from the daily copy", run.Output);
+        Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
+        Assert.Equal(2, Directory.GetFiles(data, "gmrk_1.txt*damaged-*").Length);
+        Assert.True(File.Exists(shot));
+    }
+
+    [MountFact(display: true)]
+    public void On_a_full_disk_a_setting_changed_and_a_quit_end_the_game_normally()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=64k");
+        disk.Fill();
+        var shot = dir.File("full.png");
+        var script = dir.File("play.txt");
+        File.WriteAllText(script, string.Join('\n',
+            "wait 1",
+            "tap 开始界面/主要按钮/开始游戏",
+            "wait 1",
+            "key Escape",
+            "wait 5",
+            "expect 存档提示/存档失败/文本 存档失败：磁盘空间不足，进度尚未保存",
+            $"shot {shot}",
+            // A setting changed: full screen and back, each written to settings.json (refused).
+            "key F11",
+            "wait 1",
+            "key F11",
+            "wait 1",
+            "quit", ""));
+
+        var run = HostProcess.Run("--data-dir", disk.Path, "--script", script);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("Settings could not be written", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Output);
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
+    }
+
+    [MountFact]
+    public void A_settings_write_refused_by_a_full_disk_leaves_the_old_file_and_no_temporary_one()
+    {
+        using var dir = new TempFolder();
+        using var disk = TmpfsMount.Mount(dir.File("data"), "size=64k");
+        var settings = GameSettings.LoadOrCreate(disk.Path);
+        var path = Path.Combine(disk.Path, GameSettings.FileName);
+        var before = File.ReadAllText(path);
+        disk.Fill();
+        settings.AccountName = new string('玩', 4000);
+
+        Assert.ThrowsAny<IOException>(() => SettingsWriter.Save(disk.Path, settings));
+
+        Assert.Equal(before, File.ReadAllText(path));
+        Assert.False(File.Exists(path + WholeFile.TempSuffix));
     }
 }

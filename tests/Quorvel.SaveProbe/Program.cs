@@ -12,10 +12,17 @@ using Quorvel.Core;
 //
 // It continues from the record it finds there (a save written by an earlier run of the probe),
 // so generations keep rising across kills.
+//
+//   Quorvel.SaveProbe FOLDER --action NAME
+//
+// Starts a game on the folder as the desktop does (background writer), saves once so the
+// throttle holds, does one action that spends something outside the record, prints "acted" and
+// then waits to be killed: whatever the action kept must be on disk by then.
 
+if (args.Length == 3 && args[1] == "--action") return ProbeActions.Run(args[0], args[2]);
 if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--background"))
 {
-    Console.Error.WriteLine("usage: Quorvel.SaveProbe FOLDER [--background]");
+    Console.Error.WriteLine("usage: Quorvel.SaveProbe FOLDER [--background] | FOLDER --action NAME");
     return 2;
 }
 
@@ -74,5 +81,59 @@ internal sealed class StderrLogger : ILogger
         if (logLevel < LogLevel.Warning) return;
         Failed = true;
         Console.Error.WriteLine(formatter(state, exception));
+    }
+}
+
+/// <summary>The actions whose result cannot be had again, each done once on a running game.</summary>
+internal static class ProbeActions
+{
+    public static int Run(string folder, string action)
+    {
+        var context = new GameGlobalContext(new GameServices
+        {
+            SaveStorage = new FileSaveStorage(folder),
+            Logger = new StderrLogger(),
+            Settings = new GameSettings(),
+            SaveInBackground = true,
+        });
+        context.CurrentDateTime = DateTime.Now;
+        context.Initialize(null, null);
+        var p = context.Player!;
+        p.Jb = 1_000_000;
+        p.Zs = 100_000;
+        p.AdCard = 1_000;
+        p.AttrPoint = 0;
+        context.GameSave!.SaveFile(true);
+        context.GameSave.Flush();
+
+        switch (action)
+        {
+            case "gift-reply":
+                context.ApplyGiftItems([new Quorvel.Model.TapTapGiftModel { Name = "金币", Number = 12345 }]);
+                break;
+            case "boost-ad":
+                context.ApplyBoostReward(context.FlSmallList!.First(k => k.Type == 4 || k.Type == 5).Id!);
+                break;
+            case "travel-ad":
+                context.QyAdWatched();
+                break;
+            case "paid-travel":
+                if (!context.DealQyResult(false).Ok) return 1;
+                break;
+            case "attr-reset-ad":
+                p.PlayerAttrList![0].Value = 5;
+                if (!context.ResetAttrPoints().Ok) return 1;
+                break;
+            case "shop-buy":
+                if (!context.BuyShopGood(context.ShopGoods(GameGlobalContext.DiamondShop)[0], GameGlobalContext.DiamondShop).Ok) return 1;
+                break;
+            default:
+                Console.Error.WriteLine("unknown action " + action);
+                return 2;
+        }
+        Console.Out.WriteLine("acted");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class GameGlobalContext
     {
         AddPlayerRecord(RecordTypeEnum.AdView);
         CheckEventStatus();
-        Save();
+        SaveNow();
     }
 
     /// <summary>
@@ -81,7 +81,8 @@ public sealed partial class GameGlobalContext
         CountStatTravel();
         if (isAd) p.QyAdCount += 1;
         p.QyCheckPoint += 1;
-        Save();
+        // The gold or the ad is spent and the draw made: kept at once, or a crash would offer the draw again.
+        SaveNow();
         return ActionOutcome<QyReward>.Done(new QyReward(greeting, reward));
     }
 

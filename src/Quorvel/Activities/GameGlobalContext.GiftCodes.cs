@@ -10,17 +10,18 @@ public sealed partial class GameGlobalContext
     public const double RatingReward = 3000;
 
     /// <summary>
-    /// Redeems a built-in code once per record: 1 with the reward text when it paid, 0 when the
-    /// record has used it already, −1 when the code is not built in (the service decides then).
+    /// Redeems a built-in code once per record: done with the reward's text when it paid,
+    /// refused when the record has used it already, and null when the code is not built in
+    /// (the store platform's service decides then).
     /// </summary>
-    public int RedeemBuiltInCode(string val, out string rewardText)
+    public ActionOutcome<string>? RedeemBuiltInCode(string val)
     {
-        rewardText = "";
+        string rewardText;
         var code = AwardCodeList?.FirstOrDefault(c => c.Code == val);
         var p = P;
         var used = p.AwardCodeList ??= new();
-        if (used.Contains(val)) return 0;
-        if (code == null) return -1;
+        if (used.Contains(val)) return ActionOutcome<string>.Refused(GiftCodeUsed);
+        if (code == null) return null;
 
         var shown = GameHelper.Plain(code.Value);
         switch (code.Type)
@@ -40,13 +41,13 @@ public sealed partial class GameGlobalContext
                 rewardText = Settings.NewcomerGiftCode;
                 break;
             default:
-                return -1;
+                return null;
         }
 
         used.Add(val);
         CountStatGiftCodeRedeemed();
         Save();
-        return 1;
+        return ActionOutcome<string>.Done(rewardText, "兑换成功!");
     }
 
     /// <summary>Grants the items of a gift-code reply: gold and diamonds; other names are not ours to give.</summary>
@@ -59,6 +60,14 @@ public sealed partial class GameGlobalContext
             else if (item.Name == "钻石") p.Zs += item.Number;
         }
         CountStatGiftCodeRedeemed();
+        // The service has spent the code: a crash before the save would lose it for good.
+        SaveNow();
+    }
+
+    /// <summary>The system page's sound switch; it lives in the record, so a save carries the choice to the next start.</summary>
+    public void ToggleAudio()
+    {
+        P.IsAudioOn = !P.IsAudioOn;
         Save();
     }
 

@@ -1,13 +1,18 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
+using Quorvel.Model;
 
 namespace Quorvel.Core;
 
 /// <summary>
-/// One copy of the save per real day in backups/ of the data folder, the newest seven kept.
-/// The rolling backup only reaches one save back; these reach a week back, for the damage a
-/// player notices only days later. The day's copy is its first save, the state the day began
-/// with. Nothing here throws: a copy that cannot be made is logged and the save goes on.
+/// One copy of the save per real day in backups/ of the data folder, the newest seven of a
+/// record kept. The rolling backup only reaches one save back; these reach a week back, for the
+/// damage a player notices only days later, and they are where a start turns when neither the
+/// save nor its backup reads. The day's copy is its first save, the state the day began with.
+/// Copies are named by the device clock's date, which a player can set anywhere: a copy dated
+/// after tomorrow is never counted, pruned or preferred, and the pruning only ever removes older
+/// copies of the record it saves for, never the last one that reads. Nothing here throws: a copy
+/// that cannot be made is logged and the save goes on.
 /// </summary>
 public sealed class DatedBackups
 {
@@ -18,26 +23,35 @@ public sealed class DatedBackups
     private const string DailySuffix = ".txt";
     private const string DayFormat = "yyyyMMdd";
 
+    /// <summary>A copy larger than this is no save of this game; reading it could fill the memory.</summary>
+    public const long MaxCopyBytes = 256L * 1024 * 1024;
+
     private readonly string _folder;
     private readonly IDeviceClock _clock;
     private readonly ILogger _log;
+    private readonly Func<byte[], GameFileModel> _read;
+    private readonly long _maxCopyBytes;
     private DateTime _keptDay = DateTime.MinValue;
 
-    public DatedBackups(string dataFolder, IDeviceClock clock, ILogger log)
+    /// <param name="read">Reads a copy's bytes as a record, throwing when they do not read (the save's own reader).</param>
+    /// <param name="maxCopyBytes">The most a copy may hold (<see cref="MaxCopyBytes"/>: a wide margin over the largest save).</param>
+    public DatedBackups(string dataFolder, IDeviceClock clock, ILogger log, Func<byte[], GameFileModel>? read = null, long maxCopyBytes = MaxCopyBytes)
     {
+        _maxCopyBytes = maxCopyBytes;
         _folder = Path.Combine(dataFolder, FolderName);
         _clock = clock;
         _log = log;
+        _read = read ?? (bytes => MessagePackSaveSerializer.Instance.Deserialize(bytes));
     }
 
     /// <summary>The backups/ folder.</summary>
     public string Folder => _folder;
 
     /// <summary>
-    /// Called after every successful save with the bytes just written. Costs one look at the
-    /// disk the first time each day; later saves of the day return at once.
+    /// Called after every successful save with the bytes just written and the record's id. Costs
+    /// one look at the disk the first time each day; later saves of the day return at once.
     /// </summary>
-    public void AfterSave(byte[] save)
+    public void AfterSave(byte[] save, string? recordId)
     {
         try
         {
@@ -46,13 +60,107 @@ public sealed class DatedBackups
             var path = DailyPath(today);
             if (!File.Exists(path)) WriteWhole(path, save);
             _keptDay = today;
-            Prune();
+            Prune(today, recordId ?? "");
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning(e, "The day's copy of the save could not be kept: {Message}", e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Makes today's copy from these bytes unless the day has one: before a save is given up
+    /// (deleted), so the day's copy is the record from before, not the new game.
+    /// </summary>
+    public void KeepDay(byte[] save)
+    {
+        try
+        {
+            var path = DailyPath(_clock.Now.Date);
+            if (!File.Exists(path)) WriteWhole(path, save);
         }
         catch (Exception e)
         {
             _log.LogWarning("The day's copy of the save could not be kept: {Message}", e.Message);
         }
     }
+
+    /// <summary>
+    /// The copy a start continues from when neither the save nor its backup reads: the newest
+    /// that reads, by the order of <see cref="ContinueOrder"/>; null when none does.
+    /// </summary>
+    public (DateTime Day, string Path, GameFileModel Record, byte[] Bytes)? NewestReadable(Func<byte[], GameFileModel> read)
+    {
+        IReadOnlyList<(DateTime Day, string Path)> copies;
+        try
+        {
+            copies = List();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("The daily copies could not be listed: {Message}", e.Message);
+            return null;
+        }
+        foreach (var copy in ContinueOrder(copies.Select(c => new DailyCopy(c.Path, c.Day, null)), _clock.Now.Date))
+        {
+            try
+            {
+                var bytes = ReadBounded(copy.Path);
+                var record = read(bytes) ?? throw new InvalidDataException("the copy holds no record");
+                return (copy.Day, copy.Path, record, bytes);
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("The daily copy {Name} does not read: {Message}", System.IO.Path.GetFileName(copy.Path), e.Message);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>What the choices know of a copy: where it is, its day, and the id of its record (null when it does not read).</summary>
+    public readonly record struct DailyCopy(string Path, DateTime Day, string? RecordId);
+
+    /// <summary>
+    /// The order in which copies are tried to continue from: newest day first among those dated
+    /// up to tomorrow, then those dated later (a clock set ahead made them, earlier in real time
+    /// than the copies after them, so they come last), ties by name.
+    /// </summary>
+    public static IEnumerable<DailyCopy> ContinueOrder(IEnumerable<DailyCopy> copies, DateTime today)
+    {
+        var latest = LatestBelieved(today);
+        return copies
+            .OrderBy(c => c.Day > latest)
+            .ThenByDescending(c => c.Day)
+            .ThenBy(c => c.Path, StringComparer.Ordinal);
+    }
+
+    /// <summary>The copy to continue from, given what each one reads as: the first of the order that reads.</summary>
+    public static DailyCopy? ChooseToContinue(IEnumerable<DailyCopy> copies, DateTime today)
+    {
+        foreach (var c in ContinueOrder(copies, today))
+        {
+            if (c.RecordId != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The copies a save of the record prunes: those of the same record, dated up to tomorrow,
+    /// past the newest seven that read. Copies of another record, copies that do not read and
+    /// copies dated after tomorrow are never touched, so the last copy that reads always stays.
+    /// </summary>
+    public static IReadOnlyList<DailyCopy> ChooseToPrune(IEnumerable<DailyCopy> copies, DateTime today, string recordId)
+    {
+        var latest = LatestBelieved(today);
+        return copies
+            .Where(c => c.RecordId == recordId && c.Day <= latest)
+            .OrderByDescending(c => c.Day)
+            .ThenBy(c => c.Path, StringComparer.Ordinal)
+            .Skip(Kept)
+            .ToList();
+    }
+
+    private static DateTime LatestBelieved(DateTime today) => today.Date < DateTime.MaxValue.Date ? today.Date.AddDays(1) : DateTime.MaxValue;
 
     /// <summary>
     /// Keeps the save about to be replaced (by an import) under the moment's name, apart from
@@ -70,7 +178,7 @@ public sealed class DatedBackups
         }
         catch (Exception e)
         {
-            _log.LogWarning("The save could not be kept before it was replaced: {Message}", e.Message);
+            _log.LogWarning(e, "The save could not be kept before it was replaced: {Message}", e.Message);
             return null;
         }
     }
@@ -94,21 +202,54 @@ public sealed class DatedBackups
     private string DailyPath(DateTime day) =>
         Path.Combine(_folder, DailyPrefix + day.ToString(DayFormat, CultureInfo.InvariantCulture) + DailySuffix);
 
-    /// <summary>Keeps the seven newest days that have a copy, however far apart they lie.</summary>
-    private void Prune()
+    /// <summary>Removes what <see cref="ChooseToPrune"/> gives; each copy is read to know whose it is.</summary>
+    private void Prune(DateTime today, string recordId)
     {
-        var copies = List();
-        for (var i = Kept; i < copies.Count; i++)
+        var facts = List().Select(c => new DailyCopy(c.Path, c.Day, IdOf(c.Path))).ToList();
+        foreach (var copy in ChooseToPrune(facts, today, recordId))
         {
             try
             {
-                File.Delete(copies[i].Path);
+                File.Delete(copy.Path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.LogWarning("An old copy of the save could not be removed: {Message}", e.Message);
+                _log.LogWarning(e, "An old copy of the save could not be removed: {Message}", e.Message);
             }
         }
+    }
+
+    /// <summary>The id of the record a copy holds ("" when it has none); null when the copy does not read.</summary>
+    private string? IdOf(string path)
+    {
+        try
+        {
+            return _read(ReadBounded(path)).Id ?? "";
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads a copy whole, never more than a save can be: the length a file claims is not
+    /// trusted (a link to a device claims none and never ends).
+    /// </summary>
+    private byte[] ReadBounded(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > _maxCopyBytes) throw new IOException($"the copy is {length} bytes, more than a save can be");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var bytes = new MemoryStream(capacity: (int)Math.Max(length, 0));
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > _maxCopyBytes) throw new IOException("the copy is longer than a save can be");
+            bytes.Write(buffer, 0, read);
+        }
+        return bytes.ToArray();
     }
 
     /// <summary>Written beside and renamed into place, so a copy on disk is always whole.</summary>

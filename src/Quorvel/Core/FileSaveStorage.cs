@@ -14,6 +14,9 @@ public sealed class FileSaveStorage : ISaveStorage
 
     public string Folder => _folder;
 
+    /// <summary>What the new save written beside a linked save's target is called, after a dot and the target's name.</summary>
+    public const string LinkStagingSuffix = ".quorvel-tmp";
+
     public string? DiskFolder => _folder;
 
     private string PathOf(string name) => Path.Combine(_folder, name);
@@ -74,7 +77,7 @@ public sealed class FileSaveStorage : ISaveStorage
             File.Move(PathOf(from), target, overwrite: true);
             return;
         }
-        var staging = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + ".quorvel-tmp");
+        var staging = Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + LinkStagingSuffix);
         using (var stream = new FileStream(staging, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(File.ReadAllBytes(PathOf(from)));

@@ -18,6 +18,19 @@ public sealed partial class GameGlobalContext
         RecordChanged?.Invoke();
     }
 
+    /// <summary>
+    /// Saves at once, past the throttle, and waits until the save is on disk (or refused). For
+    /// what the game cannot take back when a crash loses it: a code the service has spent, an ad
+    /// watched, a purchase paid. Such actions are rare, so the wait for the writer costs no frame
+    /// a player notices; every other action saves through the throttle.
+    /// </summary>
+    public void SaveNow()
+    {
+        if (GameSave is not { } save || Player == null) return;
+        save.SaveFile(true);
+        save.Flush();
+    }
+
     /// <summary>Keeps what an action changed: saves (throttled) and tells the screens.</summary>
     public void Commit()
     {

@@ -16,7 +16,7 @@ public sealed partial class GameGlobalContext
     /// in tests) has none.
     /// </summary>
     public DatedBackups? DatedCopies =>
-        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log) : null;
+        _datedCopies ??= _services.SaveStorage.DiskFolder is { } folder ? new DatedBackups(folder, DeviceClock, Log, bytes => _services.Serializer.Deserialize(bytes)) : null;
 
     /// <summary>The current record as one line of text, with the save's own serializer.</summary>
     public string ExportSaveLine() => SaveTransfer.Export(P, _services.Serializer);
@@ -25,12 +25,12 @@ public sealed partial class GameGlobalContext
     /// Writes the current record's line to quorvel-save-&lt;date&gt;-&lt;time&gt;.txt in the data
     /// folder; the line comes back with the result for the clipboard.
     /// </summary>
-    public (string Line, SaveExportResult File) ExportSaveToDataFolder()
+    public (string Line, ActionOutcome<string> File) ExportSaveToDataFolder()
     {
         var line = ExportSaveLine();
         var file = _services.SaveStorage.DiskFolder is { } folder
             ? SaveTransfer.WriteExportFile(folder, line, DeviceClock.Now)
-            : new SaveExportResult(false, ExportNoFolder);
+            : ActionOutcome<string>.Refused(ExportNoFolder);
         return (line, file);
     }
 
@@ -51,6 +51,7 @@ public sealed partial class GameGlobalContext
         if (DatedCopies is { } copies && copies.KeepBeforeReplace(_services.Serializer.Serialize(current)) == null)
             return ActionOutcome.Refused(ImportNotKept);
 
+        RecordStamps.StampImported(record, CurrentDateTime);
         Player = record;
         save.ForgetLastSave();
         save.SaveFile(true);
@@ -80,7 +81,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogWarning("The imported save does not read back: {Message}", e.Message);
+            Log.LogWarning(e, "The imported save does not read back: {Message}", e.Message);
             return false;
         }
     }

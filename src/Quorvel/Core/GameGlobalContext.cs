@@ -10,8 +10,6 @@ namespace Quorvel.Core;
 /// </summary>
 public sealed partial class GameGlobalContext
 {
-    private static GameGlobalContext? _instance;
-
     private readonly GameServices _services;
     private DateTime _startDateTime = DateTime.MinValue;
     private TimeSpan _startElapsed;
@@ -40,9 +38,6 @@ public sealed partial class GameGlobalContext
     public List<FlSmallModel>? FlSmallList { get; set; }
     public GameFileModel? Player { get; set; }
     public GameSaveFile? GameSave { get; set; }
-
-    /// <summary>The home screen, once it has started; the day clock refreshes its header through it.</summary>
-    public IHomeScreen? Home { get; set; }
 
     /// <summary>The pop-up manager, registered by the start screen.</summary>
     public IPopupManager? PopFrm { get; set; }
@@ -99,12 +94,6 @@ public sealed partial class GameGlobalContext
         FinalDaySeconds = Config.DaySeconds;
     }
 
-    /// <summary>The running game's context, made on first use.</summary>
-    public static GameGlobalContext Instance => _instance ??= new GameGlobalContext(new GameServices());
-
-    /// <summary>Lets the desktop host choose the data folder and services before the game starts.</summary>
-    public static GameGlobalContext Configure(GameServices services) => _instance = new GameGlobalContext(services);
-
     /// <summary>The current record; rules run only after Initialize has made one.</summary>
     internal GameFileModel P => Player ?? throw new InvalidOperationException("No player record: Initialize the context first.");
 
@@ -148,7 +137,11 @@ public sealed partial class GameGlobalContext
         {
             // A new game chosen over an existing save (the delete): the backup keeps the record
             // given up for the rest of this run, through the quit that follows.
-            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile()) GameSave.HoldBackupAfterNextSave();
+            if (!string.IsNullOrWhiteSpace(id) && GameSave.IsExistFile())
+            {
+                GameSave.HoldBackupAfterNextSave();
+                KeepDayBeforeDeletion(GameSave);
+            }
             record = NewRecord(string.IsNullOrWhiteSpace(id) ? Guid.NewGuid().ToString("D") : id!);
             Player = record;
             ResetProfessionCompanySet();
@@ -187,7 +180,7 @@ public sealed partial class GameGlobalContext
         {
             var missing = !save.IsExistFile() && !save.IsSaveFolderEntry();
             if (missing) Log.LogError("The save is missing; a backup is there.");
-            else Log.LogError("Save could not be read: {Message}", saveError.Message);
+            else Log.LogError(saveError, "Save could not be read: {Message}", saveError.Message);
             GameFileModel? fromBackup = null;
             if (save.IsExistBackup())
             {
@@ -197,7 +190,7 @@ public sealed partial class GameGlobalContext
                 }
                 catch (Exception backupError)
                 {
-                    Log.LogError("Backup could not be read: {Message}", backupError.Message);
+                    Log.LogError(backupError, "Backup could not be read: {Message}", backupError.Message);
                 }
             }
 
@@ -213,10 +206,50 @@ public sealed partial class GameGlobalContext
             }
 
             if (save.IsExistBackup()) TryMoveAside(save, save.BackupPath, stamp);
+            if (FromDailyCopy(save) is { } fromCopy) return fromCopy;
             Toast(movedSave != null
                 ? $"存档无法读取，已另存为 {movedSave}，开始新游戏"
                 : "存档无法读取，开始新游戏");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Neither the save nor the backup reads: the newest daily copy that does is continued from,
+    /// put in the save's place at once (with both files moved aside, the next start would
+    /// otherwise begin a new game whose first saves prune the copies away).
+    /// </summary>
+    private GameFileModel? FromDailyCopy(GameSaveFile save)
+    {
+        if (DatedCopies?.NewestReadable(bytes => _services.Serializer.Deserialize(bytes, m => Log.LogWarning("{Message}", m))) is not { } copy) return null;
+        Log.LogWarning("Continuing from the daily copy {Name}", Path.GetFileName(copy.Path));
+        try
+        {
+            save.PutInPlace(copy.Bytes);
+        }
+        catch (Exception e)
+        {
+            Log.LogError("The daily copy could not be put in the save's place: {Message}", e.Message);
+        }
+        Toast(DailyCopyToast(copy.Day));
+        return copy.Record;
+    }
+
+    /// <summary>The toast of a start that continued from a daily copy, naming its day.</summary>
+    public static string DailyCopyToast(DateTime day) =>
+        $"存档损坏，已从{day.Year}年{day.Month}月{day.Day}日的每日备份恢复";
+
+    /// <summary>Before a new game replaces the save, the day's copy is made from it if the day has none.</summary>
+    private void KeepDayBeforeDeletion(GameSaveFile save)
+    {
+        if (DatedCopies is not { } copies) return;
+        try
+        {
+            copies.KeepDay(save.Storage.Read(save.SavePath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.LogWarning("The save could not be read for the day's copy: {Message}", e.Message);
         }
     }
 
@@ -228,7 +261,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogError("Damaged file could not be moved aside: {Message}", e.Message);
+            Log.LogError(e, "Damaged file could not be moved aside: {Message}", e.Message);
             return null;
         }
     }
@@ -295,20 +328,21 @@ public sealed partial class GameGlobalContext
         if (r.CompanySetList.Count == 0) ResetProfessionCompanySet();
     }
 
-    /// <summary>
-    /// Whether the record's last daily reset lies before today's date. A reset stamped after
-    /// now (a run with the clock set forward, or a date reply far in the future) counts as
-    /// another day once; the reset then stamps now, or no later day would ever count as new.
-    /// </summary>
-    public bool IsDailyResetDue() => P.DataTime is not { } last || last < CurrentDateTime.Date
-        // Without a real date (the request failed) "now" is near the minimum date-time, and
-        // every stamp would look like the future.
-        || (last > CurrentDateTime && CurrentDateTime >= EarliestRealTime);
+    /// <summary>Whether the once-per-calendar-day reset is due now (see <see cref="RecordStamps.Daily"/>).</summary>
+    public bool IsDailyResetDue() => RecordStamps.Daily(P.DataTime, CurrentDateTime, EarliestRealTime) == RecordStamps.DailyStep.Reset;
 
     /// <summary>The once-per-calendar-day reset; a record without a reset date is treated as due.</summary>
     public void ApplyDailyResetIfDue()
     {
-        if (Player == null || !IsDailyResetDue()) return;
+        if (Player == null) return;
+        var step = RecordStamps.Daily(Player.DataTime, CurrentDateTime, EarliestRealTime);
+        if (step == RecordStamps.DailyStep.Restamp)
+        {
+            Log.LogWarning("The daily-reset stamp {Stamp:yyyy-MM-dd HH:mm} lies days after now: the clock was ahead in an earlier run; stamped now without a new day", Player.DataTime);
+            Player.DataTime = CurrentDateTime;
+            return;
+        }
+        if (step != RecordStamps.DailyStep.Reset) return;
         var p = Player;
         p.PlayerShopZsBuyHistoryList = new();
         p.PlayerShopAdBuyHistoryList = new();

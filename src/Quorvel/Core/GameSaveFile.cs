@@ -102,9 +102,10 @@ public sealed class GameSaveFile
             }
             catch (Exception e)
             {
-                _log.LogWarning("Leftover file {Name} could not be removed: {Message}", name, e.Message);
+                _log.LogWarning(e, "Leftover file {Name} could not be removed: {Message}", name, e.Message);
             }
         }
+        if (_storage.DiskFolder is { } folder) WholeFile.RemoveLeftovers(folder, _log);
     }
 
     public void SaveFile(bool isForce)
@@ -115,11 +116,7 @@ public sealed class GameSaveFile
         var player = _context.Player;
         if (player == null) return;
 
-        // The stamp never moves backwards: a run with the clock set back would otherwise make
-        // the next run at the right time pay the gap as a long absence.
-        var stamp = _context.CurrentDateTime;
-        if (player.LastModifyTime is { } previous && previous > stamp) stamp = previous;
-        player.LastModifyTime = stamp;
+        player.LastModifyTime = RecordStamps.SaveStamp(player.LastModifyTime, _context.CurrentDateTime, _log);
         _lastSave = now;
 
         if (!_background)
@@ -176,7 +173,7 @@ public sealed class GameSaveFile
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");
-            _context.DatedCopies?.AfterSave(bytes);
+            _context.DatedCopies?.AfterSave(bytes, record.Id);
         }
         catch (Exception e)
         {
@@ -190,7 +187,7 @@ public sealed class GameSaveFile
     private void Refused(Exception e)
     {
         FailureReason = SaveFailure.Describe(e);
-        _log.LogWarning("Error saving game: {Message}", e.Message);
+        _log.LogWarning(e, "Error saving game: {Message}", e.Message);
     }
 
     public GameFileModel ReadFile() => Read(SavePath);
@@ -218,9 +215,19 @@ public sealed class GameSaveFile
         }
         catch (Exception e)
         {
-            _log.LogError("Rollback failed: {Message}", e.Message);
+            _log.LogError(e, "Rollback failed: {Message}", e.Message);
             return "无存档，回滚失败";
         }
+    }
+
+    /// <summary>
+    /// Writes a record's bytes (a daily copy a start continues from) into the save's place, as a
+    /// save would: whole in the temporary file, then renamed. Throws when it cannot.
+    /// </summary>
+    internal void PutInPlace(byte[] bytes)
+    {
+        _storage.WriteDurable(TempPath, bytes);
+        _storage.Replace(TempPath, SavePath);
     }
 
     /// <summary>Renames a damaged file so a new game never writes over it; returns where it went.</summary>

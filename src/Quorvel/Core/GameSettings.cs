@@ -124,8 +124,7 @@ public sealed class GameSettings
         var settings = new GameSettings();
         try
         {
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(path, JsonSerializer.Serialize(settings, JsonOptions));
+            WholeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(settings, JsonOptions), overwrite: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

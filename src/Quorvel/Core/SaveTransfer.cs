@@ -51,14 +51,16 @@ public static class SaveTransfer
     }
 
     /// <summary>The export's file name for a moment: quorvel-save-yyyyMMdd-HHmmss.txt.</summary>
+    public const string ExportPrefix = "quorvel-save-";
+
     public static string ExportFileName(DateTime now) =>
-        "quorvel-save-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
+        ExportPrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";
 
     /// <summary>
     /// Writes the line to its dated file in the data folder (whole or not at all, never over an
-    /// earlier export) and says where, in the toast's words.
+    /// earlier export): the file's path, or the toast that says why not.
     /// </summary>
-    public static SaveExportResult WriteExportFile(string dataFolder, string line, DateTime now)
+    public static ActionOutcome<string> WriteExportFile(string dataFolder, string line, DateTime now)
     {
         try
         {
@@ -67,11 +69,11 @@ public static class SaveTransfer
             var path = Path.Combine(dataFolder, baseName);
             for (var n = 2; File.Exists(path); n++) path = Path.Combine(dataFolder, Path.GetFileNameWithoutExtension(baseName) + "-" + n + ".txt");
             WholeFile.Write(path, Encoding.ASCII.GetBytes(line + "\n"), overwrite: false);
-            return new SaveExportResult(true, "存档已导出到 " + path, path);
+            return ActionOutcome<string>.Done(path, "存档已导出到 " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return new SaveExportResult(false, ExportFailed);
+            return ActionOutcome<string>.Refused(ExportFailed);
         }
     }
 

@@ -1,20 +1,82 @@
+using Microsoft.Extensions.Logging;
+
 namespace Quorvel.Core;
 
 /// <summary>
-/// A file beside the save written whole or not at all: the bytes go to a temporary file beside
-/// it, reach the device, and only then take the file's name, so a crash leaves no torn copy.
+/// A file of the data folder written whole or not at all: the bytes go to a temporary file beside
+/// it, reach the device, and only then take the file's name, so a crash leaves no torn copy. The
+/// temporary file is the name plus ".tmp"; a write that fails removes it, and a start removes
+/// any a crash left (see <see cref="RemoveLeftovers"/>). Every writer of the folder but the save
+/// itself (settings, daily copies, exports) goes through here.
 /// </summary>
-internal static class WholeFile
+public static class WholeFile
 {
+    public const string TempSuffix = ".tmp";
+
     public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = path + TempSuffix;
+        try
         {
-            stream.Write(data);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite);
         }
-        File.Move(temp, path, overwrite);
+        catch (Exception)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The temporary files this folder's writers leave when a crash or a full disk stops them:
+    /// the settings', the exports', the daily copies' and the one a save through a symbolic link
+    /// writes beside its target. None is ever read; they are only clutter.
+    /// </summary>
+    public static void RemoveLeftovers(string folder, ILogger log)
+    {
+        var found = new List<string>();
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            found.Add(Path.Combine(folder, GameSettings.FileName + TempSuffix));
+            found.AddRange(Directory.EnumerateFiles(folder, SaveTransfer.ExportPrefix + "*" + TempSuffix));
+            var backups = Path.Combine(folder, DatedBackups.FolderName);
+            if (Directory.Exists(backups)) found.AddRange(Directory.EnumerateFiles(backups, "gmrk_1-*" + TempSuffix));
+            var save = new FileInfo(Path.Combine(folder, GameSaveFile.SaveName));
+            if (save.LinkTarget != null && save.ResolveLinkTarget(returnFinalTarget: true) is { } target)
+                found.Add(Path.Combine(Path.GetDirectoryName(target.FullName)!, "." + target.Name + FileSaveStorage.LinkStagingSuffix));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.LogWarning("Leftover files could not be looked for: {Message}", e.Message);
+        }
+        foreach (var path in found)
+        {
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.LogWarning("Leftover file {Name} could not be removed: {Message}", Path.GetFileName(path), e.Message);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 }

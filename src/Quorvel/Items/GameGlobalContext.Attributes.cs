@@ -52,7 +52,7 @@ public sealed partial class GameGlobalContext
         p.AttrAdCount += 1;
         AddPlayerRecord(RecordTypeEnum.AdView);
         CheckEventStatus();
-        Save();
+        SaveNow();
         return ActionOutcome.Done();
     }
 

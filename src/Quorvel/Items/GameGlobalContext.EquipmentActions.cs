@@ -71,32 +71,32 @@ public sealed partial class GameGlobalContext
         return ActionOutcome.Done("洗练成功");
     }
 
-    public ActionOutcome UpgradeEquipment(PlayerBagModel piece)
+    public ActionOutcome UpgradeEquipment(PlayerBagModel piece) =>
+        RaiseEquipment(piece, UpgradeCost(piece), "当前钻石不够升级", RecordTypeEnum.UpgradeEquipment, "装备已升级", p =>
+        {
+            p.UpgradeCount += 1;
+            p.Level += 1;
+        });
+
+    public ActionOutcome UpgradeStarEquipment(PlayerBagModel piece) =>
+        RaiseEquipment(piece, UpgradeStarCost(piece), "当前钻石不够升星", RecordTypeEnum.UpgradeStarEquipment, "装备已升星", p =>
+        {
+            p.Star += 1;
+            p.UpgradeStarCount += 1;
+        });
+
+    // A level and a star are bought alike: diamonds paid, the piece raised, the action counted
+    // for the tasks, the daily figures redone when the piece is worn, and the record saved.
+    private ActionOutcome RaiseEquipment(PlayerBagModel piece, double cost, string tooFew, RecordTypeEnum counted, string done, Action<PlayerBagModel> raise)
     {
-        var cost = UpgradeCost(piece);
-        if (P.Zs < cost) return ActionOutcome.Refused("当前钻石不够升级");
+        if (P.Zs < cost) return ActionOutcome.Refused(tooFew);
 
         P.Zs -= cost;
-        piece.UpgradeCount += 1;
-        piece.Level += 1;
-        AddPlayerRecord(RecordTypeEnum.UpgradeEquipment);
+        raise(piece);
+        AddPlayerRecord(counted);
         if (piece.IsUsed) UpdateHomeAttr();
         Save();
-        return ActionOutcome.Done("装备已升级");
-    }
-
-    public ActionOutcome UpgradeStarEquipment(PlayerBagModel piece)
-    {
-        var cost = UpgradeStarCost(piece);
-        if (P.Zs < cost) return ActionOutcome.Refused("当前钻石不够升星");
-
-        P.Zs -= cost;
-        piece.Star += 1;
-        piece.UpgradeStarCount += 1;
-        AddPlayerRecord(RecordTypeEnum.UpgradeStarEquipment);
-        if (piece.IsUsed) UpdateHomeAttr();
-        Save();
-        return ActionOutcome.Done("装备已升星");
+        return ActionOutcome.Done(done);
     }
 
     /// <summary>

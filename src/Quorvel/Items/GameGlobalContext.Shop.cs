@@ -55,7 +55,8 @@ public sealed partial class GameGlobalContext
         }
         AddPlayerRecord(RecordTypeEnum.ShopBuy);
         var toast = GetGoodsByCategory(good.Category);
-        Save();
+        // Paid for: kept at once, past the throttle.
+        SaveNow();
         return ActionOutcome.Done(toast);
     }
 

@@ -7,4 +7,7 @@ public sealed class OfflineModel
     public string? SystemTime { get; set; }
     public double NormalIncome { get; set; }
     public double NormalReputation { get; set; }
+
+    /// <summary>Paid already: an offer pays once, whichever button (or late video reward) comes first.</summary>
+    public bool Claimed { get; set; }
 }

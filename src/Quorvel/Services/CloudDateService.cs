@@ -74,13 +74,13 @@ public sealed class CloudDateService : IDateService
         }
         catch (HttpRequestException e)
         {
-            _log.LogWarning("Date request failed: {Message}", e.Message);
+            _log.LogWarning(e, "Date request failed: {Message}", e.Message);
             return null;
         }
         catch (IOException e)
         {
             // The connection broke in the middle of the reply.
-            _log.LogWarning("Date request failed: {Message}", e.Message);
+            _log.LogWarning(e, "Date request failed: {Message}", e.Message);
             return null;
         }
     }
@@ -126,7 +126,7 @@ public sealed class CloudDateService : IDateService
         }
         catch (JsonException e)
         {
-            _log.LogWarning("Date reply is not JSON: {Message}", e.Message);
+            _log.LogWarning(e, "Date reply is not JSON: {Message}", e.Message);
             return null;
         }
     }

@@ -125,13 +125,13 @@ public sealed class GiftCodeService : IGiftCodeService
         }
         catch (HttpRequestException e)
         {
-            _log.LogWarning("API request failed: {Message}", e.Message);
+            _log.LogWarning(e, "API request failed: {Message}", e.Message);
             return GiftCodeReply.Failed();
         }
         catch (IOException e)
         {
             // A connection cut in the middle of the body surfaces from the read, not from the send.
-            _log.LogWarning("API request failed: {Message}", e.Message);
+            _log.LogWarning(e, "API request failed: {Message}", e.Message);
             return GiftCodeReply.Failed();
         }
 
@@ -210,7 +210,7 @@ public sealed class GiftCodeService : IGiftCodeService
         }
         catch (JsonException e)
         {
-            _log.LogWarning("API request failed: the reply is not JSON ({Message}).", e.Message);
+            _log.LogWarning(e, "API request failed: the reply is not JSON ({Message}).", e.Message);
             return GiftCodeReply.Failed();
         }
     }

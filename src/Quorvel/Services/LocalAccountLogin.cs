@@ -43,7 +43,7 @@ public sealed class LocalAccountLogin : ILoginSdk
             catch (Exception e)
             {
                 // The account still serves this run; the next start makes another.
-                _log.LogWarning("The new local account could not be written to the settings: {Message}", e.Message);
+                _log.LogWarning(e, "The new local account could not be written to the settings: {Message}", e.Message);
             }
         }
 

@@ -15,8 +15,8 @@ public sealed partial class GameGlobalContext
         var p = P;
         var home = p.PlayerHomeAttr ??= new PlayerHomeAttrModel();
 
-        if (Home != null) Home.UpdateResource(false);
-        else ApplyDailyResetIfDue();
+        // The header follows in the redraw this tick announces at its end.
+        ApplyDailyResetIfDue();
 
         p.CurrentSeconds += 1;
         CountStatSecond();

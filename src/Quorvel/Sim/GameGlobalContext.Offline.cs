@@ -11,6 +11,30 @@ public sealed partial class GameGlobalContext
     public static readonly DateTime EarliestRealTime = new(2000, 1, 1);
 
     /// <summary>
+    /// Pays an offer of the time away: as offered, or doubled after a watched video, which also
+    /// counts as the day's ad view for the welfare targets. Each offer pays once.
+    /// </summary>
+    public ActionOutcome ClaimOffline(OfflineModel offer, bool doubled)
+    {
+        var p = P;
+        if (offer.Claimed) return ActionOutcome.Refused("");
+        offer.Claimed = true;
+        var factor = doubled ? 2 : 1;
+        var income = factor * offer.NormalIncome;
+        p.Jb += income;
+        p.Reputation += factor * offer.NormalReputation;
+        if (doubled)
+        {
+            AddPlayerRecord(RecordTypeEnum.AdView, 1);
+            CheckEventStatus();
+            // The video was watched: a reward that cannot be had again waits for the disk.
+            SaveNow();
+        }
+        else Save();
+        return ActionOutcome.Done("领取收益：" + GameHelper.FormatNumberWithUnit(income));
+    }
+
+    /// <summary>
     /// Applies the time since the last save in one step and returns the money to offer, or null
     /// when nothing is offered. Day counts are taken in 64 bits and every counter is limited to
     /// its range, so no absence, however long, overflows the calendar or the age.

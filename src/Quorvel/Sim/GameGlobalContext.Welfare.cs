@@ -88,7 +88,8 @@ public sealed partial class GameGlobalContext
         Toast("领取成功");
         AddPlayerRecord(RecordTypeEnum.AdView, 1);
         CheckEventStatus();
-        Save();
+        // A watched ad cannot be watched back.
+        SaveNow();
     }
 
     /// <summary>The day length in force for the running events.</summary>

@@ -77,15 +77,16 @@ public sealed class GameApp
             _pressed = true;
         };
 
+        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
+        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, Paths = paths, ReturnToStartScreen = ReturnToStartScreen };
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         // Each screen keeps the keyboard's focus to itself while it is the one on top.
         home.IsFocusScope = true;
-        Home = home.AddBehaviour(new HomeController(Context, ad));
+        Home = home.AddBehaviour(new HomeController(screens));
         AttachCounters(home, palette);
         canvas.AddChild(home);
 
-        var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, ReturnToStartScreen = ReturnToStartScreen };
         var pages = Layouts.Load(PagesName, palette);
         var layer = Layouts.Load(LayerName, palette);
         layer.SetActive(false);
@@ -102,7 +103,7 @@ public sealed class GameApp
         canvas.AddChild(pages);
 
         layer.Entrance = UiEntrance.Fade;
-        PopFrm = layer.AddBehaviour(new PopFormController(Context));
+        PopFrm = layer.AddBehaviour(new PopFormController(Context) { Paths = paths });
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);
         Context.PopFrm = PopFrm;
@@ -115,7 +116,7 @@ public sealed class GameApp
         startScreen.SetActive(false);
         startScreen.IsFocusScope = true;
         if (startScreen.Find("删除确认框") is { } confirm) confirm.IsFocusScope = true;
-        GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate));
+        GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate) { Paths = paths });
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
         toasts.AddBehaviour(new TipsBand(layer, home));
@@ -130,7 +131,7 @@ public sealed class GameApp
         Root.Clicked += OnPressed;
         Context.RecordChanged += OnRecordChanged;
 
-        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen);
+        Notices = SaveNoticeController.Attach(Context, canvas, palette, Services.Platform, startScreen, paths);
         if (Notices.Element.FindChild(SaveNoticeController.CloseDialog) is { } closeDialog) closeDialog.IsFocusScope = true;
 
         startScreen.SetActive(true);
@@ -168,7 +169,7 @@ public sealed class GameApp
         }
         catch (Exception e)
         {
-            Context.Log.LogError("Save at shutdown failed: {Message}", e.Message);
+            Context.Log.LogError(e, "Save at shutdown failed: {Message}", e.Message);
         }
     }
 
@@ -195,7 +196,7 @@ public sealed class GameApp
     private void OnInputFocused(UiElement field)
     {
         if (Root.LastDevice != UiInputDevice.Pad || PopFrm == null || PopFrm.IsOpen<PopKeyboardController>()) return;
-        PopFrm.Open<PopKeyboardController>()?.Initialize(field);
+        PopFrm.Show<PopKeyboardController, UiElement>(field);
     }
 
     /// <summary>

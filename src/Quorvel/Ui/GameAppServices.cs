@@ -21,6 +21,12 @@ public sealed class GameAppServices
     /// <summary>The window's fullscreen and size; null without a window (headless), where the settings still record the choice.</summary>
     public IWindowControl? Window { get; init; }
 
+    /// <summary>
+    /// A screen path that matches nothing throws (where the game is tested) instead of being
+    /// logged once (the player's game).
+    /// </summary>
+    public bool StrictElementPaths { get; init; }
+
     /// <summary>Writes settings.json; null where settings are not kept (tests that do not ask).</summary>
     public ISettingsStore? SettingsStore { get; init; }
 }

@@ -81,7 +81,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         try
         {
             var account = await OnFrame(_login.LoginAsync(LoginScopes));
-            _context.Log.LogInformation("登录成功，当前用户 ID：{UnionId}", account.UnionId);
+            _context.Log.LogInformation("Logged in, union id: {UnionId}", account.UnionId);
             var current = await OnFrame(_login.GetCurrentAccountAsync()) ?? account;
             return new TapTapModel
             {
@@ -95,12 +95,12 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         }
         catch (OperationCanceledException)
         {
-            _context.Log.LogInformation("用户取消登录");
+            _context.Log.LogInformation("The player cancelled the login.");
             return null;
         }
         catch (Exception e)
         {
-            _context.Log.LogWarning("登录失败，出现异常：{Error}", e.Message);
+            _context.Log.LogWarning(e, "Login failed: {Error}", e.Message);
             return null;
         }
     }
@@ -122,7 +122,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         catch (Exception e)
         {
             // The account only matters for gift codes: the player must still be able to play.
-            _context.Log.LogWarning("Start-up failed before the buttons were bound: {Message}", e.Message);
+            _context.Log.LogWarning(e, "Start-up failed before the buttons were bound: {Message}", e.Message);
             Msg(e.Message);
         }
 
@@ -139,7 +139,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         }
         catch (Exception e)
         {
-            _context.Log.LogWarning("Date request failed: {Message}", e.Message);
+            _context.Log.LogWarning(e, "Date request failed: {Message}", e.Message);
         }
 
         DateRequestDone = true;
@@ -158,8 +158,8 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
     private void BindButtons()
     {
         BindButton("主要按钮/开始游戏", StartGame);
-        BindButton("主要按钮/删除存档", () => Element.Find("删除确认框")?.SetActive(true));
-        BindButton("删除确认框/按钮框/取消", () => Element.Find("删除确认框")?.SetActive(false));
+        BindButton("主要按钮/删除存档", () => At("删除确认框")?.SetActive(true));
+        BindButton("删除确认框/按钮框/取消", () => At("删除确认框")?.SetActive(false));
         BindButton("删除确认框/按钮框/确定", DeleteSave);
         BindButton("主要按钮/退出游戏", Quit);
     }
@@ -185,7 +185,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         _context.Player!.LastModifyTime = null;
         _context.GameSave?.ForgetLastSave();
         _context.GameSave?.SaveFile(false);
-        Element.Find("删除确认框")?.SetActive(false);
+        At("删除确认框")?.SetActive(false);
         Quit();
         Msg("删除存档成功!");
     }
@@ -199,7 +199,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         }
         catch (Exception e)
         {
-            _context.Log.LogError("Initialize failed: {Message}", e.Message);
+            _context.Log.LogError(e, "Initialize failed: {Message}", e.Message);
             Msg(e.Message);
             return false;
         }
@@ -213,7 +213,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         }
         catch (Exception e)
         {
-            _context.Log.LogWarning("Quit request failed: {Message}", e.Message);
+            _context.Log.LogWarning(e, "Quit request failed: {Message}", e.Message);
         }
     }
 

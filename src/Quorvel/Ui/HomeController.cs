@@ -7,7 +7,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui;
 
 /// <summary>The home screen "游戏主页": header, information bar, company list, bottom menu and the day clock.</summary>
-public sealed class HomeController : ScreenBehaviour, IHomeScreen
+public sealed class HomeController : ScreenBehaviour
 {
     private const string StoreListPath = "产业列表/内容/Viewport/Content";
 
@@ -24,27 +24,20 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         ("底部菜单栏/系统", "系统面板"),
     };
 
-    private readonly GameGlobalContext _context;
-
     // The header is rewritten every second; looking its elements up once keeps that cheap.
     private readonly Dictionary<string, UiElement?> _elements = new(StringComparer.Ordinal);
 
     private UiElement? _storeTemplate;
     // The company types listed now, in catalogue order: row i shows _storeTypes[i].
     private readonly List<ProfessionModel> _storeTypes = new();
-    private int _listedRelive;
     private int _listedCategory = -1;
     private UiLoop? _clock;
     private UiPalette? _fallbackPalette;
     private bool _shown;
 
-    public HomeController(GameGlobalContext context, AdController ad)
-    {
-        _context = context;
-        Ad = ad;
-    }
+    public HomeController(ScreenServices screens) : base(screens) { }
 
-    public AdController Ad { get; }
+    public AdController Ad => Screens.Ad;
 
     /// <summary>While set (window minimised) the day clock does not tick.</summary>
     public bool Paused { get; set; }
@@ -67,9 +60,8 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private void ShowFirstTime()
     {
         // Shown before a record exists (the start screen has not finished): build on the next showing or tick.
-        if (_shown || _context.Player == null || _context.State == 0) return;
+        if (_shown || Context.Player == null || Context.State == 0) return;
         _shown = true;
-        _context.Home ??= this;
         CalcOffline();
         InitializedHeader();
     }
@@ -78,40 +70,27 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     {
         if (Paused) return;
         ShowFirstTime();
-        _context.Tick();
+        Context.Tick();
     }
 
     /// <summary>Applies the time away and offers its earnings in the pop-up when there are any.</summary>
     public void CalcOffline()
     {
-        if (_context.Player == null) return;
-        var model = _context.CalcOffline();
-        if (model != null) _context.PopFrm?.PopOfflineFrm(model);
+        if (Context.Player == null) return;
+        var model = Context.CalcOffline();
+        if (model != null) Context.PopFrm?.PopOfflineFrm(model);
     }
 
     public void InitializedHeader()
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (p == null) return;
-        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("qianyan")) _context.PopFrm?.PopSmBeginFrm();
-        _context.UpdateHomeAttr();
+        Context.PopFrm?.PopSmBeginFrm();
+        Context.UpdateHomeAttr();
         WriteHeader(p);
         UpdateCityAndProfession();
         WriteInformationBar(p);
         BindButtons();
-    }
-
-    public void UpdateResource(bool isAddResource)
-    {
-        if (_context.State == 0) return;
-        if (_context.Player == null) _context.Initialize(null, null);
-        var p = _context.Player!;
-        WriteHeader(p);
-        WriteInformationBar(p);
-        // A rebirth on the day step ends the job, so the row of that company loses its mark.
-        if (p.Relive != _listedRelive) GetStoreList();
-        _context.ApplyDailyResetIfDue();
-        _context.Save();
     }
 
     /// <summary>Hides every page and every pop-up; the two containers themselves stay as they are.</summary>
@@ -124,7 +103,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
 
     public void UpdateCityAndProfession()
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (p == null) return;
         WritePlace(p);
         GetStoreList();
@@ -132,7 +111,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
 
     public override void Redraw()
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (!_shown || p == null || !IsAttached) return;
         WriteHeader(p);
         WriteInformationBar(p);
@@ -140,14 +119,14 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         // Another industry lists other companies; otherwise the rows are rewritten where they
         // stand, so the list keeps its scroll.
         if (p.ProfessionCategory != _listedCategory) GetStoreList();
-        else Element.Find(StoreListPath)?.VirtualList?.Refresh();
+        else At(StoreListPath)?.VirtualList?.Refresh();
     }
 
     private void WritePlace(GameFileModel p)
     {
-        var city = _context.CityList?.FirstOrDefault(c => c.Code == p.CityCode);
+        var city = Context.CityList?.FirstOrDefault(c => c.Code == p.CityCode);
         SetTextAt("地区选择栏/城市选择按钮/文本", city?.Name ?? "");
-        var categories = _context.ProfessionCategory;
+        var categories = Context.ProfessionCategory;
         var index = p.ProfessionCategory - 1;
         // A save from another version may carry an industry this build does not know.
         SetTextAt("地区选择栏/行业选择按钮/文本", index >= 0 && index < categories.Count ? categories[index] : "");
@@ -156,21 +135,20 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
 
     public void GetStoreList()
     {
-        var p = _context.Player;
-        var content = Element.Find(StoreListPath);
+        var p = Context.Player;
+        var content = At(StoreListPath);
         if (p == null || content == null) return;
-        _listedRelive = p.Relive;
         _listedCategory = p.ProfessionCategory;
         var template = _storeTemplate ??= LoadTemplate("Rows/公司行");
         _storeTypes.Clear();
-        foreach (var type in _context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
+        foreach (var type in Context.ProfessionList ?? Enumerable.Empty<ProfessionModel>())
             if (type.Trade == p.ProfessionCategory) _storeTypes.Add(type);
         UiVirtualList.For(content, template).Show(_storeTypes.Count, i => _storeTypes[i].Code ?? "", BindStoreRow);
     }
 
     private void BindStoreRow(UiElement row, int index)
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (p == null) return;
         var model = _storeTypes[index];
         WriteStoreRow(row, model, p);
@@ -184,10 +162,10 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     /// </summary>
     public void UpdateStoreRow(string? code)
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (p == null || code == null) return;
-        var row = Element.Find(StoreListPath)?.FindChild(code);
-        var type = _context.ProfessionList?.FirstOrDefault(t => t.Code == code && t.Trade == p.ProfessionCategory);
+        var row = At(StoreListPath)?.FindChild(code);
+        var type = Context.ProfessionList?.FirstOrDefault(t => t.Code == code && t.Trade == p.ProfessionCategory);
         if (row == null || type == null) return;
         WriteStoreRow(row, type, p);
     }
@@ -195,37 +173,37 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private void WriteStoreRow(UiElement row, ProfessionModel type, GameFileModel p)
     {
         var work = p.PlayerWorkInfo;
-        var store = _context.FindStore(p.CityCode, type.Code);
+        var store = Context.FindStore(p.CityCode, type.Code);
         var worksHere = work is { IsWork: true } && work.CityCode == p.CityCode && work.Profession == type.Trade && work.Code == type.Code;
         var owned = store is { IsOwn: true };
         SetText(row, "名称", (type.Name ?? "") + (worksHere ? "(在职)" : ""));
         SetText(row, "星级/文本", $"{store?.Star ?? 0}星");
         SetText(row, "等级", $"Lv.{store?.Level ?? 0}");
-        row.Find("状态")?.SetActive(owned);
+        Find(row, "状态")?.SetActive(owned);
         SetText(row, "按钮/文本", owned ? "管理" : "详情");
     }
 
     private void OpenCompany(ProfessionModel model)
     {
-        var p = _context.Player;
+        var p = Context.Player;
         if (p == null) return;
         // Decided at the press, so a company bought or sold since the list was built opens the right pop-up.
-        if (_context.FindStore(p.CityCode, model.Code) is { IsOwn: true }) _context.PopFrm?.PopStoreManageFrm(model);
-        else _context.PopFrm?.PopStoreInfoFrm(model);
+        if (Context.FindStore(p.CityCode, model.Code) is { IsOwn: true }) Context.PopFrm?.PopStoreManageFrm(model);
+        else Context.PopFrm?.PopStoreInfoFrm(model);
     }
 
     private void BindButtons()
     {
-        BindMenu("公告栏/福利", () => _context.PopFrm?.PopFlFrm());
-        BindMenu("地区选择栏/城市选择按钮", () => _context.PopFrm?.PopCitySelectFrm());
-        BindMenu("地区选择栏/行业选择按钮", () => _context.PopFrm?.PopProfessionSelectFrm(1));
+        BindMenu("公告栏/福利", () => Context.PopFrm?.PopFlFrm());
+        BindMenu("地区选择栏/城市选择按钮", () => Context.PopFrm?.PopCitySelectFrm());
+        BindMenu("地区选择栏/行业选择按钮", () => Context.PopFrm?.PopProfessionSelectFrm(1));
         BindMenu("底部菜单栏/首页", () => { });
         foreach (var (button, panel) in PageButtons)
         {
             var name = panel;
             BindMenu(button, () => OpenPage(name));
         }
-        BindMenu("底部菜单栏/好友", () => _context.Toast("敬请期待..."));
+        BindMenu("底部菜单栏/好友", () => Context.Toast("敬请期待..."));
 
         // Every page's back button leads home.
         var pages = Sibling("页面");
@@ -248,7 +226,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
         var page = pages.FindChild(panel);
         if (page == null) return;
         page.SetActive(true);
-        page.GetBehaviour<IPage>()?.Initialize();
+        (page.GetBehaviour<IPage>() ?? throw new InvalidOperationException(panel + " has no page controller to initialise.")).Initialize();
         HighlightTab(panel[..^2]);
     }
 
@@ -260,12 +238,12 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
 
     private void WriteHeader(GameFileModel p)
     {
-        Text("头部/头部信息/名称", "VIP:" + _context.GetVipLevel().ToString(CultureInfo.InvariantCulture));
+        Text("头部/头部信息/名称", "VIP:" + Context.GetVipLevel().ToString(CultureInfo.InvariantCulture));
         Text("头部/头部信息/详情/金币/文本", "金币:" + GameHelper.FormatNumberWithUnit(p.Jb));
         Text("头部/头部信息/详情/钻石/文本", "钻石:" + GameHelper.FormatNumberWithUnit(p.Zs));
         Text("头部/头部信息/详情/广告卡/文本", "广告卡:" + GameHelper.FormatNumberWithUnit(p.AdCard));
         var age = MathF.Floor(p.AgeSumDays / 360f);
-        var maxAge = Math.Floor(_context.GetAttrFinalEffect(_context.AttrValue(2), 2) + Config.MaxAge);
+        var maxAge = Math.Floor(Context.GetAttrFinalEffect(Context.AttrValue(2), 2) + Config.MaxAge);
         Text("头部/头部信息/详情/年龄/文本", $"年龄:{GameHelper.Plain(age)}/{GameHelper.Plain(maxAge)}岁");
         Text("头部/头部信息/详情/转世/文本", "重生:" + GameHelper.FormatNumberWithUnit(p.Relive));
         Text("头部/头部信息/详情/声望/文本", "声望:" + GameHelper.FormatNumberWithUnit(Math.Floor(p.JbTotalSpend / 1000 + p.Reputation)));
@@ -274,16 +252,16 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     private void WriteInformationBar(GameFileModel p)
     {
         var home = p.PlayerHomeAttr ?? new PlayerHomeAttrModel();
-        Text("玩家信息栏/详情内容/精力/文本", $"体力:{GameHelper.Plain(Math.Floor(home.Power))}/{GameHelper.Plain(_context.CurrentMaxPower())}");
+        Text("玩家信息栏/详情内容/精力/文本", $"体力:{GameHelper.Plain(Math.Floor(home.Power))}/{GameHelper.Plain(Context.CurrentMaxPower())}");
         Text("玩家信息栏/详情内容/年份/文本", $"年月:{GameHelper.Plain(home.NowYear)}年{GameHelper.Plain(home.NowMonth)}月");
         Text("玩家信息栏/详情内容/季节/文本", $"季节:{home.Season}({GameHelper.Plain(home.NowDay)}天)");
-        ElementSetters.SetFill(Element.Find("玩家信息栏/详情内容/季节/进度"), p.CurrentSeconds / Math.Max(1, _context.FinalDaySeconds));
-        ElementSetters.SetFill(Element.Find("玩家信息栏/详情内容/精力/进度"), home.Power / Math.Max(1, _context.CurrentMaxPower()));
+        ElementSetters.SetFill(At("玩家信息栏/详情内容/季节/进度"), p.CurrentSeconds / Math.Max(1, Context.FinalDaySeconds));
+        ElementSetters.SetFill(At("玩家信息栏/详情内容/精力/进度"), home.Power / Math.Max(1, Context.CurrentMaxPower()));
         Text("玩家信息栏/详情内容/净收入/文本", "净收入:" + GameHelper.FormatNumberWithUnit(home.NetIncome) + "/日");
         Text("玩家信息栏/详情内容/总收入/文本", "总收入:" + GameHelper.FormatNumberWithUnit(home.TotalIncome) + "/日");
         Text("玩家信息栏/详情内容/总支出/文本", "总支出:" + GameHelper.FormatNumberWithUnit(home.TotalPay) + "/日");
         Text("玩家信息栏/详情内容/公司数量/文本", $"公司数量:{GameHelper.Plain(home.CompanyNum)}");
-        var capacity = _context.AttrValue(7) + Config.ManagerBasePoint;
+        var capacity = Context.AttrValue(7) + Config.ManagerBasePoint;
         Text("玩家信息栏/详情内容/员工数量/文本",
             $"员工数量:{GameHelper.FormatNumberWithUnit(home.EmployeesNum)}({GameHelper.Plain(p.ManagerPoint)}/{GameHelper.Plain(capacity)})");
         Text("玩家信息栏/详情内容/企业凝聚力/文本", $"企业凝聚力:{GameHelper.Plain(home.CompanyFocus)}%");
@@ -293,7 +271,7 @@ public sealed class HomeController : ScreenBehaviour, IHomeScreen
     {
         if (!_elements.TryGetValue(path, out var element))
         {
-            element = Element.Find(path);
+            element = At(path);
             _elements[path] = element;
         }
         ElementSetters.SetText(element, text);

@@ -40,13 +40,13 @@ public sealed class HotkeyRouter
         switch (key)
         {
             case UiKey.F1:
-                Toggle<PopHotkeysController>(p => p.Initialize());
+                Toggle<PopHotkeysController>();
                 return;
             case UiKey.Start:
-                Toggle<PopSettingsController>(p => p.Initialize());
+                Toggle<PopSettingsController>();
                 return;
             case UiKey.Select:
-                Toggle<PopStatsController>(p => p.Initialize());
+                Toggle<PopStatsController>();
                 return;
             case UiKey.TabPrevious or UiKey.TabNext:
                 ScreenInView()?.SwitchTab(key == UiKey.TabNext ? 1 : -1);
@@ -56,11 +56,11 @@ public sealed class HotkeyRouter
         _app.Root.Find(MenuPath + entry)?.Button?.Click();
     }
 
-    private void Toggle<T>(Action<T> initialize) where T : ScreenBehaviour, IScreen
+    private void Toggle<T>() where T : ScreenBehaviour, IScreen, IPopup
     {
         if (_app.PopFrm is not { } popups) return;
         if (popups.IsOpen<T>()) popups.Close<T>();
-        else if (popups.Open<T>() is { } opened) initialize(opened);
+        else popups.Show<T>();
     }
 
     /// <summary>The screen the player looks at: the pop-up on top, else the page on show, else none.</summary>

@@ -16,23 +16,23 @@ public sealed class PopFormController : ScreenBehaviour, IPopupManager
 
     public PopFormController(GameGlobalContext context) => _context = context;
 
-    public void PopOfflineFrm(OfflineModel model) => Open<PopOfflineFrmController>()?.Initialize(model);
+    public void PopOfflineFrm(OfflineModel model) => Show<PopOfflineFrmController, OfflineModel>(model);
 
-    public void PopFlFrm() => Open<PopEventsController>()?.Initialize();
+    public void PopFlFrm() => Show<PopEventsController>();
 
-    public void PopCitySelectFrm() => Open<PopCitySelectController>()?.Initialize();
+    public void PopCitySelectFrm() => Show<PopCitySelectController>();
 
-    public void PopProfessionSelectFrm(int type) => Open<PopProfessionSelectController>()?.Initialize(type);
+    public void PopProfessionSelectFrm(int type) => Show<PopProfessionSelectController, int>(type);
 
-    public void PopStoreInfoFrm(ProfessionModel model) => Open<PopStoreInfoController>()?.Initialize(model);
+    public void PopStoreInfoFrm(ProfessionModel model) => Show<PopStoreInfoController, ProfessionModel>(model);
 
-    public void PopStoreManageFrm(ProfessionModel model) => Open<PopStoreManageController>()?.Initialize(model);
+    public void PopStoreManageFrm(ProfessionModel model) => Show<PopStoreManageController, ProfessionModel>(model);
 
-    public void PopEmployeeDetailFrm(string id) => Open<PopEmployeeDetailController>()?.Initialize(id);
+    public void PopEmployeeDetailFrm(string id) => Show<PopEmployeeDetailController, string>(id);
 
-    public void PopEquipmentDetailFrm(PlayerBagModel item) => Open<PopEquipmentDetailController>()?.Initialize(item);
+    public void PopEquipmentDetailFrm(PlayerBagModel item) => Show<PopEquipmentDetailController, PlayerBagModel>(item);
 
-    public void PopEmployeeSelectFrm(string id) => Open<PopEmployeeSelectController>()?.Initialize(id);
+    public void PopEmployeeSelectFrm(string id) => Show<PopEmployeeSelectController, string>(id);
 
     public void PopSmBeginFrm() => OpenGuide<SmBeginController>(SmBeginController.GuideKey);
 
@@ -48,7 +48,23 @@ public sealed class PopFormController : ScreenBehaviour, IPopupManager
 
     public void PopSmFirendFrm() => OpenGuide<SmFirendController>(SmFirendController.GuideKey);
 
-    /// <summary>Shows the layer and the pop-up of controller T on top; its controller, to initialise.</summary>
+    /// <summary>Shows the pop-up of controller T on top and initialises it; its controller.</summary>
+    public T? Show<T>() where T : ScreenBehaviour, IScreen, IPopup
+    {
+        var popup = Open<T>();
+        popup?.Initialize();
+        return popup;
+    }
+
+    /// <summary>Shows the pop-up of controller T on top and initialises it on what it shows; its controller.</summary>
+    public T? Show<T, TArg>(TArg arg) where T : ScreenBehaviour, IScreen, IPopup<TArg>
+    {
+        var popup = Open<T>();
+        popup?.Initialize(arg);
+        return popup;
+    }
+
+    /// <summary>Shows the layer and the pop-up of controller T on top, not yet initialised; <see cref="Show{T}"/> does both.</summary>
     public T? Open<T>() where T : ScreenBehaviour, IScreen => Open(T.LayoutName)?.GetBehaviour<T>();
 
     /// <summary>Closes the pop-up of controller T when it is open; the layer goes with the last one.</summary>
@@ -115,7 +131,7 @@ public sealed class PopFormController : ScreenBehaviour, IPopupManager
     private void OpenGuide<T>(string key) where T : SmGuideController, IScreen
     {
         // A guide seen once stays closed, whichever screen asks for it again.
-        if (_context.Player?.MyPopGuideList?.Contains(key) == true) return;
-        Open<T>()?.Initialize();
+        if (_context.IsGuideSeen(key)) return;
+        Show<T>();
     }
 }

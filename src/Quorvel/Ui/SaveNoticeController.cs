@@ -38,11 +38,11 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
     public bool QuitWithoutSaving { get; private set; }
 
     /// <summary>Builds the notices from their layout on top of the canvas.</summary>
-    public static SaveNoticeController Attach(GameGlobalContext context, UiElement canvas, UiPalette palette, IPlatform platform, UiElement? startScreen)
+    public static SaveNoticeController Attach(GameGlobalContext context, UiElement canvas, UiPalette palette, IPlatform platform, UiElement? startScreen, ElementPaths? paths = null)
     {
         var element = Layouts.Load(LayoutName, palette);
         element.RaycastTarget = false;
-        var controller = element.AddBehaviour(new SaveNoticeController(context, platform, startScreen));
+        var controller = element.AddBehaviour(new SaveNoticeController(context, platform, startScreen) { Paths = paths ?? ElementPaths.Unchecked });
         canvas.AddChild(element);
         return controller;
     }
@@ -54,7 +54,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         if (_context.Settings.ReadError is { } why)
         {
             SetTextAt(SettingsBanner + "/文本", why);
-            _settingsBanner = Element.Find(SettingsBanner);
+            _settingsBanner = At(SettingsBanner);
             _settingsBanner?.SetActive(true);
         }
     }
@@ -66,7 +66,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         {
             _shownFailure = failure;
             if (failure != null) SetTextAt(FailureBanner + "/文本", $"存档失败：{failure}，进度尚未保存");
-            Element.Find(FailureBanner)?.SetActive(failure != null);
+            At(FailureBanner)?.SetActive(failure != null);
         }
         // The settings notice belongs to the start screen, shown once: gone when the game starts.
         // Every frame comes here, so nothing is looked up by path once it has gone.
@@ -84,7 +84,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
     public bool RequestClose()
     {
         if (QuitWithoutSaving) return true;
-        if (Element.Find(CloseDialog) is { ActiveSelf: true }) return false;
+        if (At(CloseDialog) is { ActiveSelf: true }) return false;
         if (!TrySave()) return true;
         var save = _context.GameSave;
         if (save == null || save.IsSaved) return true;
@@ -104,7 +104,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
     private void ShowDialog(string reason)
     {
         SetTextAt(CloseDialog + "/内容", $"存档失败：{reason}。\n现在退出，上次保存之后的进度将会丢失。\n可以先解决问题再重试保存。");
-        Element.Find(CloseDialog)?.SetActive(true);
+        At(CloseDialog)?.SetActive(true);
     }
 
     private void Retry()
@@ -115,7 +115,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
             ShowDialog(save.FailureReason!);
             return;
         }
-        Element.Find(CloseDialog)?.SetActive(false);
+        At(CloseDialog)?.SetActive(false);
         Quit();
     }
 
@@ -123,7 +123,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
     {
         QuitWithoutSaving = true;
         _context.Log.LogWarning("The player quit without saving: {Reason}", _context.GameSave?.FailureReason ?? "");
-        Element.Find(CloseDialog)?.SetActive(false);
+        At(CloseDialog)?.SetActive(false);
         Quit();
     }
 
@@ -135,7 +135,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         }
         catch (Exception e)
         {
-            _context.Log.LogWarning("Quit request failed: {Message}", e.Message);
+            _context.Log.LogWarning(e, "Quit request failed: {Message}", e.Message);
         }
     }
 }

@@ -11,6 +11,7 @@ namespace Quorvel.Ui;
 public abstract class ScreenBehaviour : UiBehaviour
 {
     private readonly ScreenServices? _screens;
+    private ElementPaths? _paths;
 
     /// <summary>For the shell's own screens (home, start screen, guides, toasts), which are built with the context alone.</summary>
     protected ScreenBehaviour() { }
@@ -22,6 +23,19 @@ public abstract class ScreenBehaviour : UiBehaviour
     protected ScreenServices Screens => _screens ?? throw new InvalidOperationException(GetType().Name + " was built without the screen services.");
 
     protected GameGlobalContext Context => Screens.Context;
+
+    /// <summary>How a path that matches nothing is reported; the shell's own screens are given it by the app.</summary>
+    public ElementPaths Paths
+    {
+        get => _paths ?? _screens?.Paths ?? ElementPaths.Unchecked;
+        init => _paths = value;
+    }
+
+    /// <summary>The element at the path under this screen; a path that matches nothing is an error (see <see cref="ElementPaths"/>).</summary>
+    protected UiElement? At(string path) => Paths.Find(GetType().Name, Element, path);
+
+    /// <summary>The element at the path under any element of this screen (a row, say), checked as <see cref="At"/>.</summary>
+    protected UiElement? Find(UiElement? from, string path) => Paths.Find(GetType().Name, from, path);
 
     /// <summary>
     /// Rewrites what the screen shows from the record. The shell calls it once in a frame in
@@ -52,21 +66,21 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// </summary>
     protected void BindButton(string path, Action action) => Bind(Element, path, action);
 
-    /// <summary>Binds the button at the path under any element (a row, say), removing what was bound before.</summary>
-    protected static void Bind(UiElement? from, string path, Action action)
+    /// <summary>Binds the button at the path under any element (a row, say; "" is that element), removing what was bound before.</summary>
+    protected void Bind(UiElement? from, string path, Action action)
     {
-        var button = (path.Length == 0 ? from : from?.Find(path))?.AddButton();
+        var button = Find(from, path)?.AddButton();
         if (button == null) return;
         button.RemoveAllListeners();
         button.AddListener(action);
     }
 
-    protected void SetTextAt(string path, string? text) => ElementSetters.SetText(Element.Find(path), text);
+    protected void SetTextAt(string path, string? text) => ElementSetters.SetText(At(path), text);
 
     /// <summary>Writes the text of the element at the path under any element (a row, say).</summary>
-    protected static void SetText(UiElement? from, string path, string? text) => ElementSetters.SetText(from?.Find(path), text);
+    protected void SetText(UiElement? from, string path, string? text) => ElementSetters.SetText(Find(from, path), text);
 
-    protected static void SetPicture(UiElement? from, string path, string? picture) => ElementSetters.SetPicture(from?.Find(path), picture);
+    protected void SetPicture(UiElement? from, string path, string? picture) => ElementSetters.SetPicture(Find(from, path), picture);
 
     /// <summary>Dresses a tab (or menu button) as chosen or not, in the palette's tab roles.</summary>
     protected static void MarkTab(UiElement? tab, bool on, UiPalette palette)
@@ -78,7 +92,7 @@ public abstract class ScreenBehaviour : UiBehaviour
     /// <summary>Marks the one tab of a tab bar that is chosen, by its element name.</summary>
     protected void MarkTabs(string barPath, string onTab, UiPalette palette)
     {
-        if (Element.Find(barPath) is not { } bar) return;
+        if (At(barPath) is not { } bar) return;
         foreach (var tab in bar.Children) MarkTab(tab, tab.Name == onTab, palette);
     }
 

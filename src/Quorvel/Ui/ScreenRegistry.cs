@@ -1,3 +1,5 @@
+using Quorvel.Model;
+using Quorvel.Ui.Kit;
 using Quorvel.Ui.Page;
 using Quorvel.Ui.Pop;
 
@@ -8,6 +10,18 @@ public interface IScreen
 {
     /// <summary>The layout's file name under its folder, which is also the screen's element name.</summary>
     static abstract string LayoutName { get; }
+}
+
+/// <summary>A pop-up that opens on nothing more than the record: its Initialize binds and fills it.</summary>
+public interface IPopup
+{
+    void Initialize();
+}
+
+/// <summary>A pop-up that opens on something (a company, an employee, a piece): its Initialize binds and fills it.</summary>
+public interface IPopup<in TArg>
+{
+    void Initialize(TArg arg);
 }
 
 /// <summary>Where a registered screen joins the tree.</summary>
@@ -29,7 +43,9 @@ public sealed record ScreenEntry(ScreenKind Kind, string LayoutName, Func<Screen
 
 /// <summary>
 /// Every page and pop-up of the game. A new screen is its layout, its controller (which names
-/// the layout) and one line here; the pop-up then opens with <c>PopFormController.Open&lt;T&gt;()</c>.
+/// the layout) and one line here; the pop-up then opens with <c>PopFormController.Show&lt;T&gt;()</c>.
+/// A line accepts only a controller with an Initialize to open it (<see cref="IPage"/>,
+/// <see cref="IPopup"/> or <see cref="IPopup{TArg}"/>), so no screen opens unfilled.
 /// </summary>
 public static class ScreenRegistry
 {
@@ -45,32 +61,35 @@ public static class ScreenRegistry
         Page<PageFriendController>(s => new(s)),
         Page<PageSystemController>(s => new(s)),
 
-        Popup<PopOfflineFrmController>(s => new(s.Context, s.Ad)),
-        Popup<PopEventsController>(s => new(s.Context, s.Ad)),
-        Popup<PopKeyboardController>(s => new(s)),
-        Popup<SmBeginController>(s => new(s.Context)),
-        Popup<SmHomeController>(s => new(s.Context)),
-        Popup<SmAttrController>(s => new(s.Context)),
-        Popup<SmEmployeeController>(s => new(s.Context)),
-        Popup<SmLcController>(s => new(s.Context)),
-        Popup<SmQyController>(s => new(s.Context)),
-        Popup<SmFirendController>(s => new(s.Context)),
+        Popup<PopOfflineFrmController, OfflineModel>(s => new(s)),
+        Popup<PopEventsController>(s => new(s)),
+        Popup<SmBeginController>(s => new(s)),
+        Popup<SmHomeController>(s => new(s)),
+        Popup<SmAttrController>(s => new(s)),
+        Popup<SmEmployeeController>(s => new(s)),
+        Popup<SmLcController>(s => new(s)),
+        Popup<SmQyController>(s => new(s)),
+        Popup<SmFirendController>(s => new(s)),
         Popup<PopCitySelectController>(s => new(s)),
-        Popup<PopProfessionSelectController>(s => new(s)),
-        Popup<PopStoreInfoController>(s => new(s)),
-        Popup<PopStoreManageController>(s => new(s)),
-        Popup<PopEmployeeDetailController>(s => new(s)),
-        Popup<PopEmployeeSelectController>(s => new(s)),
-        Popup<PopEquipmentDetailController>(s => new(s)),
+        Popup<PopProfessionSelectController, int>(s => new(s)),
+        Popup<PopStoreInfoController, ProfessionModel>(s => new(s)),
+        Popup<PopStoreManageController, ProfessionModel>(s => new(s)),
+        Popup<PopEmployeeDetailController, string>(s => new(s)),
+        Popup<PopEmployeeSelectController, string>(s => new(s)),
+        Popup<PopEquipmentDetailController, PlayerBagModel>(s => new(s)),
         Popup<PopSettingsController>(s => new(s)),
         Popup<PopHotkeysController>(s => new(s)),
         Popup<PopImportController>(s => new(s)),
         Popup<PopStatsController>(s => new(s)),
+        Popup<PopKeyboardController, UiElement>(s => new(s)),
     };
 
-    private static ScreenEntry Page<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen =>
+    private static ScreenEntry Page<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen, IPage =>
         new(ScreenKind.Page, T.LayoutName, create);
 
-    private static ScreenEntry Popup<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen =>
+    private static ScreenEntry Popup<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen, IPopup =>
+        new(ScreenKind.Popup, T.LayoutName, create);
+
+    private static ScreenEntry Popup<T, TArg>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen, IPopup<TArg> =>
         new(ScreenKind.Popup, T.LayoutName, create);
 }

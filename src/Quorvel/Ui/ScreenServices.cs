@@ -20,6 +20,9 @@ public sealed class ScreenServices
     /// <summary>The game's sounds, silent while the player's audio switch is off.</summary>
     public ISoundCues Sounds { get; init; } = NoSoundCues.Instance;
 
+    /// <summary>How a path that matches nothing in a screen's layout is reported.</summary>
+    public ElementPaths Paths { get; init; } = ElementPaths.Unchecked;
+
     /// <summary>The ad front shared by every screen that pays for a video.</summary>
     public AdController Ad { get; }
 

@@ -23,7 +23,7 @@ public sealed class SimulatedVideoController : ScreenBehaviour
         _placementId = placementId;
         _length = double.IsFinite(lengthSeconds) ? Math.Clamp(lengthSeconds, 0, MaxLengthSeconds) : 0;
         _remaining = _length;
-        if (Element.Find("关闭") is { Button: not null } close) Bind(close, "", () => CloseEarly());
+        if (At("关闭") is { Button: not null } close) Bind(close, "", () => CloseEarly());
         Show();
         Element.SetAsLastSibling();
         Element.SetActive(true);
@@ -60,7 +60,7 @@ public sealed class SimulatedVideoController : ScreenBehaviour
     {
         var seconds = (int)Math.Ceiling(Math.Max(0, _remaining));
         SetTextAt("倒计时", $"广告播放中… {seconds} 秒");
-        if (Element.Find("进度/填充") is { } fill)
+        if (At("进度/填充") is { } fill)
         {
             var rect = fill.Rect;
             rect.AnchorMaxX = _length <= 0 ? 1 : (float)Math.Clamp(1 - _remaining / _length, 0, 1);

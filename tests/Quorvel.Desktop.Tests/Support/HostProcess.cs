@@ -84,4 +84,29 @@ public static class HostProcess
             process.Dispose();
         }
     }
+
+    /// <summary>
+    /// Starts the game on a data folder with a script that keeps it open for a minute, and
+    /// returns once its log exists (the game holds its folder by then). The caller kills it.
+    /// </summary>
+    public static Process StartRunning(string dataDir, string scriptDir)
+    {
+        var script = Path.Combine(scriptDir, "long.txt");
+        File.WriteAllText(script, "wait 60\nquit\n");
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { DllPath, "--data-dir", dataDir, "--script", script }) start.ArgumentList.Add(a);
+        var game = Process.Start(start)!;
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        var log = Path.Combine(dataDir, Quorvel.Desktop.FileConsoleLogger.FileName);
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!File.Exists(log) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(100);
+        if (!File.Exists(log))
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.Dispose();
+            Assert.Fail("the game never started");
+        }
+        return game;
+    }
 }

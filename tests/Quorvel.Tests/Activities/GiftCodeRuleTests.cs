@@ -14,12 +14,13 @@ public class GiftCodeRuleTests
         var game = TestGame.Create();
         var before = (game.Player.Jb, game.Player.Zs);
 
-        Assert.Equal(1, game.Context.RedeemBuiltInCode(code, out var reward));
-        Assert.Equal(text, reward);
+        var paid = game.Context.RedeemBuiltInCode(code);
+        Assert.Equal((true, "兑换成功!", text), (paid?.Ok, paid?.Message, paid?.Value));
         Assert.Equal((before.Jb + jb, before.Zs + zs), (game.Player.Jb, game.Player.Zs));
         Assert.Contains(code, game.Player.AwardCodeList!);
 
-        Assert.Equal(0, game.Context.RedeemBuiltInCode(code, out _));
+        var again = game.Context.RedeemBuiltInCode(code);
+        Assert.Equal((false, "兑换码已使用"), (again?.Ok, again?.Message));
         Assert.Equal((before.Jb + jb, before.Zs + zs), (game.Player.Jb, game.Player.Zs));
         Assert.Single(game.Player.AwardCodeList!, c => c == code);
     }
@@ -32,7 +33,7 @@ public class GiftCodeRuleTests
         var game = TestGame.Create();
         var before = (game.Player.Jb, game.Player.Zs);
 
-        Assert.Equal(-1, game.Context.RedeemBuiltInCode(code, out _));
+        Assert.Null(game.Context.RedeemBuiltInCode(code));
         Assert.Equal(before, (game.Player.Jb, game.Player.Zs));
         Assert.Empty(game.Player.AwardCodeList!);
     }
@@ -43,7 +44,7 @@ public class GiftCodeRuleTests
         var game = TestGame.Create();
         game.Context.AwardCodeList!.Add(new AwardCodeModel { Code = "未知", Type = 9, Value = 1 });
 
-        Assert.Equal(-1, game.Context.RedeemBuiltInCode("未知", out _));
+        Assert.Null(game.Context.RedeemBuiltInCode("未知"));
         Assert.Empty(game.Player.AwardCodeList!);
     }
 

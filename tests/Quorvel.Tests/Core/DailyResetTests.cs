@@ -20,20 +20,26 @@ public class DailyResetTests
     }
 
     [Theory]
-    [InlineData("2026-12-24 00:00:00", "2026-12-24 00:00:01", false)]
-    [InlineData("2026-12-24 00:00:00", "2026-12-24 23:59:59", false)]
-    // A reset stamped after now (a clock set forward for one run) is another day: once, then now is stamped.
-    [InlineData("2026-12-24 18:00:00", "2026-12-24 00:00:01", true)]
-    [InlineData("2026-12-25 08:00:00", "2026-12-24 12:00:00", true)]
-    [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:01", true)]
-    [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:00", true)]
-    [InlineData("2026-11-30 12:00:00", "2026-12-24 09:00:00", true)]
-    public void The_reset_comes_with_a_new_calendar_date(string dataTime, string now, bool reset)
+    [InlineData("2026-12-24 00:00:00", "2026-12-24 00:00:01", "kept")]
+    [InlineData("2026-12-24 00:00:00", "2026-12-24 23:59:59", "kept")]
+    // A reset stamped a little after now (the clock moved back and forth) is still today.
+    [InlineData("2026-12-24 18:00:00", "2026-12-24 00:00:01", "kept")]
+    [InlineData("2026-12-25 08:00:00", "2026-12-24 12:00:00", "kept")]
+    [InlineData("2026-12-26 12:00:00", "2026-12-24 12:00:00", "kept")]
+    // Further ahead it is a clock fault: stamped now, with no new day for it.
+    [InlineData("2026-12-26 12:00:01", "2026-12-24 12:00:00", "restamped")]
+    [InlineData("2029-12-24 08:00:00", "2026-12-24 12:00:00", "restamped")]
+    [InlineData("9999-12-31 23:59:59", "2026-12-24 12:00:00", "restamped")]
+    [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:01", "reset")]
+    [InlineData("2026-12-23 23:59:59", "2026-12-24 00:00:00", "reset")]
+    [InlineData("2026-11-30 12:00:00", "2026-12-24 09:00:00", "reset")]
+    [InlineData("0001-01-01 00:00:00", "2026-12-24 09:00:00", "reset")]
+    public void The_reset_comes_when_today_passes_the_date_of_the_last_one(string dataTime, string now, string expected)
     {
         var next = StartedAgain(At(dataTime), At(now));
 
-        Assert.Equal(reset ? 0 : 4, next.Player.QyAdCount);
-        Assert.Equal(reset ? At(now) : At(dataTime), next.Player.DataTime);
+        Assert.Equal(expected == "reset" ? 0 : 4, next.Player.QyAdCount);
+        Assert.Equal(expected == "kept" ? At(dataTime) : At(now), next.Player.DataTime);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class DatedBackupsTests : IDisposable
 
     private DatedBackups Copies() => new(_dir, _clock, _log);
 
-    private static byte[] Save(int n) => new byte[] { (byte)n, (byte)(n >> 8), 0xAB };
+    private static byte[] Save(int n, string id = "player") => MessagePackSaveSerializer.Instance.Serialize(new Quorvel.Model.GameFileModel { Id = id, Jb = n });
 
     private string[] Names() =>
         Directory.Exists(Path.Combine(_dir, "backups"))
@@ -37,15 +37,15 @@ public sealed class DatedBackupsTests : IDisposable
     public void The_first_save_of_a_day_is_kept_and_later_saves_that_day_leave_it()
     {
         var copies = Copies();
-        copies.AfterSave(Save(1));
+        copies.AfterSave(Save(1), "player");
         _clock.Advance(TimeSpan.FromHours(5));
-        copies.AfterSave(Save(2));
+        copies.AfterSave(Save(2), "player");
 
         Assert.Equal(new[] { "gmrk_1-20261201.txt" }, Names());
         Assert.Equal(Save(1), File.ReadAllBytes(Path.Combine(_dir, "backups", "gmrk_1-20261201.txt")));
 
         // A later run the same day finds the copy on disk and leaves it too.
-        Copies().AfterSave(Save(3));
+        Copies().AfterSave(Save(3), "player");
         Assert.Equal(Save(1), File.ReadAllBytes(Path.Combine(_dir, "backups", "gmrk_1-20261201.txt")));
     }
 
@@ -55,12 +55,12 @@ public sealed class DatedBackupsTests : IDisposable
         var copies = Copies();
         for (var day = 0; day < 7; day++)
         {
-            copies.AfterSave(Save(day));
+            copies.AfterSave(Save(day), "player");
             _clock.Advance(TimeSpan.FromDays(1));
         }
         Assert.Equal(7, Names().Length);
 
-        copies.AfterSave(Save(7));
+        copies.AfterSave(Save(7), "player");
 
         var names = Names();
         Assert.Equal(7, names.Length);
@@ -76,11 +76,11 @@ public sealed class DatedBackupsTests : IDisposable
         var copies = Copies();
         for (var day = 0; day < 7; day++)
         {
-            copies.AfterSave(Save(day));
+            copies.AfterSave(Save(day), "player");
             _clock.Advance(TimeSpan.FromDays(1));
         }
         _clock.Advance(TimeSpan.FromDays(60));
-        copies.AfterSave(Save(99));
+        copies.AfterSave(Save(99), "player");
 
         var names = Names();
         Assert.Equal(7, names.Length);
@@ -99,7 +99,7 @@ public sealed class DatedBackupsTests : IDisposable
         var copies = Copies();
         for (var day = 0; day < 10; day++)
         {
-            copies.AfterSave(Save(day));
+            copies.AfterSave(Save(day), "player");
             _clock.Advance(TimeSpan.FromDays(1));
         }
 
@@ -114,14 +114,14 @@ public sealed class DatedBackupsTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "backups"), "in the way");
 
         var copies = Copies();
-        copies.AfterSave(Save(1));
+        copies.AfterSave(Save(1), "player");
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("The day's copy of the save could not be kept", StringComparison.Ordinal));
         Assert.Null(copies.KeepBeforeReplace(Save(1)));
 
         // Once the way is clear the same day's copy is made.
         File.Delete(Path.Combine(_dir, "backups"));
-        copies.AfterSave(Save(2));
+        copies.AfterSave(Save(2), "player");
         Assert.Equal(new[] { "gmrk_1-20261201.txt" }, Names());
     }
 

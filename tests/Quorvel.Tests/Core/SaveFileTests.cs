@@ -177,6 +177,8 @@ public class SaveFileTests
         // The backup holds an older save still; going back to it would lose the last good one.
         Assert.Equal(goodSaves, JbIn(game.Storage, Save));
         Assert.True(game.Log.Has("Error saving game: serializer broke"));
+        // The exception itself goes with the line, so the log keeps where it was thrown.
+        Assert.Contains(game.Log.Exceptions, e => e.Message == "serializer broke" && e.StackTrace != null);
         // The stamp of the failed attempt stays on the record in memory.
         Assert.Equal(game.Context.CurrentDateTime, game.Player.LastModifyTime);
         Assert.Equal(99, game.Player.Jb);

@@ -64,9 +64,9 @@ public sealed class SaveImportLoadTests : IDisposable
         var (line, file) = game.Context.ExportSaveToDataFolder();
 
         Assert.True(file.Ok);
-        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-070809.txt"), file.Path);
-        Assert.Equal(line, File.ReadAllText(file.Path!).Trim());
-        Assert.True(SaveTransfer.Import(file.Path).Ok);
+        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-070809.txt"), file.Value);
+        Assert.Equal(line, File.ReadAllText(file.Value!).Trim());
+        Assert.True(SaveTransfer.Import(file.Value).Ok);
     }
 
     [Fact]

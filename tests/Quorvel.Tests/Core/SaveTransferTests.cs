@@ -152,10 +152,10 @@ public sealed class SaveTransferTests : IDisposable
         var written = SaveTransfer.WriteExportFile(_dir, line, now);
 
         Assert.True(written.Ok);
-        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-080509.txt"), written.Path);
-        Assert.Equal("存档已导出到 " + written.Path, written.Message);
+        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-080509.txt"), written.Value);
+        Assert.Equal("存档已导出到 " + written.Value, written.Message);
 
-        foreach (var form in new[] { written.Path!, "\"" + written.Path + "\"", "'" + written.Path + "'", new Uri(written.Path!).AbsoluteUri, "  " + written.Path + "\n" })
+        foreach (var form in new[] { written.Value!, "\"" + written.Value + "\"", "'" + written.Value + "'", new Uri(written.Value!).AbsoluteUri, "  " + written.Value + "\n" })
         {
             var result = SaveTransfer.Import(form);
             Assert.True(result.Ok, form + ": " + result.Message);
@@ -164,8 +164,8 @@ public sealed class SaveTransferTests : IDisposable
 
         // A second export in the same second never replaces the first.
         var again = SaveTransfer.WriteExportFile(_dir, line, now);
-        Assert.NotEqual(written.Path, again.Path);
-        Assert.True(File.Exists(written.Path));
+        Assert.NotEqual(written.Value, again.Value);
+        Assert.True(File.Exists(written.Value));
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class SaveTransferTests : IDisposable
 
         var result = SaveTransfer.WriteExportFile(Path.Combine(blocked, "sub"), "QVL1:x", DateTime.Now);
 
-        Assert.Equal(new SaveExportResult(false, "存档导出失败"), result);
+        Assert.Equal(ActionOutcome<string>.Refused("存档导出失败"), result);
     }
 
     public static TheoryData<string, string> BadFiles() => new()

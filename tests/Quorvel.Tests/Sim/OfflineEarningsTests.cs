@@ -259,4 +259,23 @@ public class OfflineEarningsTests
         Assert.Equal(0, game.Player.AgeSumDays);
         Assert.Equal(1, game.Player.Relive);
     }
+
+    [Theory]
+    [InlineData(false, 400, 3, 0)]
+    [InlineData(true, 800, 6, 1)]
+    public void A_claim_pays_its_offer_once_and_a_doubled_one_counts_the_video(bool doubled, double gold, double reputation, double adViews)
+    {
+        var game = TestGame.Create(clock: new ManualClock(Now));
+        var p = game.Player;
+        var (jb, rep) = (p.Jb, p.Reputation);
+        var offer = new OfflineModel { NormalIncome = 400, NormalReputation = 3 };
+
+        var first = game.Context.ClaimOffline(offer, doubled);
+        var again = game.Context.ClaimOffline(offer, !doubled);
+
+        Assert.Equal((true, "领取收益：" + gold), (first.Ok, first.Message));
+        Assert.False(again.Ok);
+        Assert.Equal((jb + gold, rep + reputation), (p.Jb, p.Reputation));
+        Assert.Equal(adViews, game.Context.TodayRecordValue(RecordTypeEnum.AdView));
+    }
 }

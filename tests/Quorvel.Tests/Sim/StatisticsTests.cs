@@ -150,8 +150,8 @@ public class StatisticsTests
         Assert.False(c.SellStore("1051", "2002").Ok);
         Assert.True(c.RecruitEmployee(2).Ok);
         Assert.False(c.RecruitEmployee(2).Ok);
-        Assert.Equal(1, c.RedeemBuiltInCode("恭喜发财", out _));
-        Assert.Equal(0, c.RedeemBuiltInCode("恭喜发财", out _));
+        Assert.True(c.RedeemBuiltInCode("恭喜发财")?.Ok);
+        Assert.False(c.RedeemBuiltInCode("恭喜发财")?.Ok);
         c.ApplyGiftItems(new[] { new TapTapGiftModel { Name = "金币", Number = 1 } });
         c.DealQyResult(isAd: true);
 

@@ -16,6 +16,9 @@ public sealed class CapturingLogger : ILogger
 {
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
+    /// <summary>The exceptions handed in with the lines, so a test sees the stack trace was kept.</summary>
+    public List<Exception> Exceptions { get; } = new();
+
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
     public bool IsEnabled(LogLevel logLevel) => true;
@@ -23,7 +26,11 @@ public sealed class CapturingLogger : ILogger
     // The save writer may log from its own thread.
     public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
     {
-        lock (Lines) Lines.Add((logLevel, formatter(state, exception)));
+        lock (Lines)
+        {
+            Lines.Add((logLevel, formatter(state, exception)));
+            if (exception != null) Exceptions.Add(exception);
+        }
     }
 
     public bool Has(string text) => Lines.Exists(l => l.Text == text);

@@ -38,6 +38,8 @@ public sealed class UiScene
             Sounds = options.Sounds ?? NoSoundCues.Instance,
             Window = options.Window,
             SettingsStore = options.SettingsStore,
+            // A misspelt path in any screen fails the test that shows the screen.
+            StrictElementPaths = options.StrictElementPaths,
         });
     }
 
@@ -45,13 +47,15 @@ public sealed class UiScene
 
     /// <summary>
     /// Stand-ins of the scene that a test replaces with its own (a throwing one, a real client).
+    /// <paramref name="StrictElementPaths"/> off is the player's game, where a miss is logged once.
     /// <paramref name="ClockRuns"/> moves the device clock with every frame's seconds, for runs
     /// long enough that the save throttle and the clock-stamped identifiers must see time pass;
     /// otherwise the clock stands where the test sets it.
     /// </summary>
     public sealed record Options(
         IDateService? DateService = null, IPlatform? Platform = null, Func<TestGame, IGiftCodeService>? GiftService = null,
-        IWindowControl? Window = null, ISettingsStore? SettingsStore = null, bool ClockRuns = false, ISoundCues? Sounds = null);
+        IWindowControl? Window = null, ISettingsStore? SettingsStore = null, bool ClockRuns = false, ISoundCues? Sounds = null,
+        bool StrictElementPaths = true);
 
     public TestGame Game { get; }
     public GameGlobalContext Context => Game.Context;

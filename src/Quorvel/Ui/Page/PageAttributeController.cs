@@ -9,8 +9,6 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 {
     public static string LayoutName => "属性面板";
 
-    public const string GuideKey = "attr";
-
     private const string AttrListPath = "属性区域/内容";
     private const string SlotListPath = "装备区域/内容";
     private const string ExpListPath = "技能区域/技能列表/Viewport/Content";
@@ -37,7 +35,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        if (Context.Player?.MyPopGuideList?.Contains(GuideKey) != true) Context.PopFrm?.PopSmAttrFrm();
+        Context.PopFrm?.PopSmAttrFrm();
         ShowPanel(0);
         for (var i = 0; i < Panels.Length; i++)
         {
@@ -77,7 +75,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     public void ShowAttrList()
     {
         var p = Context.Player;
-        var content = Element.Find(AttrListPath);
+        var content = At(AttrListPath);
         if (p == null || content == null) return;
         _shownAttrs = AttrFigures(p);
         SetTextAt("属性区域/当前属性点", "当前属性点:" + GameGlobalContext.ItemFigure(Math.Floor(p.AttrPoint)));
@@ -100,7 +98,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     public void ShowEquipmentList()
     {
         var p = Context.Player;
-        var content = Element.Find(SlotListPath);
+        var content = At(SlotListPath);
         if (p == null || content == null) return;
         _shownSlots = SlotFigures(p);
         DestroyChild(content);
@@ -111,7 +109,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             var slot = slots[i];
             var row = UiElement.Instantiate(template, content, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var piece = string.IsNullOrEmpty(slot.Id) ? null : Context.FindBagEntry(slot.Id);
-            var name = row.Find("名称");
+            var name = Find(row, "名称");
             SetPicture(row, "图标", "icons/equipment/" + slot.Category);
             if (piece == null)
             {
@@ -122,11 +120,11 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             else
             {
                 ElementSetters.SetText(name, slot.Name);
-                var quality = row.Find("品质");
+                var quality = Find(row, "品质");
                 quality?.SetActive(true);
                 ElementSetters.SetText(quality, Context.GetEquipmentName(piece.Quanity));
                 ElementSetters.SetTextColor(quality, Context.GetEquipmentNameColor(piece.Quanity));
-                var effect = row.Find("效果");
+                var effect = Find(row, "效果");
                 effect?.SetActive(true);
                 ElementSetters.SetText(effect, Context.EffectNameOf(slot.Category) + "+" +
                     GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(piece.Effect, piece.Level, piece.Star)));
@@ -139,7 +137,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
     public void ShowExpList()
     {
         var p = Context.Player;
-        var content = Element.Find(ExpListPath);
+        var content = At(ExpListPath);
         if (p == null || content == null) return;
         _shownExps = ExpFigures(p);
         var shownPoints = Math.Floor(p.ExpPoint);
@@ -157,46 +155,32 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
             SetText(row, "加成/文本", GameGlobalContext.ItemFigure(exp.Effect) + "%");
             Bind(row, "操作/升级", () => SpendExpPoint(exp, shownPoints));
         }
-        Element.Find("技能区域/空提示")?.SetActive(list.Count == 0);
+        At("技能区域/空提示")?.SetActive(list.Count == 0);
     }
 
     /// <summary>The reward of the reset ad: every attribute point comes back to spend.</summary>
     public void Ad_OnVedioComplateReward(object obj)
     {
         if (Context.Player == null) return;
-        var result = Context.ResetAttrPoints();
-        if (!result.Ok) Context.Toast(result.Message);
+        Show(Context, Context.ResetAttrPoints());
         ShowAttrList();
     }
 
     private void ResetByAd()
     {
-        var check = Context.CanResetAttr();
-        if (!check.Ok)
-        {
-            Context.Toast(check.Message);
-            return;
-        }
+        if (!Show(Context, Context.CanResetAttr())) return;
         Screens.Ad.SetRewardValue("", Ad_OnVedioComplateReward);
         Screens.Ad.ShowAd();
     }
 
     private void SpendAttrPoint(PlayerAttrModel attr)
     {
-        var result = Context.SpendAttrPoint(attr);
-        if (!result.Ok)
-        {
-            Context.Toast(result.Message);
-            return;
-        }
-        ShowAttrList();
+        if (Show(Context, Context.SpendAttrPoint(attr))) ShowAttrList();
     }
 
     private void SpendExpPoint(PlayerExpModel exp, double shownPoints)
     {
-        var result = Context.SpendExpPoint(exp, shownPoints);
-        Context.Toast(result.Message);
-        if (result.Ok) ShowExpList();
+        if (Show(Context, Context.SpendExpPoint(exp, shownPoints))) ShowExpList();
     }
 
     private void OpenSlot(int category)
@@ -216,8 +200,8 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         for (var i = 0; i < Panels.Length; i++)
         {
             var on = i == index;
-            Element.Find(Panels[i].Area)?.SetActive(on);
-            var tab = Element.Find(Panels[i].Tab);
+            At(Panels[i].Area)?.SetActive(on);
+            var tab = At(Panels[i].Tab);
             MarkTab(tab, on, Screens.Palette);
         }
     }

@@ -44,10 +44,10 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public void ShowBackpackList(int Type)
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         ShownTab = Type;
-        Element.Find("操作区域")?.SetActive(Type == EquipmentTab);
+        At("操作区域")?.SetActive(Type == EquipmentTab);
         MarkTab("切换按钮/装备", Type == EquipmentTab);
         MarkTab("切换按钮/道具", Type == ItemTab);
 
@@ -59,14 +59,14 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         _shownShape = Shape(p);
         _list = UiVirtualList.For(content, template);
         _list.Show(_shown.Count, i => _shown[i].UniqueCode ?? "", BindRow);
-        Element.Find("背包区域/空提示")?.SetActive(_shown.Count == 0);
+        At("背包区域/空提示")?.SetActive(_shown.Count == 0);
     }
 
     // Rows are reused across tabs and scrolling, so every row writes all that a tab changes.
     private void BindRow(UiElement row, int index)
     {
         var entry = _shown[index];
-        var details = row.Find("详情按钮");
+        var details = Find(row, "详情按钮");
         if (ShownTab == EquipmentTab)
         {
             ShowEquipmentRow(row, entry);
@@ -76,11 +76,11 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
         else
         {
             SetText(row, "名称", $"{Context.CatalogueName(entry.Code)}X{entry.Num}");
-            if (row.Find("名称")?.Text is { } name) name.Color = _nameColor;
+            if (Find(row, "名称")?.Text is { } name) name.Color = _nameColor;
             SetText(row, "信息", "道具");
             SetPicture(row, "底", null);
             SetPicture(row, "图标", "icons/item/" + entry.Category);
-            row.Find("锁定")?.SetActive(false);
+            Find(row, "锁定")?.SetActive(false);
             // Items open nothing; a button that does nothing is better not shown.
             details?.SetActive(false);
         }
@@ -93,7 +93,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     public override void Redraw()
     {
         var p = Context.Player;
-        if (p == null || _list == null || Element.Find(ListPath) is not { } content || content.VirtualList != _list) return;
+        if (p == null || _list == null || At(ListPath) is not { } content || content.VirtualList != _list) return;
         // The rules add pieces at the end, remove them, and wear or take them off through the
         // slots; while none of that moved, the tab holds the same entries and the walk of a
         // large bag (a cache miss per entry) is skipped.
@@ -130,25 +130,23 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     {
         if (ShownTab != EquipmentTab || string.IsNullOrEmpty(entry.UniqueCode)) return;
         // Only a built row shows anything; the others are written when they come into view.
-        if (Element.Find(ListPath)?.FindChild(entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
+        if (At(ListPath)?.FindChild(entry.UniqueCode) is { } row) ShowEquipmentRow(row, entry);
     }
 
     private void ShowEquipmentRow(UiElement row, PlayerBagModel entry)
     {
-        var name = row.Find("名称");
+        var name = Find(row, "名称");
         SetPicture(row, "底", "icons/quality/" + Math.Clamp(entry.Quanity, 1, 7));
         SetPicture(row, "图标", "icons/equipment/" + entry.Category);
         ElementSetters.SetText(name, Context.EquipmentShownName(entry));
         ElementSetters.SetTextColor(name, Context.GetEquipmentNameColor(entry.Quanity));
         SetText(row, "信息", $"等级:{entry.Level}  星级:{entry.Star}  {Context.EffectNameOf(entry.Category)}+{GameGlobalContext.ItemFigure(Context.GetEquipmentFinalEffect(entry.Effect, entry.Level, entry.Star))}");
-        row.Find("锁定")?.SetActive(entry.Islock);
+        Find(row, "锁定")?.SetActive(entry.Islock);
     }
 
     private void SellAll()
     {
-        var result = Context.SellAllEquipment();
-        Context.Toast(result.Message);
-        if (result.Ok) ShowBackpackList(EquipmentTab);
+        if (Show(Context, Context.SellAllEquipment())) ShowBackpackList(EquipmentTab);
     }
 
     // What the shown tab's entries depend on, in a few reads: the bag's list, its length, its
@@ -166,7 +164,7 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
 
     private void MarkTab(string path, bool on)
     {
-        var tab = Element.Find(path);
+        var tab = At(path);
         MarkTab(tab, on, Screens.Palette);
     }
 }

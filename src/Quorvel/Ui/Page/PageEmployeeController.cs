@@ -41,7 +41,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     {
         var p = Context.Player;
         if (p == null) return;
-        if (p.MyPopGuideList == null || !p.MyPopGuideList.Contains("employee")) Context.PopFrm?.PopSmEmployeeFrm();
+        Context.PopFrm?.PopSmEmployeeFrm();
         ShowList(0);
         SetTextAt("招募区域/普通招募按钮/文本", "普通招募(X3)");
         SetTextAt("招募区域/高级招募按钮/文本", "高级招募(X10)");
@@ -61,7 +61,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         BindButton(Detail + "/按钮区/开除按钮", Fire);
         BindButton(Detail + "/按钮区/升星按钮", () => Raise(Context.UpgradeEmployeeStar(_shownId)));
         BindButton(Detail + "/按钮区/升级按钮", () => Raise(Context.UpgradeEmployee(_shownId)));
-        BindButton(Detail + "/收起按钮", () => Element.Find(Detail)?.SetActive(false));
+        BindButton(Detail + "/收起按钮", () => At(Detail)?.SetActive(false));
     }
 
     /// <summary>The recruiting industry, the rows and the open detail follow the record.</summary>
@@ -71,7 +71,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         var industry = Context.IndustryName(Context.ZmProfession);
         SetTextAt("招募区域/选择行业/文本", industry.Length > 0 ? industry : "选择行业");
         // Only the rows in view are built; each is written again from its employee.
-        if (_list != null && Element.Find(ListPath)?.VirtualList == _list) _list.Refresh();
+        if (_list != null && At(ListPath)?.VirtualList == _list) _list.Refresh();
         if (_shownId.Length > 0 && Context.FindEmployee(_shownId) is { } shown) FillDetail(shown);
     }
 
@@ -91,10 +91,10 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     private void ShowList(int filter)
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         _filter = filter;
-        Element.Find(Detail)?.SetActive(false);
+        At(Detail)?.SetActive(false);
 
         // One walk of the record's employees gives the counts and the rows.
         var employees = p.EmployeeList ?? new List<EmployeeModel>();
@@ -116,7 +116,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         var first = _listed.Count > 0 ? _listed[0] : null;
         _list = UiVirtualList.For(content, template);
         _list.Show(_listed.Count, i => _listed[i].Id ?? "", BindRow);
-        Element.Find("空列表提示")?.SetActive(first == null);
+        At("空列表提示")?.SetActive(first == null);
         if (first != null)
         {
             FillDetail(first);
@@ -135,8 +135,8 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         WriteGrowth(row, e);
         SetText(row, "行业", "行业:" + Context.IndustryName(e.Profession));
         SetText(row, "状态", e.IsOnWork ? "在职" : "赋闲");
-        if (row.Find("状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
-        if (row.Find("品质")?.Text is { } quality)
+        if (Find(row, "状态")?.Text is { } state) state.Color = Role(e.IsOnWork ? "success" : "muted", state.Color);
+        if (Find(row, "品质")?.Text is { } quality)
         {
             quality.Value = Context.GetEmployeePositionName(e.Quality);
             quality.Color = Role(QualityRole(e.Quality), quality.Color);
@@ -145,7 +145,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         Bind(row, "按钮", () => OpenDetail(id));
     }
 
-    private static void WriteGrowth(UiElement row, EmployeeModel e)
+    private void WriteGrowth(UiElement row, EmployeeModel e)
     {
         SetText(row, "星级", $"{e.Star}星");
         SetText(row, "等级", $"Lv.{e.Level}");
@@ -155,7 +155,7 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
     {
         if (Context.FindEmployee(id) is not { } e) return;
         Popups?.Close<Pop.PopEmployeeDetailController>();
-        Element.Find(Detail)?.SetActive(true);
+        At(Detail)?.SetActive(true);
         FillDetail(e);
     }
 
@@ -202,14 +202,14 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         if (!outcome.Ok || Context.FindEmployee(_shownId) is not { } e) return;
         FillDetail(e);
         // The row shows level and star too (when it is built; the others are written in view).
-        if (Element.Find(ListPath)?.FindChild(e.Id ?? "") is { } row) WriteGrowth(row, e);
+        if (At(ListPath)?.FindChild(e.Id ?? "") is { } row) WriteGrowth(row, e);
     }
 
     private void HighlightFilter()
     {
         foreach (var (button, quality) in Filters)
         {
-            MarkTab(Element.Find(button), quality == _filter, Screens.Palette);
+            MarkTab(At(button), quality == _filter, Screens.Palette);
         }
     }
 

@@ -24,8 +24,7 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("firend")) Context.PopFrm?.PopSmFirendFrm();
+        Context.PopFrm?.PopSmFirendFrm();
         BindButton("切换按钮/人脉圈", () => ShowFriendList(1));
         BindButton("切换按钮/我的好友", () => ShowFriendList(2));
         ShowFriendList(1);
@@ -35,7 +34,7 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
     {
         ShowType = showType;
         MarkTabs("切换按钮", showType == 1 ? "人脉圈" : "我的好友", Screens.Palette);
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (content == null) return;
         DestroyChild(content);
         var template = showType == 1
@@ -58,20 +57,20 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
 
     private void ShowRequestState(UiElement row, int status)
     {
-        var state = row.Find("状态");
+        var state = Find(row, "状态");
         switch (status)
         {
             case 5:
             case 2:
-                row.Find("按钮区域")?.SetActive(false);
+                Find(row, "按钮区域")?.SetActive(false);
                 state?.SetActive(true);
                 ElementSetters.SetText(state, status == 5 ? "被拒绝" : "待通过");
                 break;
             case 3:
-                row.Find("按钮区域/申请交友")?.SetActive(false);
+                Find(row, "按钮区域/申请交友")?.SetActive(false);
                 state?.SetActive(false);
-                row.Find("按钮区域/拒绝按钮")?.SetActive(true);
-                row.Find("按钮区域/同意按钮")?.SetActive(true);
+                Find(row, "按钮区域/拒绝按钮")?.SetActive(true);
+                Find(row, "按钮区域/同意按钮")?.SetActive(true);
                 Bind(row, "按钮区域/同意按钮", () =>
                 {
                     Context.Save();

@@ -27,8 +27,7 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("qy")) Context.PopFrm?.PopSmQyFrm();
+        Context.PopFrm?.PopSmQyFrm();
         SetTextAt("详情/描述/文本", GameGlobalContext.QyIntro);
         GetDetail();
     }
@@ -48,15 +47,25 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
 
     public void GetDetail()
     {
-        if (Context.Player is not { } p) return;
-        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
-        var picture = Element.Find("背景板/背景图")?.AddImage();
+        if (Context.Player == null) return;
+        var picture = At("背景板/背景图")?.AddImage();
         if (picture != null) picture.Picture = "主页/city/city" + Context.Random.Next(1, PictureCount + 1).ToString(CultureInfo.InvariantCulture);
-        ShowAdButton();
+        Redraw();
         if (FinalSecond > 0) ShowCountdown();
-        else ShowGoldButton();
         BindButton("详情/按钮区域/广告游历", AdTravel);
         BindButton("详情/按钮区域/金币游历", GoldTravel);
+    }
+
+    /// <summary>
+    /// The stage, the day's ad travels (reset at midnight) and the gold price follow the record;
+    /// a running countdown's text is the countdown's own.
+    /// </summary>
+    public override void Redraw()
+    {
+        if (Context.Player is not { } p) return;
+        SetTextAt("详情/关卡", $"当前关卡:{p.QyCheckPoint}");
+        ShowAdButton();
+        if (FinalSecond <= 0) ShowGoldButton();
     }
 
     /// <summary>One second of the countdown; the travel settles when it reaches 0.</summary>
@@ -113,19 +122,19 @@ public sealed class PageQyController : ScreenBehaviour, IPage, IScreen
     }
 
     private void ShowAdButton() =>
-        ElementSetters.SetText(Element.Find("详情/按钮区域/广告游历/文本"),
+        ElementSetters.SetText(At("详情/按钮区域/广告游历/文本"),
             $"游历（{Context.Player?.QyAdCount ?? 0}/{GameHelper.Plain(Context.QyAdLimit())}）");
 
     private void ShowGoldButton()
     {
         SetTextAt("详情/按钮区域/金币游历/文本", "游历（金币:" + GameHelper.FormatNumberWithUnit(Context.GetQySpend()) + "）");
-        ElementSetters.SetFill(Element.Find("详情/按钮区域/金币游历/倒计时条"), 0, show: false);
+        ElementSetters.SetFill(At("详情/按钮区域/金币游历/倒计时条"), 0, show: false);
     }
 
     private void ShowCountdown()
     {
         SetTextAt("详情/按钮区域/金币游历/文本", $"游历中...（倒计时:{FinalSecond}）");
-        ElementSetters.SetFill(Element.Find("详情/按钮区域/金币游历/倒计时条"), FinalSecond / (double)TravelSeconds);
+        ElementSetters.SetFill(At("详情/按钮区域/金币游历/倒计时条"), FinalSecond / (double)TravelSeconds);
     }
 
     // The countdown every travel starts from.

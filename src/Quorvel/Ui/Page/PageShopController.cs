@@ -30,7 +30,7 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
 
     public void ShowGoodsList(int Type)
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (Context.Player == null || content == null) return;
         ShownShop = Type;
         MarkTab("切换按钮/钻石商城", Type == GameGlobalContext.DiamondShop);
@@ -39,38 +39,67 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
         DestroyChild(content);
         var template = _rowTemplate ??= Layouts.Load("Rows/商城行", Screens.Palette);
         foreach (var good in Context.ShopGoods(Type))
+            WriteRow(UiElement.Instantiate(template, content, good.Code ?? ""), good, Type);
+    }
+
+    /// <summary>
+    /// Each row follows the record where it stands: a purchase elsewhere, a VIP level gained or
+    /// the daily reset at midnight (which empties the purchase history) change its count and limit.
+    /// </summary>
+    public override void Redraw()
+    {
+        if (Context.Player == null || At(ListPath) is not { } content) return;
+        var goods = Context.ShopGoods(ShownShop).ToList();
+        var rows = content.Children.Where(c => !c.Destroyed).ToList();
+        if (rows.Count != goods.Count)
         {
-            var row = UiElement.Instantiate(template, content, good.Code ?? "");
-            var bought = Context.ShopTodayPurchases(good.Code, Type);
-            var limit = Context.ShopDailyLimit(good, Type);
-            SetText(row, "名称/文本", good.Name);
-            SetText(row, "数量", "X1");
-            SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
-            SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, Type)));
-            var soldOut = limit <= bought;
-            var buy = row.Find("购买按钮");
-            if (soldOut && buy?.Image != null) buy.Image.Color = Screens.Palette.Resolve("tabOff", buy.Image.Color);
-            if (soldOut && row.Find("购买按钮/文本")?.Text is { } buyText) buyText.Color = Screens.Palette.Resolve("muted", buyText.Color);
-            var model = good;
-            var shop = Type;
-            Bind(buy, "", () => Buy(model, shop, limit, bought));
+            ShowGoodsList(ShownShop);
+            return;
+        }
+        for (var i = 0; i < goods.Count; i++)
+        {
+            if (rows[i].Name != (goods[i].Code ?? ""))
+            {
+                ShowGoodsList(ShownShop);
+                return;
+            }
+            WriteRow(rows[i], goods[i], ShownShop);
         }
     }
 
+    private void WriteRow(UiElement row, ShopModel good, int shop)
+    {
+        var bought = Context.ShopTodayPurchases(good.Code, shop);
+        var limit = Context.ShopDailyLimit(good, shop);
+        SetText(row, "名称/文本", good.Name);
+        SetText(row, "数量", "X1");
+        SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
+        SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, shop)));
+        var soldOut = limit <= bought;
+        var buy = Find(row, "购买按钮");
+        var plain = Find(_rowTemplate, "购买按钮");
+        // Painted from the template's colours both ways, so a row the new day offers again looks as it did.
+        if (buy?.Image != null && plain?.Image is { } plainImage)
+            buy.Image.Color = soldOut ? Screens.Palette.Resolve("tabOff", plainImage.Color) : plainImage.Color;
+        if (Find(row, "购买按钮/文本")?.Text is { } buyText && Find(plain, "文本")?.Text is { } plainText)
+            buyText.Color = soldOut ? Screens.Palette.Resolve("muted", plainText.Color) : plainText.Color;
+        // Judged by what the row shows now: a trial VIP that runs out between two redraws does
+        // not take back a purchase the row still offers.
+        Bind(buy, "", () => Buy(good, shop, limit, bought));
+    }
+
     /// <summary>Grants the reward of a good's kind and shows what it gave.</summary>
-    public void GetGoodsByCategory(int Category) => Context.Toast(Context.GetGoodsByCategory(Category));
+    public void GetGoodsByCategory(int Category) => Show(Context, ActionOutcome.Done(Context.GetGoodsByCategory(Category)));
 
     private void Buy(ShopModel good, int shop, double limit, int bought)
     {
-        var result = Context.BuyShopGood(good, shop, limit, bought);
-        Context.Toast(result.Message);
-        Sounds.Play(result.Ok ? SoundCue.Purchase : SoundCue.Refuse);
-        if (result.Ok) ShowGoodsList(shop);
+        // The row is rewritten by the redraw that follows the press.
+        if (Show(Context, Context.BuyShopGood(good, shop, limit, bought))) Sounds.Play(SoundCue.Purchase);
     }
 
     private void MarkTab(string path, bool on)
     {
-        var tab = Element.Find(path);
+        var tab = At(path);
         MarkTab(tab, on, Screens.Palette);
     }
 }

@@ -30,16 +30,21 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         if (Element.Find(CodeFieldPath)?.Input is { } field) field.Keys = GiftCodeKeys(Context.Settings);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
-        SystemOptionsButtons.Bind(Element, Context, () => Popups);
+        SystemOptionsButtons.Bind(Element, Context, () => Popups, BindButton);
         BindButton(AudioButtonPath, ToggleAudio);
         ShowAudio();
-        if (Context.Player is { IsGetGood: true } && Element.Find(RatingButtonPath) is { } rating)
+        // Dressed as done only when the page is built: a claim made on this showing keeps its
+        // button, which answers that the reward was taken.
+        if (Context.Player is { IsGetGood: true } && At(RatingButtonPath) is { } rating)
         {
             if (rating.Button != null) rating.Button.Interactable = false;
             SetText(rating, "文本", "好评已完成");
-            ElementSetters.SetTextColor(rating.Find("文本"), "#F81507");
+            ElementSetters.SetTextColor(Find(rating, "文本"), "#F81507");
         }
     }
+
+    /// <summary>The audio switch follows the record (F-keys and the settings reach it too).</summary>
+    public override void Redraw() => ShowAudio();
 
     /// <summary>
     /// What the on-screen keyboard offers for a gift code: the characters of the game's own codes,
@@ -50,27 +55,24 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 
     private void Redeem()
     {
-        var val = Element.Find(CodeFieldPath)?.Input?.Value ?? "";
+        var val = At(CodeFieldPath)?.Input?.Value ?? "";
         if (string.IsNullOrWhiteSpace(val))
         {
             Context.Toast("请输入兑换码");
             return;
         }
-        if (GetLocalGift(val) == -1) _ = StartRequest(val);
+        if (!GetLocalGift(val)) _ = StartRequest(val);
     }
 
-    /// <summary>Redeems a built-in code: 1 granted, 0 used before, −1 not built in.</summary>
-    public int GetLocalGift(string val)
+    /// <summary>Redeems a built-in code and shows what it gave or why not; false when the code is not built in.</summary>
+    public bool GetLocalGift(string val)
     {
-        if (Context.Player == null) return 0;
-        var result = Context.RedeemBuiltInCode(val, out var rewardText);
-        if (result == 0) Context.Toast(GameGlobalContext.GiftCodeUsed);
-        if (result != 1) return result;
-        Context.Commit();
-        if (Element.Find(CodeFieldPath)?.Input is { } field) field.Value = "";
-        Context.Toast("兑换成功!");
-        Context.Toast("获得" + rewardText + "!");
-        return 1;
+        if (Context.Player == null) return true;
+        if (Context.RedeemBuiltInCode(val) is not { } outcome) return false;
+        if (!Show(Context, outcome)) return true;
+        if (At(CodeFieldPath)?.Input is { } field) field.Value = "";
+        Context.Toast("获得" + outcome.Value + "!");
+        return true;
     }
 
     /// <summary>
@@ -95,7 +97,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         }
         catch (Exception e)
         {
-            Context.Log.LogWarning("API request failed: {Message}", e.Message);
+            Context.Log.LogWarning(e, "API request failed: {Message}", e.Message);
             request = Task.FromResult(GiftCodeReply.Failed());
         }
         request.ContinueWith(t =>
@@ -121,16 +123,15 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             return;
         }
         Context.ApplyGiftItems(reply.Items);
-        Context.Commit();
+        // A reply is no press: the other screens hear of the gift here.
+        Context.AnnounceChange();
         Context.Toast("兑换成功");
     }
 
-    // The switch lives in the record, so a save carries the player's choice to the next start.
     private void ToggleAudio()
     {
-        if (Context.Player is not { } p) return;
-        p.IsAudioOn = !p.IsAudioOn;
-        Context.Commit();
+        if (Context.Player == null) return;
+        Context.ToggleAudio();
         ShowAudio();
     }
 
@@ -160,7 +161,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
             Context.Toast(GameGlobalContext.RatingAlreadyClaimed);
             return;
         }
-        var label = Element.Find(RatingButtonPath + "/文本");
+        var label = At(RatingButtonPath + "/文本");
         string next;
         if ((label?.Text?.Value ?? "").Contains("领取", StringComparison.Ordinal))
         {

@@ -37,7 +37,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
         ShowType = showType;
         MarkTabs("切换按钮", showType == 1 ? "日常" : "成就", Screens.Palette);
         SetTextAt("说明", showType == 1 ? DailyHint : AchievementHint);
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (content == null || Context.Player == null) return;
         DestroyChild(content);
         var template = _rowTemplate ??= Layouts.Load("Rows/任务列表行", Screens.Palette);
@@ -62,7 +62,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     /// <summary>Rewrites the progress and state of every row on show; the order stays.</summary>
     public void ShowAllProgress()
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (content == null || Context.Player?.PlayerTaskList is not { } tasks) return;
         foreach (var row in content.Children)
             if (tasks.FirstOrDefault(t => t.Code == row.Name) is { } task)
@@ -72,30 +72,30 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     private void ShowProgress(UiElement row, TaskModel task)
     {
         SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
-        ElementSetters.SetFill(row.Find("进度条"), task.Value > 0 ? task.ProcessValue / task.Value : 0, task.Status != 3);
+        ElementSetters.SetFill(Find(row, "进度条"), task.Value > 0 ? task.ProcessValue / task.Value : 0, task.Status != 3);
         var reached = task.Status == 2;
-        row.Find("领取按钮")?.SetActive(reached);
+        Find(row, "领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");
     }
 
     /// <summary>Marks the row of a claimed task as done; the order stays until the list is shown again.</summary>
     public void UpdateTask(TaskModel item)
     {
-        var row = Element.Find(ListPath + "/" + item.Code);
+        var row = At(ListPath + "/" + item.Code);
         if (row == null) return;
-        row.Find("领取按钮")?.SetActive(false);
+        Find(row, "领取按钮")?.SetActive(false);
         ShowState(row, "已完成");
     }
 
     private void Claim(string code)
     {
+        // The claim saves; the press tells the other screens.
         var outcome = Context.ClaimTask(code);
         if (!outcome.Ok)
         {
             Show(Context, outcome);
             return;
         }
-        Context.Commit();
         var task = Context.Player?.PlayerTaskList?.FirstOrDefault(t => t.Code == code);
         if (task != null) UpdateTask(task);
         Show(Context, outcome);
@@ -103,7 +103,7 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
 
     private void ShowState(UiElement row, string? state)
     {
-        var element = row.Find("状态");
+        var element = Find(row, "状态");
         if (element == null) return;
         element.SetActive(state != null);
         if (state == null) return;

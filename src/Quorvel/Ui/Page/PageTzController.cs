@@ -24,8 +24,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
 
     public void Initialize()
     {
-        var p = Context.Player;
-        if (p?.MyPopGuideList == null || !p.MyPopGuideList.Contains("lc")) Context.PopFrm?.PopSmLcFrm();
+        Context.PopFrm?.PopSmLcFrm();
         BindButton("切换按钮/稳定类型", () => ShowTzList(1));
         BindButton("切换按钮/风险类型", () => ShowTzList(2));
         ShowTzList(1);
@@ -36,7 +35,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         ShowType = showType;
         MarkTabs("切换按钮", showType == 1 ? "稳定类型" : "风险类型", Screens.Palette);
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (content == null || p == null) return;
         var vouchers = p.PlayerBagList?.FirstOrDefault(b => b.Code == GameGlobalContext.VoucherCode)?.Num ?? 0;
         SetTextAt("理财券", $"持有理财券:{vouchers} · 每份理财需1张理财券");
@@ -79,7 +78,7 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
     /// <summary>Rewrites the progress of every row on show, keeping each row's multiplier.</summary>
     public void ShowAllProgress()
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (content == null || Context.Player == null) return;
         foreach (var product in Context.TzList ?? Enumerable.Empty<TzModel>())
             if (product.Type == ShowType && content.FindChild(product.Code ?? "") is { } row)
@@ -93,13 +92,13 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
         var progress = lc == null ? ""
             : running ? $"进度:{GameHelper.Plain(Context.LcProgress(product, lc))}%"
             : "上次结果:" + (lc.PreResult ? "盈利" : "亏损");
-        var progressText = row.Find("标题区域/进度/文本");
-        ElementSetters.SetFill(row.Find("标题区域/进度条"), running ? Context.LcProgress(product, lc!) / 100.0 : 0, running);
+        var progressText = Find(row, "标题区域/进度/文本");
+        ElementSetters.SetFill(Find(row, "标题区域/进度条"), running ? Context.LcProgress(product, lc!) / 100.0 : 0, running);
         ElementSetters.SetText(progressText, progress);
         if (progressText?.Text != null)
             progressText.Text.Color = Screens.Palette.Resolve(lc != null && !running && !lc.PreResult ? "danger" : "success", progressText.Text.Color);
-        row.Find("理财按钮")?.SetActive(!running);
-        row.Find("倍数区域")?.SetActive(!running);
+        Find(row, "理财按钮")?.SetActive(!running);
+        Find(row, "倍数区域")?.SetActive(!running);
     }
 
     /// <summary>The multiplier a row shows now; 1 when the row is not on show.</summary>

@@ -15,12 +15,13 @@ public static class SystemOptionsButtons
     public const string Copied = "存档文本已复制到剪贴板";
     public const string ExportedTo = "存档已导出到数据文件夹";
 
-    public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups)
+    /// <summary>Binds the group's buttons through the page's own binding, so a misspelt name is caught as the page's.</summary>
+    public static void Bind(UiElement page, GameGlobalContext context, Func<PopFormController?> popups, Action<string, Action> bind)
     {
-        BindOne(page, "设置按钮", () => popups()?.Open<PopSettingsController>()?.Initialize());
-        BindOne(page, "统计按钮", () => popups()?.Open<PopStatsController>()?.Initialize());
-        BindOne(page, "导出按钮", () => Export(page, context));
-        BindOne(page, "导入按钮", () => popups()?.Open<PopImportController>()?.Initialize());
+        bind(GroupPath + "设置按钮", () => popups()?.Show<PopSettingsController>());
+        bind(GroupPath + "统计按钮", () => popups()?.Show<PopStatsController>());
+        bind(GroupPath + "导出按钮", () => Export(page, context));
+        bind(GroupPath + "导入按钮", () => popups()?.Show<PopImportController>());
     }
 
     /// <summary>Writes the line to its file and the clipboard; a toast for each that worked, or why not.</summary>
@@ -28,18 +29,18 @@ public static class SystemOptionsButtons
     {
         if (context.Player == null) return;
         string line;
-        SaveExportResult file;
+        ActionOutcome<string> file;
         try
         {
             (line, file) = context.ExportSaveToDataFolder();
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
         {
-            context.Log.LogError("Export failed: {Message}", e.Message);
+            context.Log.LogError(e, "Export failed: {Message}", e.Message);
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
-        if (file is { Ok: true, Path: { } path })
+        if (file is { Ok: true, Value: { } path })
         {
             // A whole path does not fit a toast; the folder is the data folder, and the log keeps the path.
             context.Log.LogInformation("Save exported to {Path}", path);
@@ -48,13 +49,5 @@ public static class SystemOptionsButtons
         }
         else context.Toast(file.Message);
         if (page.Root?.CopyToClipboard(line) == true) context.Toast(Copied);
-    }
-
-    private static void BindOne(UiElement page, string name, Action action)
-    {
-        var button = page.Find(GroupPath + name)?.AddButton();
-        if (button == null) return;
-        button.RemoveAllListeners();
-        button.AddListener(action);
     }
 }

@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"城市选择弹出框": choosing the city.</summary>
-public sealed class PopCitySelectController : ScreenBehaviour, IScreen
+public sealed class PopCitySelectController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "城市选择弹出框";
 
@@ -27,7 +27,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         Element.SetActive(true);
         BindButton("关闭按钮区域/关闭按钮", ClosePopup);
 
-        var tabs = Element.Find(Tabs);
+        var tabs = At(Tabs);
         if (tabs == null || Context.Player == null) return;
         DestroyChild(tabs);
         _tab = 5;
@@ -43,16 +43,16 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         }
     }
 
-    private static void Paint(UiElement? tab, bool selected)
+    private void Paint(UiElement? tab, bool selected)
     {
         if (tab == null) return;
         tab.AddImage().Color = selected ? GamePalette.SelectedRow : GamePalette.PlainRow;
-        ElementSetters.SetTextColor(tab.Find("文本"), selected ? "#FFFFFF" : "#212121");
+        ElementSetters.SetTextColor(Find(tab, "文本"), selected ? "#FFFFFF" : "#212121");
     }
 
     private void SelectTab(int k)
     {
-        var tabs = Element.Find(Tabs);
+        var tabs = At(Tabs);
         Paint(tabs?.FindChild(_tab.ToString(CultureInfo.InvariantCulture)), false);
         Paint(tabs?.FindChild(k.ToString(CultureInfo.InvariantCulture)), true);
         _tab = k;
@@ -62,7 +62,7 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
     private void BuildCities(int k)
     {
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         DestroyChild(content);
         if (!GameGlobalContext.IsOpenCityTab(k))
@@ -72,24 +72,37 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen
         }
 
         var template = _rowTemplate ??= Layouts.Load("Rows/城市选择城市行", Screens.Palette);
-        var work = p.PlayerWorkInfo;
         foreach (var city in Context.CitiesOfTab(k))
         {
             var row = UiElement.Instantiate(template, content, city.Code ?? "");
-            var working = work is { IsWork: true } && work.CityCode == city.Code;
-            SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
-            row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
+            WriteCity(row, city, p);
             var code = city.Code;
             var tab = k;
             Bind(row, "按钮", () => Move(code, tab));
         }
     }
 
+    /// <summary>The job's mark and the chosen city follow the record (a post taken or left while the list is open).</summary>
+    public override void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || !GameGlobalContext.IsOpenCityTab(_tab) || At(ListPath) is not { } content) return;
+        foreach (var city in Context.CitiesOfTab(_tab))
+            if (content.FindChild(city.Code ?? "") is { Destroyed: false } row) WriteCity(row, city, p);
+    }
+
+    private void WriteCity(UiElement row, CityModel city, GameFileModel p)
+    {
+        var working = p.PlayerWorkInfo is { IsWork: true } work && work.CityCode == city.Code;
+        SetText(row, "名称", (city.Name ?? "") + (working ? "(在职)" : ""));
+        row.AddImage().Color = city.Code == p.CityCode ? GamePalette.SelectedRow : GamePalette.OtherCityRow;
+    }
+
     private void Move(string? code, int k)
     {
         var p = Context.Player;
         if (p == null) return;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         var previous = p.CityCode;
         var sameTab = p.CityCategory == k;
         var outcome = Context.MoveToCity(code, k);

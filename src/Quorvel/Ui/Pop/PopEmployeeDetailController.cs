@@ -5,7 +5,7 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店长详情弹出框": a leader of an owned company, with its level-up and star-up.</summary>
-public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
+public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen, IPopup<string>
 {
     public static string LayoutName => "店长详情弹出框";
 
@@ -29,6 +29,12 @@ public sealed class PopEmployeeDetailController : ScreenBehaviour, IScreen
             return;
         }
         Fill(e);
+    }
+
+    /// <summary>The leader's figures follow the record (a level bought from the company's screen, a month's growth).</summary>
+    public override void Redraw()
+    {
+        if (Context.Player != null && Context.FindEmployee(_id) is { } e) Fill(e);
     }
 
     private void Fill(EmployeeModel e)

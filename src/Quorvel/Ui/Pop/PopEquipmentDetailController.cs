@@ -6,7 +6,7 @@ using Quorvel.Ui.Page;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"装备详情弹出框": one bag entry and its actions.</summary>
-public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
+public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen, IPopup<PlayerBagModel>
 {
     public static string LayoutName => "装备详情弹出框";
 
@@ -29,11 +29,17 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         BindButton("操作按钮/出售", Sell);
     }
 
+    /// <summary>The piece's figures follow the record while it is in the bag (an upkeep at the month's end, an upgrade elsewhere).</summary>
+    public override void Redraw()
+    {
+        if (ThisEquipmentDetail is { } item && Context.Player?.PlayerBagList?.Contains(item) == true) ShowTexts(item);
+    }
+
     private void ShowTexts(PlayerBagModel item)
     {
         var c = Context;
         var quality = c.GetEquipmentName(item.Quanity);
-        var title = Element.Find("标题/名称");
+        var title = At("标题/名称");
         ElementSetters.SetText(title, quality + c.CatalogueName(item.Code));
         ElementSetters.SetTextColor(title, c.GetEquipmentNameColor(item.Quanity));
         ShowLock(item);
@@ -54,20 +60,17 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
     {
         SetTextAt("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
         SetTextAt("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
-        var badge = Element.Find("标题/锁定状态");
+        var badge = At("标题/锁定状态");
         if (badge?.Image != null) badge.Image.Color = Screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
-        var badgeText = Element.Find("标题/锁定状态/文本");
+        var badgeText = At("标题/锁定状态/文本");
         if (badgeText?.Text != null) badgeText.Text.Color = Screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }
 
     private void Act(Func<PlayerBagModel, ActionOutcome> action, bool refine = false, bool refreshWorn = false, bool levelUp = false)
     {
         if (ThisEquipmentDetail is not { } item) return;
-        var result = action(item);
-        Context.Toast(result.Message);
-        if (!result.Ok) Sounds.Play(SoundCue.Refuse);
-        else if (levelUp) Sounds.Play(SoundCue.LevelUp);
-        if (!result.Ok) return;
+        if (!Show(Context, action(item))) return;
+        if (levelUp) Sounds.Play(SoundCue.LevelUp);
         // A refine opens the piece anew: its quality, colour and every figure may have changed.
         if (refine) Initialize(item);
         else ShowTexts(item);
@@ -78,7 +81,7 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.ToggleWearEquipment(item);
         SetTextAt("操作按钮/穿戴/文本", item.IsUsed ? "卸下" : "穿戴");
-        Context.Toast(result.Message);
+        Show(Context, result);
         ClosePopup();
     }
 
@@ -87,15 +90,12 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen
         if (ThisEquipmentDetail is not { } item) return;
         var result = Context.ToggleLockEquipment(item);
         ShowLock(item);
-        Context.Toast(result.Message);
+        Show(Context, result);
     }
 
     private void Sell()
     {
         if (ThisEquipmentDetail is not { } item) return;
-        var result = Context.SellEquipment(item);
-        Context.Toast(result.Message);
-        if (!result.Ok) return;
-        ClosePopup();
+        if (Show(Context, Context.SellEquipment(item))) ClosePopup();
     }
 }

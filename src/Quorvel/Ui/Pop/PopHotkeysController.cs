@@ -1,7 +1,7 @@
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The list of keyboard shortcuts "按键说明弹出框", opened with F1.</summary>
-public sealed class PopHotkeysController : ScreenBehaviour, IScreen
+public sealed class PopHotkeysController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "按键说明弹出框";
 

@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// what it holds and only on confirmation replaces the game with it. A refused line leaves the
 /// game exactly as it was and says why.
 /// </summary>
-public sealed class PopImportController : ScreenBehaviour, IScreen
+public sealed class PopImportController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "导入存档弹出框";
 
@@ -32,7 +32,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen
         BindButton("内容/按钮框/检查", Check);
         BindButton(ConfirmPath + "/取消", Cancel);
         BindButton(ConfirmPath + "/确定", Confirm);
-        if (Element.Find(FieldPath)?.Input is { } field)
+        if (At(FieldPath)?.Input is { } field)
         {
             // A whole save must fit, and one more character so a longer paste reads as too large, not as damaged.
             field.CharacterLimit = SaveTransfer.MaxTextLength + 1;
@@ -49,13 +49,13 @@ public sealed class PopImportController : ScreenBehaviour, IScreen
             Say(NothingToPaste);
             return;
         }
-        if (Element.Find(FieldPath)?.Input is { } field) field.Value = text.Length > field.CharacterLimit ? text[..field.CharacterLimit] : text.Trim();
+        if (At(FieldPath)?.Input is { } field) field.Value = text.Length > field.CharacterLimit ? text[..field.CharacterLimit] : text.Trim();
         Cancel();
     }
 
     private void Check()
     {
-        var text = Element.Find(FieldPath)?.Input?.Value ?? "";
+        var text = At(FieldPath)?.Input?.Value ?? "";
         var result = SaveTransfer.Import(text);
         if (!result.Ok || result.Record is not { } record)
         {
@@ -68,7 +68,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen
         SetTextAt(ConfirmPath + "/年龄", "年龄：" + GameHelper.Plain(Math.Floor(record.AgeSumDays / 360.0)) + "岁");
         SetTextAt(ConfirmPath + "/金币", "金币：" + GameHelper.FormatNumberWithUnit(record.Jb));
         SetTextAt(ConfirmPath + "/重生", "重生：" + GameHelper.Plain(record.Relive) + "次");
-        Element.Find(ConfirmPath)?.SetActive(true);
+        At(ConfirmPath)?.SetActive(true);
     }
 
     private void Confirm()
@@ -89,7 +89,7 @@ public sealed class PopImportController : ScreenBehaviour, IScreen
     private void Cancel()
     {
         _checked = null;
-        Element.Find(ConfirmPath)?.SetActive(false);
+        At(ConfirmPath)?.SetActive(false);
         Say("");
     }
 

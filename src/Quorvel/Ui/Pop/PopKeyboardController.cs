@@ -7,7 +7,7 @@ namespace Quorvel.Ui.Pop;
 /// on, it types into that field with the pad alone. LB deletes, Start (or 完成, or B) is done;
 /// closing gives the focus back to the field. RB and Back do nothing here.
 /// </summary>
-public sealed class PopKeyboardController : ScreenBehaviour, IScreen
+public sealed class PopKeyboardController : ScreenBehaviour, IScreen, IPopup<UiElement>
 {
     public static string LayoutName => "屏幕键盘弹出框";
 

@@ -5,19 +5,13 @@ using Quorvel.Services;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>The offline earnings pop-up "离线收益弹出框".</summary>
-public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
+public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen, IPopup<OfflineModel>
 {
     public static string LayoutName => "离线收益弹出框";
 
-    private readonly GameGlobalContext _context;
+    public PopOfflineFrmController(ScreenServices screens) : base(screens) { }
 
-    public PopOfflineFrmController(GameGlobalContext context, AdController ad)
-    {
-        _context = context;
-        Ad = ad;
-    }
-
-    public AdController Ad { get; }
+    public AdController Ad => Screens.Ad;
 
     /// <summary>The offer on show; closing the pop-up discards it.</summary>
     public OfflineModel? Model { get; private set; }
@@ -25,8 +19,6 @@ public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
     public void Initialize(OfflineModel model)
     {
         Model = model;
-        // Each showing pays its offer at most once, whichever button (or late ad reward) comes first.
-        var offer = new Offer(model);
         Element.SetActive(true);
 
         SetTextAt("奖励内容/离线时间/文本", "离线时间：" + model.OfflineTime);
@@ -35,45 +27,21 @@ public sealed class PopOfflineFrmController : ScreenBehaviour, IScreen
         SetTextAt("奖励内容/金币/文本", "正常金币收益：" + GameHelper.FormatNumberWithUnit(model.NormalIncome));
         SetTextAt("奖励内容/声望/文本", "正常声望收益：" + GameHelper.FormatNumberWithUnit(model.NormalReputation));
 
-        BindButton("标题区域/关闭按钮", Close);
-        BindButton("按钮区域/普通领取", () => Claim(offer, 1, countsAsAdView: false));
+        BindButton("标题区域/关闭按钮", ClosePopup);
+        BindButton("按钮区域/普通领取", () => Claim(model, doubled: false));
         BindButton("按钮区域/广告领取", () =>
         {
-            if (offer.Paid) return;
-            Ad.SetRewardValue("", _ => Claim(offer, 2, countsAsAdView: true));
+            if (model.Claimed) return;
+            Ad.SetRewardValue("", _ => Claim(model, doubled: true));
             Ad.ShowAd();
         });
     }
 
-    private void Claim(Offer offer, double factor, bool countsAsAdView)
+    private void Claim(OfflineModel offer, bool doubled)
     {
-        if (offer.Paid || _context.Player is not { } p) return;
-        offer.Paid = true;
-        var income = factor * offer.Model.NormalIncome;
-        p.Jb += income;
-        p.Reputation += factor * offer.Model.NormalReputation;
-        _context.Commit();
-        _context.Toast("领取收益：" + GameHelper.FormatNumberWithUnit(income));
-        if (countsAsAdView)
-        {
-            _context.AddPlayerRecord(RecordTypeEnum.AdView, 1);
-            _context.CheckEventStatus();
-            _context.Save();
-        }
-        Close();
-    }
-
-    private void Close()
-    {
-        // A reward that lands after the layer was closed by other means must not hide whatever the layer shows now.
-        if (!Element.ActiveSelf) return;
-        Element.SetActive(false);
-        Element.Parent?.SetActive(false);
-    }
-
-    private sealed class Offer(OfflineModel model)
-    {
-        public OfflineModel Model { get; } = model;
-        public bool Paid { get; set; }
+        if (offer.Claimed || Context.Player == null) return;
+        Show(Context, Context.ClaimOffline(offer, doubled));
+        // A reward that lands after the pop-up was closed by other means leaves the layer as it is.
+        ClosePopup();
     }
 }

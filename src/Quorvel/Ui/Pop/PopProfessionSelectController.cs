@@ -6,7 +6,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"行业选择弹出框": choosing the industry (type 1) or the industry of a company (type 2).</summary>
-public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
+public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen, IPopup<int>
 {
     public static string LayoutName => "行业选择弹出框";
 
@@ -27,29 +27,42 @@ public sealed class PopProfessionSelectController : ScreenBehaviour, IScreen
         SetTextAt("标题/文本", type == 2 ? "选择招募行业" : "选择行业");
 
         var p = Context.Player;
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         if (p == null || content == null) return;
         DestroyChild(content);
         _selected = p.ProfessionCategory;
         var template = _rowTemplate ??= Layouts.Load("Rows/行业选择行", Screens.Palette);
-        var work = p.PlayerWorkInfo;
         for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
         {
             var row = UiElement.Instantiate(template, content, i.ToString(CultureInfo.InvariantCulture));
-            var working = work is { IsWork: true } && work.Profession == i;
-            SetText(row, "名称", Context.ProfessionCategory[i - 1] + (working ? "(在职)" : ""));
             SetPicture(row, "图标", "icons/industry/" + i);
-            var highlighted = i == p.ProfessionCategory && type == 1;
-            row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
-            ElementSetters.SetTextColor(row.Find("名称"), highlighted ? "#FFFFFF" : "#212121");
+            WriteRow(row, i, p);
             var industry = i;
             Bind(row, "按钮", () => Choose(industry));
         }
     }
 
+    /// <summary>The job's mark and the chosen industry follow the record.</summary>
+    public override void Redraw()
+    {
+        var p = Context.Player;
+        if (p == null || At(ListPath) is not { } content) return;
+        for (var i = 1; i <= Context.ProfessionCategory.Count; i++)
+            if (content.FindChild(i.ToString(CultureInfo.InvariantCulture)) is { Destroyed: false } row) WriteRow(row, i, p);
+    }
+
+    private void WriteRow(UiElement row, int industry, GameFileModel p)
+    {
+        var working = p.PlayerWorkInfo is { IsWork: true } work && work.Profession == industry;
+        SetText(row, "名称", Context.ProfessionCategory[industry - 1] + (working ? "(在职)" : ""));
+        var highlighted = industry == p.ProfessionCategory && _type == 1;
+        row.AddImage().Color = highlighted ? GamePalette.SelectedRow : GamePalette.PlainRow;
+        ElementSetters.SetTextColor(Find(row, "名称"), highlighted ? "#FFFFFF" : "#212121");
+    }
+
     private void Choose(int industry)
     {
-        var content = Element.Find(ListPath);
+        var content = At(ListPath);
         var outcome = _type == 2 ? Context.ChooseRecruitProfession(industry) : Context.ChooseProfession(industry);
         if (!outcome.Ok) return;
         if (content?.FindChild(_selected.ToString(CultureInfo.InvariantCulture)) is { } old) old.AddImage().Color = GamePalette.PlainRow;

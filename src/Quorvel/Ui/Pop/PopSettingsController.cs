@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// the window size presets, multisampling and reduced motion. Every change applies at once and is written to
 /// settings.json; multisampling is read only when the window opens, as the pop-up says.
 /// </summary>
-public sealed class PopSettingsController : ScreenBehaviour, IScreen
+public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "设置弹出框";
 
@@ -75,7 +75,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
         SetTextAt(Rows + "音乐/音量", Percent(s.MusicVolume));
         var preset = SettingsActions.NearestPreset(s.WindowScale);
         foreach (var factor in SettingsActions.SizePresets)
-            MarkTab(Element.Find(Rows + "窗口大小/选项/" + PresetName(factor)), factor == preset, palette);
+            MarkTab(At(Rows + "窗口大小/选项/" + PresetName(factor)), factor == preset, palette);
     }
 
     private bool _lastSaved;
@@ -98,7 +98,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen
 
     private void Switch(string path, bool on, UiPalette palette)
     {
-        var button = Element.Find(path);
+        var button = At(path);
         MarkTab(button, on, palette);
         SetText(button, "文本", on ? "开" : "关");
     }

@@ -9,7 +9,7 @@ namespace Quorvel.Ui.Pop;
 /// two line charts of the game months of this life (gold at each month's end, the month's net
 /// income), drawn by the tree's chart part with the game's number format on the value axis.
 /// </summary>
-public sealed class PopStatsController : ScreenBehaviour, IScreen
+public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "统计弹出框";
 
@@ -25,8 +25,8 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen
     {
         BindButton("标题区域/关闭按钮", ClosePopup);
         var palette = Screens.Palette;
-        Dress(Element.Find(GoldChartPath)?.AddChart(), palette.Resolve("gold", UiColor.White), palette);
-        Dress(Element.Find(IncomeChartPath)?.AddChart(), palette.Resolve("success", UiColor.White), palette);
+        Dress(At(GoldChartPath)?.AddChart(), palette.Resolve("gold", UiColor.White), palette);
+        Dress(At(IncomeChartPath)?.AddChart(), palette.Resolve("success", UiColor.White), palette);
         Redraw();
     }
 
@@ -47,8 +47,8 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen
         Row("旅行", Count(now.Travels), Count(all.Travels));
 
         var stats = Context.Stats();
-        Fill(Element.Find(GoldChartPath)?.Chart, stats.GoldByMonth);
-        Fill(Element.Find(IncomeChartPath)?.Chart, stats.NetIncomeByMonth);
+        Fill(At(GoldChartPath)?.Chart, stats.GoldByMonth);
+        Fill(At(IncomeChartPath)?.Chart, stats.NetIncomeByMonth);
     }
 
     /// <summary>Real time played as hours and minutes ("3小时05分"), or minutes alone under an hour.</summary>

@@ -5,7 +5,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺详情弹出框": positions, applying, part-time work and acquisition.</summary>
-public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
+public sealed class PopStoreInfoController : ScreenBehaviour, IScreen, IPopup<ProfessionModel>
 {
     public static string LayoutName => "店铺详情弹出框";
 
@@ -21,11 +21,11 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
     {
         _model = model;
         Element.SetActive(true);
-        Element.Find(ResignBox)?.SetActive(false);
+        At(ResignBox)?.SetActive(false);
         BindButton("关闭按钮区域/关闭按钮", ClosePopup);
         BindButton("关闭按钮区域/兼职按钮", PartTime);
         BindButton("关闭按钮区域/收购按钮", Acquire);
-        BindButton(ResignBox + "/按钮框/取消", () => Element.Find(ResignBox)?.SetActive(false));
+        BindButton(ResignBox + "/按钮框/取消", () => At(ResignBox)?.SetActive(false));
         BindButton(ResignBox + "/按钮框/确认", Resign);
         Redraw();
     }
@@ -44,7 +44,7 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
         var owned = p.PlayerHomeAttr?.CompanyNum ?? 0;
         SetTextAt("关闭按钮区域/收购按钮/文本", $"收购({owned}/{GameHelper.Plain(Context.CompanyOwnLimit())})");
 
-        var content = Element.Find(PostList);
+        var content = At(PostList);
         if (content == null) return;
         var template = _rowTemplate ??= Layouts.Load("Rows/店铺详情岗位行", Screens.Palette);
         // Rows are rewritten where they stand: a redraw while a finger is on 应聘 must not take the button away.
@@ -61,12 +61,12 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
             SetText(row, "经验要求", $"经验要求:{line.ExpRequest}年");
             SetText(row, "待遇", $"待遇:{GameHelper.Plain(line.Salary)}/日");
 
-            var apply = row.Find("应聘");
+            var apply = Find(row, "应聘");
             if (apply == null) continue;
             var current = Context.IsCurrentJob(p.CityCode, d.Code, position);
             apply.SetActive(!hasJob || current);
             SetText(apply, "文本", current ? "(离职)工作中..." : "应聘");
-            ElementSetters.SetTextColor(apply.Find("文本"), current ? "#EF0202" : "#FFFFFF");
+            ElementSetters.SetTextColor(Find(apply, "文本"), current ? "#EF0202" : "#FFFFFF");
             Bind(apply, "", current ? OpenResignBox : () => Apply(position));
         }
     }
@@ -86,13 +86,13 @@ public sealed class PopStoreInfoController : ScreenBehaviour, IScreen
         if (p == null) return;
         SetTextAt(ResignBox + "/工作天数", $"当前工作天数为：{p.CurrentWorkDays}天");
         SetTextAt(ResignBox + "/工资", "可领取工资为：" + GameHelper.Plain(Context.ResignWage()));
-        Element.Find(ResignBox)?.SetActive(true);
+        At(ResignBox)?.SetActive(true);
     }
 
     private void Resign()
     {
         var outcome = Context.Resign();
-        Element.Find(ResignBox)?.SetActive(false);
+        At(ResignBox)?.SetActive(false);
         Redraw();
         Show(Context, outcome);
     }

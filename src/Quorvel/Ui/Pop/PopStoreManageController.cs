@@ -4,7 +4,7 @@ using Quorvel.Model;
 namespace Quorvel.Ui.Pop;
 
 /// <summary>"店铺管理弹出框": running an owned company.</summary>
-public sealed class PopStoreManageController : ScreenBehaviour, IScreen
+public sealed class PopStoreManageController : ScreenBehaviour, IScreen, IPopup<ProfessionModel>
 {
     public static string LayoutName => "店铺管理弹出框";
 

@@ -9,5 +9,5 @@ public sealed class SmAttrController : SmGuideController, IScreen
 
     public const string GuideKey = "attr";
 
-    public SmAttrController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmAttrController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

@@ -9,10 +9,10 @@ public sealed class SmBeginController : SmGuideController, IScreen
 
     public const string GuideKey = "qianyan";
 
-    public SmBeginController(GameGlobalContext context) : base(context, GuideKey, "下一步") { }
+    public SmBeginController(ScreenServices screens) : base(screens, GuideKey, "下一步") { }
 
     protected override void AfterClose()
     {
-        if (context.Player?.MyPopGuideList?.Contains(SmHomeController.GuideKey) != true) context.PopFrm?.PopSmHomeFrm();
+        Context.PopFrm?.PopSmHomeFrm();
     }
 }

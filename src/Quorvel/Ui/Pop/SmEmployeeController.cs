@@ -9,5 +9,5 @@ public sealed class SmEmployeeController : SmGuideController, IScreen
 
     public const string GuideKey = "employee";
 
-    public SmEmployeeController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmEmployeeController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

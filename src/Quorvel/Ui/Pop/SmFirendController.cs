@@ -9,5 +9,5 @@ public sealed class SmFirendController : SmGuideController, IScreen
 
     public const string GuideKey = "firend";
 
-    public SmFirendController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmFirendController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

@@ -6,13 +6,10 @@ namespace Quorvel.Ui.Pop;
 /// A first-visit guide: shown once, and remembered in the record by its key when the player
 /// closes it with its button.
 /// </summary>
-public abstract class SmGuideController : ScreenBehaviour
+public abstract class SmGuideController : ScreenBehaviour, IPopup
 {
-    protected readonly GameGlobalContext context;
-
-    protected SmGuideController(GameGlobalContext context, string key, string buttonName)
+    protected SmGuideController(ScreenServices screens, string key, string buttonName) : base(screens)
     {
-        this.context = context;
         Key = key;
         ButtonName = buttonName;
     }
@@ -24,27 +21,14 @@ public abstract class SmGuideController : ScreenBehaviour
     public void Initialize()
     {
         Element.SetActive(true);
-        // Only a button the layout made: a guide without one stays as it is.
-        if (FindByName(Element, ButtonName) is { Button: not null } button) Bind(button, "", OnButton);
+        // The button may sit anywhere in the guide's panel; one the layout lacks is a miss like any path.
+        Bind(FindByName(Element, ButtonName) ?? Find(Element, ButtonName), "", OnButton);
     }
 
     private void OnButton()
     {
-        var layer = Element.Parent;
-        if (layer?.GetBehaviour<PopFormController>() is { } manager) manager.Close(Element);
-        else
-        {
-            Element.SetActive(false);
-            layer?.SetActive(false);
-        }
-
-        if (context.Player is { } player)
-        {
-            player.MyPopGuideList ??= new List<string>();
-            if (!player.MyPopGuideList.Contains(Key)) player.MyPopGuideList.Add(Key);
-            context.GameSave?.SaveFile(false);
-        }
-
+        ClosePopup();
+        Context.MarkGuideSeen(Key);
         AfterClose();
     }
 

@@ -9,5 +9,5 @@ public sealed class SmHomeController : SmGuideController, IScreen
 
     public const string GuideKey = "home";
 
-    public SmHomeController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmHomeController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

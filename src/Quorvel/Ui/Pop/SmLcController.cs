@@ -9,5 +9,5 @@ public sealed class SmLcController : SmGuideController, IScreen
 
     public const string GuideKey = "lc";
 
-    public SmLcController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmLcController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

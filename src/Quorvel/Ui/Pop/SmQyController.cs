@@ -9,5 +9,5 @@ public sealed class SmQyController : SmGuideController, IScreen
 
     public const string GuideKey = "qy";
 
-    public SmQyController(GameGlobalContext context) : base(context, GuideKey, "关闭") { }
+    public SmQyController(ScreenServices screens) : base(screens, GuideKey, "关闭") { }
 }

@@ -11,7 +11,6 @@ public class HomeInGameTests
         var scene = UiScene.Create().StartGame();
 
         Assert.True(scene.IsShown("游戏主页"));
-        Assert.Same(scene.App.Home, scene.Context.Home);
         Assert.Equal(new[] { "游戏介绍弹出框" }, scene.OpenPopups);
         Assert.Equal("年龄:0/70岁", scene.Text("游戏主页/头部/头部信息/详情/年龄/文本"));
 

@@ -85,6 +85,13 @@ public sealed class HomeScene
     public static void Press(UiElement from, string path) =>
         (At(from, path).Button ?? throw new Xunit.Sdk.XunitException($"{from.Path}/{path} is no button")).Click();
 
+    /// <summary>Announces a change of the record and runs the frame's redraw, as after any action.</summary>
+    public void Redraw()
+    {
+        Context.AnnounceChange();
+        Root.Update(0);
+    }
+
     public string HomeText(string path) => TextOf(HomeElement, path);
 
     public void PressHome(string path) => Press(HomeElement, path);
@@ -136,12 +143,18 @@ public sealed class HomeScene
         public void PopEmployeeDetailFrm(string id) => Calls.Add(nameof(PopEmployeeDetailFrm));
         public void PopEquipmentDetailFrm(PlayerBagModel item) => Calls.Add(nameof(PopEquipmentDetailFrm));
         public void PopEmployeeSelectFrm(string id) => Calls.Add(nameof(PopEmployeeSelectFrm));
-        public void PopSmBeginFrm() => Calls.Add(nameof(PopSmBeginFrm));
-        public void PopSmHomeFrm() => Calls.Add(nameof(PopSmHomeFrm));
-        public void PopSmAttrFrm() => Calls.Add(nameof(PopSmAttrFrm));
-        public void PopSmEmployeeFrm() => Calls.Add(nameof(PopSmEmployeeFrm));
-        public void PopSmLcFrm() => Calls.Add(nameof(PopSmLcFrm));
-        public void PopSmQyFrm() => Calls.Add(nameof(PopSmQyFrm));
-        public void PopSmFirendFrm() => Calls.Add(nameof(PopSmFirendFrm));
+        public void PopSmBeginFrm() => Guide(nameof(PopSmBeginFrm), SmBeginController.GuideKey);
+        public void PopSmHomeFrm() => Guide(nameof(PopSmHomeFrm), SmHomeController.GuideKey);
+        public void PopSmAttrFrm() => Guide(nameof(PopSmAttrFrm), SmAttrController.GuideKey);
+        public void PopSmEmployeeFrm() => Guide(nameof(PopSmEmployeeFrm), SmEmployeeController.GuideKey);
+        public void PopSmLcFrm() => Guide(nameof(PopSmLcFrm), SmLcController.GuideKey);
+        public void PopSmQyFrm() => Guide(nameof(PopSmQyFrm), SmQyController.GuideKey);
+        public void PopSmFirendFrm() => Guide(nameof(PopSmFirendFrm), SmFirendController.GuideKey);
+
+        // As the game's manager, a guide seen once is not opened again.
+        private void Guide(string call, string key)
+        {
+            if (!_scene.Context.IsGuideSeen(key)) Calls.Add(call);
+        }
     }
 }

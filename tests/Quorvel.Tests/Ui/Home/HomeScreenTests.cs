@@ -41,7 +41,6 @@ public class HomeScreenTests
             g.Player.PlayerHomeAttr!.NetIncome = 1000;
         });
 
-        Assert.Same(scene.Home, scene.Context.Home);
         Assert.Equal(new[] { "PopOfflineFrm", "PopSmBeginFrm" }, scene.Popups.Calls);
         Assert.Equal(1000 * 1800 * 0.5, scene.Popups.OfflineModel!.NormalIncome);
         Assert.True(scene.OfflineElement.ActiveInHierarchy);
@@ -69,7 +68,7 @@ public class HomeScreenTests
         var scene = HomeScene.Create();
         scene.Player.AgeSumDays = days;
 
-        scene.Home.UpdateResource(false);
+        scene.Redraw();
 
         Assert.Equal(text, scene.HomeText("头部/头部信息/详情/年龄/文本"));
     }
@@ -84,7 +83,7 @@ public class HomeScreenTests
         scene.Player.JbTotalSpend = totalSpend;
         scene.Player.Reputation = reputation;
 
-        scene.Home.UpdateResource(false);
+        scene.Redraw();
 
         Assert.Equal(text, scene.HomeText("头部/头部信息/详情/声望/文本"));
     }
@@ -139,23 +138,6 @@ public class HomeScreenTests
     }
 
     [Fact]
-    public void A_home_screen_already_registered_keeps_its_place()
-    {
-        var earlier = new StandInHome();
-        var scene = HomeScene.Create(g => g.Context.Home = earlier);
-
-        Assert.Same(earlier, scene.Context.Home);
-        scene.Seconds(1);
-        Assert.Equal(1, earlier.Refreshes);
-    }
-
-    private sealed class StandInHome : IHomeScreen
-    {
-        public int Refreshes { get; private set; }
-        public void UpdateResource(bool isAddResource) => Refreshes++;
-    }
-
-    [Fact]
     public void A_paused_clock_does_not_tick_and_resumes_where_it_stopped()
     {
         var scene = HomeScene.Create();
@@ -178,21 +160,20 @@ public class HomeScreenTests
         scene.Player.Jb = 1;
 
         scene.Seconds(3);
-        scene.Home.UpdateResource(false);
 
         Assert.Equal(0, scene.Player.CurrentSeconds);
         Assert.Equal("金币:" + GameHelper.FormatNumberWithUnit(10000), scene.HomeText("头部/头部信息/详情/金币/文本"));
     }
 
     [Fact]
-    public void The_header_refresh_applies_a_daily_reset_that_is_due()
+    public void The_tick_applies_a_daily_reset_that_is_due()
     {
         var scene = HomeScene.Create();
         Fixtures.Event(scene.Game, "16001", 500);
         scene.Player.PlayerFlBigList![0].IsComplete = true;
         scene.Player.DataTime = scene.Context.CurrentDateTime.AddDays(-1);
 
-        scene.Home.UpdateResource(false);
+        scene.Seconds(1);
 
         Assert.Empty(scene.Player.PlayerEventsList!);
         Assert.False(scene.Player.PlayerFlBigList![0].IsComplete);

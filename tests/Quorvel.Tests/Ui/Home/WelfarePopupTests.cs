@@ -119,6 +119,8 @@ public class WelfarePopupTests
         scene.Root.Update(0.6f);
         HomeScene.Press(Pop(scene), "关闭按钮");
         scene.PressHome("公告栏/福利");
+        // The press's own redraw shows the record; what follows is the countdown's loop alone.
+        scene.Root.Update(0);
         scene.Context.FindEvent("16002")!.FinalTime = 42;
         scene.Root.Update(0.6f);
         Assert.Equal("剩余:50秒", HomeScene.TextOf(Pop(scene), Boosts + "16002/时间"));

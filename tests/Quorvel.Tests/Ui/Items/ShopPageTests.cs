@@ -137,4 +137,32 @@ public class ShopPageTests
         Assert.Equal(6, scene.Rows(BagRows).Count);
         Assert.All(scene.Context.Player!.PlayerBagList!, b => Assert.InRange(b.Category, 1, 6));
     }
+
+    [Fact]
+    public void Past_midnight_the_open_shop_shows_the_new_day_in_the_frame_of_the_reset()
+    {
+        var scene = Start(WithShop("""
+            [
+              {"Code":"4001","Name":"金币礼包","Type":1,"Category":1,"ZsPrice":100,"AdPrice":2,"ZsLimit":5,"AdLimit":2,"IsAdd":true},
+              {"Code":"4013","Name":"洗练石","Type":1,"Category":13,"ZsPrice":20,"AdPrice":0,"ZsLimit":1,"AdLimit":0,"IsAdd":false}
+            ]
+            """));
+        scene.OpenMenu("商城");
+        scene.Press(ShopRows + "/4001/购买按钮");
+        scene.Press(ShopRows + "/4013/购买按钮");
+        Assert.Equal(("限购(1/5)", "限购(1/1)"), (scene.Text(ShopRows + "/4001/限购"), scene.Text(ShopRows + "/4013/限购")));
+
+        // The shop stays open while the clock passes midnight; the next tick runs the daily reset.
+        var now = scene.Context.CurrentDateTime;
+        scene.Game.Clock.Advance(now.Date.AddDays(1).AddSeconds(1) - now);
+        var drawn = scene.DrawnTexts(1f);
+
+        Assert.Empty(scene.Player.PlayerShopZsBuyHistoryList!);
+        Assert.Contains("限购(0/5)", drawn);
+        Assert.Equal("限购(0/1)", scene.Text(ShopRows + "/4013/限购"));
+        // The row sold out yesterday sells again today.
+        scene.Press(ShopRows + "/4013/购买按钮");
+        Assert.NotEqual("今日已售完", scene.LastToast());
+        Assert.Equal("限购(1/1)", scene.Text(ShopRows + "/4013/限购"));
+    }
 }

@@ -107,14 +107,14 @@ public class StartScreenTests
         Assert.Equal(("union-1", "测试玩家", "open-1", "union-1", "token-1"), (account.ObjectId, account.Name, account.OpenId, account.UnionId, account.AccessToken));
         Assert.Equal("测试玩家", scene.Context.Name);
         Assert.Equal("https://example.invalid/a.png", scene.Context.Avatar);
-        Assert.True(scene.Game.Log.Has("登录成功，当前用户 ID：union-1"));
+        Assert.True(scene.Game.Log.Has("Logged in, union id: union-1"));
         Assert.DoesNotContain(scene.Game.Log.Lines, l => l.Text.Contains("token-1"));
     }
 
     public static TheoryData<string, Action<UiScene.FakeLogin>, string> FailedLogins => new()
     {
-        { "cancelled", l => l.Cancel = true, "用户取消登录" },
-        { "error", l => l.Failure = new InvalidOperationException("网络不可用"), "登录失败，出现异常：网络不可用" },
+        { "cancelled", l => l.Cancel = true, "The player cancelled the login." },
+        { "error", l => l.Failure = new InvalidOperationException("网络不可用"), "Login failed: 网络不可用" },
     };
 
     [Theory]
