@@ -41,6 +41,7 @@ internal sealed class InputPump
 
     private float _lastX = float.NaN;
     private float _lastY = float.NaN;
+    private float _rawX = float.NaN, _rawY = float.NaN;
     private readonly List<MouseButtonEvents.ButtonEvent> _buttons = new();
 
     private bool MoveTo(UiRoot root, float x, float y)
@@ -50,6 +51,25 @@ internal sealed class InputPump
         _lastY = y;
         root.PointerMove(x, y);
         return true;
+    }
+
+    /// <summary>
+    /// Each press and release of the left button as it came, at its own place, however many one
+    /// poll holds: a press and its release in one poll make one click, five such pairs five.
+    /// </summary>
+    internal bool Deliver(UiRoot root, Letterbox box, IReadOnlyList<MouseButtonEvents.ButtonEvent> events)
+    {
+        var any = false;
+        foreach (var e in events)
+        {
+            if (e.Button != (int)MouseButton.Left) continue;
+            var (x, y) = box.ToCanvas(e.X, e.Y);
+            MoveTo(root, x, y);
+            if (e.Down) root.PointerDown(x, y);
+            else root.PointerUp(x, y);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>A hidden window takes no clicks: anything queued meanwhile is dropped, not replayed later.</summary>
@@ -67,23 +87,21 @@ internal sealed class InputPump
         var arrived = false;
         if (MouseButtonEvents.Installed)
         {
-            // Each press and release as it came, at its own place, however many one poll holds.
             _buttons.Clear();
             MouseButtonEvents.Drain(_buttons);
-            foreach (var e in _buttons)
-            {
-                if (e.Button != (int)MouseButton.Left) continue;
-                var (bx, by) = box.ToCanvas(e.X, e.Y);
-                MoveTo(root, bx, by);
-                if (e.Down) root.PointerDown(bx, by);
-                else root.PointerUp(bx, by);
-                arrived = true;
-            }
+            arrived |= Deliver(root, box, _buttons);
         }
         var mouse = Raylib.GetMousePosition();
         var (x, y) = box.ToCanvas(mouse.X, mouse.Y);
-        // A still pointer is not news: hit-testing it again every poll would cost a walk of the tree.
+        // A still pointer is not news: hitting it again every poll would cost a walk of the tree.
+        // A resized window moves the canvas under a still pointer: the hover follows, but the
+        // keyboard's ring stays, for the player has not touched the mouse.
+        var device = root.LastDevice;
+        var stillHand = mouse.X == _rawX && mouse.Y == _rawY;
+        _rawX = mouse.X;
+        _rawY = mouse.Y;
         arrived |= MoveTo(root, x, y);
+        if (stillHand) root.LastDevice = device;
         if (!MouseButtonEvents.Installed)
         {
             if (Raylib.IsMouseButtonPressed(MouseButton.Left))

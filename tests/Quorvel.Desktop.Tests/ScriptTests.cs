@@ -49,6 +49,7 @@ public class ScriptParserTests
     [InlineData("expect", "line 1: expect needs an element path and a text")]
     [InlineData("type", "line 1: type needs some text")]
     [InlineData("key Insert", "line 1: unknown key 'Insert'")]
+    [InlineData("key Shift", "line 1: unknown key 'Shift'")]
     [InlineData("key Shift+Enter", "line 1: unknown key 'Shift+Enter'")]
     [InlineData("focused", "line 1: focused needs an element path")]
     [InlineData("key 12", "line 1: unknown key '12'")]

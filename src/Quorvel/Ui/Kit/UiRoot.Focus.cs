@@ -10,8 +10,10 @@ public enum FocusMove { Up, Down, Left, Right, Next, Previous }
 // The ring is drawn only while the last input came from a keyboard or a pad.
 public sealed partial class UiRoot
 {
-    private const float RingOutset = 4;
+    private const float RingOutset = 6;
     private const float RingWidth = 3;
+    private const float GapOutset = 3;
+    private const float GapWidth = 3;
     // Half a unit: neighbours that share an edge are not "beyond" each other.
     private const float Slack = 0.5f;
 
@@ -20,6 +22,7 @@ public sealed partial class UiRoot
     private RectF _focusRect;
     private UiElement? _focusScope;
     private UiElement? _ringTarget;
+    private long _settledAt = -1;
     private UiInputDevice _lastDevice;
     private readonly List<UiElement> _candidates = new();
     // The focus each open scope had when another scope covered it: closing a pop-up gives the
@@ -144,8 +147,14 @@ public sealed partial class UiRoot
     private UiElement? ResolveFocus()
     {
         LayoutIfNeeded();
+        // Nothing changed since the focus was last settled: a still frame walks no tree for it.
+        if (_focus != null && _settledAt == Version) return _focus;
         var scope = TopScope();
-        if (_focus != null && _focusScope == scope && Holds(scope, _focus)) return _focus;
+        if (_focus != null && _focusScope == scope && Holds(scope, _focus))
+        {
+            _settledAt = Version;
+            return _focus;
+        }
 
         UiElement? next = null;
         // A list rebuilt after a press puts a new row where the focused one was, under its name.
@@ -171,13 +180,14 @@ public sealed partial class UiRoot
         if (next == null)
             foreach (var c in _candidates)
             {
-                if (VisibleRect(c).W <= 0) continue;
+                if (!Shows(c)) continue;
                 next = c;
                 break;
             }
         if (next == null && _candidates.Count > 0) next = _candidates[0];
         SetFocusCore(next, scope, edit: false);
         if (next != null) ScrollIntoView(next);
+        _settledAt = Version;
         return next;
     }
 
@@ -360,9 +370,9 @@ public sealed partial class UiRoot
         {
             var inList = Best(current.Bounds, move, c => c != current && IsSelfOrAncestor(sv, c), c => c.Bounds);
             if (inList != null) return inList;
-            return Best(VisibleRect(current), move, c => c != current && !IsSelfOrAncestor(sv, c) && VisibleRect(c).W > 0, VisibleRect);
+            return Best(VisibleRect(current), move, c => c != current && !IsSelfOrAncestor(sv, c) && Shows(c), VisibleRect);
         }
-        return Best(VisibleRect(current), move, c => c != current && VisibleRect(c).W > 0, VisibleRect);
+        return Best(VisibleRect(current), move, c => c != current && Shows(c), VisibleRect);
     }
 
     private UiElement? Best(RectF from, FocusMove move, Func<UiElement, bool> allowed, Func<UiElement, RectF> rectOf)
@@ -449,6 +459,12 @@ public sealed partial class UiRoot
         return r.Intersect(Canvas.Bounds);
     }
 
+    private bool Shows(UiElement e)
+    {
+        var v = VisibleRect(e);
+        return v.W > 0 && v.H > 0;
+    }
+
     private static (float X, float Y) Centre(RectF r) => (r.X + r.W / 2, r.Y + r.H / 2);
 
     private static float Distance((float X, float Y) a, (float X, float Y) b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
@@ -458,13 +474,19 @@ public sealed partial class UiRoot
     private void EmitFocusRing(UiElement e)
     {
         var b = e.Bounds;
-        var radius = (e.Image?.Radius ?? 0) + RingOutset;
+        var radius = e.Image?.Radius ?? 0;
         var accent = Palette.Resolve("accent", new UiColor(0xF2, 0xA9, 0x3B));
-        _commands.Add(new UiDrawCommand
-        {
-            Kind = DrawKind.Panel,
-            Rect = new RectF(b.X - RingOutset, b.Y - RingOutset, b.W + 2 * RingOutset, b.H + 2 * RingOutset),
-            Color = default, Radius = radius, BorderWidth = RingWidth, BorderColor = accent,
-        });
+        var gap = Palette.Resolve("bg", new UiColor(0x1E, 0x24, 0x33));
+        // A dark line between the element and the ring keeps the ring apart from a button
+        // drawn in the accent itself.
+        _commands.Add(Ring(b, GapOutset, GapWidth, radius, gap));
+        _commands.Add(Ring(b, RingOutset, RingWidth, radius, accent));
     }
+
+    private static UiDrawCommand Ring(RectF b, float outset, float width, float radius, UiColor color) => new()
+    {
+        Kind = DrawKind.Panel,
+        Rect = new RectF(b.X - outset, b.Y - outset, b.W + 2 * outset, b.H + 2 * outset),
+        Color = default, Radius = radius > 0 ? radius + outset : 0, BorderWidth = width, BorderColor = color,
+    };
 }

@@ -396,6 +396,19 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_sideways_move_passes_over_rows_scrolled_out_of_view()
+    {
+        var l = new LongList(30);
+        // Below the list, level with a row scrolled out of view beneath it.
+        var (right, _) = Kit.Button(l.Root.Find("屏幕")!, "右下", 530, 720, 10, 20);
+        Kit.Button(l.Root.Find("屏幕")!, "左下", 0, 720, 10, 20);
+        l.Root.SetFocus(right);
+        l.Root.LastDevice = UiInputDevice.Keyboard;
+        l.Root.Key(UiKey.Left);
+        Assert.Equal("左下", l.Root.Focused!.Name);
+    }
+
+    [Fact]
     public void Page_down_scrolls_the_list_by_a_view_and_brings_the_focus_along()
     {
         var l = new LongList(100);

@@ -55,16 +55,26 @@ public class PadHintTests
     }
 
     [Fact]
-    public void The_key_help_lists_the_pads_buttons_beside_the_keys()
+    public void The_key_help_shows_the_pads_buttons_on_a_tab_of_their_own_that_rb_reaches()
     {
         var s = UiScene.Create().StartPastGuides();
         s.Root.Key(UiKey.F1);
         var (texts, _) = Drawn(s);
-        Assert.Contains("手柄", texts);
+        Assert.Contains("显示或关闭本说明", texts);
+        Assert.DoesNotContain("滚动列表", texts);
+
+        UiPad.Press(s.Root, PadButtons.RB);
+        (texts, _) = Drawn(s);
+        Assert.DoesNotContain("显示或关闭本说明", texts);
         foreach (var what in new[] { "移动焦点，按住连续移动", "按下有焦点的按钮", "切换页面上的页签", "滚动列表", "打开或关闭设置", "打开或关闭统计" })
             Assert.Contains(what, texts);
         var pictures = s.Root.DrawList().Where(c => c.Kind == DrawKind.Picture).Select(c => c.Value).ToList();
         foreach (var glyph in new[] { "dpad", "lstick", "a", "b", "lb", "rb", "rstick", "start", "back" })
             Assert.Contains("icons/pad/" + glyph, pictures);
+
+        // Opened again while the pad is the device, it starts on the pad's tab.
+        s.Root.Key(UiKey.Escape, UiInputDevice.Pad);
+        s.App.PopFrm!.Show<Quorvel.Ui.Pop.PopHotkeysController>();
+        Assert.Contains("滚动列表", Drawn(s).Texts);
     }
 }
