@@ -45,6 +45,7 @@ public class EveryScreenTests
         [PopHotkeysController.LayoutName] = w => w.Popups.Show<PopHotkeysController>(),
         [PopImportController.LayoutName] = w => w.Popups.Show<PopImportController>(),
         [PopStatsController.LayoutName] = w => w.Popups.Show<PopStatsController>(),
+        [PopKeyboardController.LayoutName] = w => w.Popups.Show<PopKeyboardController, UiElement>(w.Scene.Find(UiScene.Pages + PageSystemController.LayoutName + "/" + PageSystemController.CodeFieldPath)),
         [SmBeginController.LayoutName] = w => w.Popups.Show<SmBeginController>(),
         [SmHomeController.LayoutName] = w => w.Popups.Show<SmHomeController>(),
         [SmAttrController.LayoutName] = w => w.Popups.Show<SmAttrController>(),
