@@ -74,6 +74,8 @@ public sealed class UiPad
     /// <summary>Hands what changed since the last look to the tree; true when anything arrived.</summary>
     public bool Feed(UiRoot root, PadState? state, float dt)
     {
+        // A clock moved back (or a broken one) passes no time: a held direction is not put off for it.
+        if (!float.IsFinite(dt) || dt < 0) dt = 0;
         if (state is not { } s)
         {
             // Unplugged (or none): whatever it held is let go, and no press is made of that.

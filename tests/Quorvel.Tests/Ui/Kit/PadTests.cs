@@ -87,7 +87,7 @@ public class PadTests
     }
 
     [Fact]
-    public void A_stalled_look_does_not_replay_a_burst_of_moves()
+    public void A_stalled_or_backward_look_does_not_replay_a_burst_of_moves()
     {
         var s = new Screen();
         s.Tap(PadButtons.Down);
@@ -97,6 +97,14 @@ public class PadTests
         // The window hung for five seconds with the button held.
         s.Look(down, 5);
         Assert.Equal("下", s.Focused);
+        // A clock that went back neither repeats nor scrolls.
+        s.Look(down, -5);
+        s.Look(new PadState(PadButtons.Down, RightY: 1), -5);
+        Assert.Equal("下", s.Focused);
+        Assert.Equal(0, s.List.Scroll!.Offset);
+        // ...and does not put the next repeat off either.
+        s.Look(down, UiPad.RepeatEvery);
+        Assert.Equal("底", s.Focused);
     }
 
     [Theory]
