@@ -77,4 +77,25 @@ public class PadHintTests
         s.App.PopFrm!.Show<Quorvel.Ui.Pop.PopHotkeysController>();
         Assert.Contains("滚动列表", Drawn(s).Texts);
     }
+
+    [Fact]
+    public void No_layout_names_a_key_without_saying_what_a_pad_player_reads_instead()
+    {
+        var palette = Quorvel.Ui.GamePalette.Create();
+        string[] keys = ["F11", "F1", "Ctrl", "Esc", "Enter", "Tab", "Shift"];
+        var bare = new List<string>();
+        foreach (var name in typeof(Quorvel.Ui.Layouts).Assembly.GetManifestResourceNames().Where(n => n.StartsWith("Layout/", StringComparison.Ordinal)))
+        {
+            // The key help names the keyboard's keys on its own tab, beside the pad's.
+            if (name.EndsWith("按键说明弹出框", StringComparison.Ordinal)) continue;
+            void Walk(UiElement e)
+            {
+                if (e.Text is { } t && keys.Any(k => t.Value.Contains(k, StringComparison.Ordinal)) && (t.PadValue == null || keys.Any(k => t.PadValue.Contains(k, StringComparison.Ordinal))))
+                    bare.Add(name + ": " + t.Value);
+                foreach (var c in e.Children) Walk(c);
+            }
+            Walk(Quorvel.Ui.Layouts.Load(name["Layout/".Length..], palette));
+        }
+        Assert.Empty(bare);
+    }
 }
