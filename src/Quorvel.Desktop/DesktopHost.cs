@@ -18,7 +18,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private const int InitialWidth = 540;
     private const int InitialHeight = 960;
     // Room left for a title bar and a panel when the window is shrunk to the monitor.
-    private const int MonitorMarginY = 48;
+    private const int MonitorMarginY = SettingsActions.ScreenMarginY;
     private const float LongestFrame = 0.25f;
 
     private readonly HostOptions _options;

@@ -45,6 +45,36 @@ internal sealed class DesktopPlatform : IPlatform
         }
     }
 
+    private readonly Lazy<string?> _fileManager = new(() => FolderOpener.Program(FolderOpener.FindOnPath));
+
+    public bool CanOpenFolder => _fileManager.Value != null;
+
+    public bool OpenFolder(string path, out string? error)
+    {
+        if (_fileManager.Value is not { } program)
+        {
+            error = "no file manager found";
+            return false;
+        }
+        if (FolderOpener.StartFor(program, path, out error) is not { } start)
+        {
+            _log.LogWarning("Folder not opened: {Reason}", error);
+            return false;
+        }
+        try
+        {
+            using var process = Process.Start(start);
+            if (process != null) return true;
+            error = "the file manager did not start";
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        {
+            error = "the file manager failed: " + e.Message;
+        }
+        _log.LogWarning("Folder not opened: {Reason}", error);
+        return false;
+    }
+
     private static ProcessStartInfo OpenerFor(string url)
     {
         if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };

@@ -12,9 +12,6 @@ namespace Quorvel.Desktop;
 /// </summary>
 internal sealed class DesktopWindow : IWindowControl, ISettingsStore
 {
-    /// <summary>Room left for a title bar and a panel when a preset is held to the monitor.</summary>
-    public const int MonitorMarginY = 48;
-
     private readonly string _dataDir;
     private readonly ILogger _log;
 
@@ -28,36 +25,33 @@ internal sealed class DesktopWindow : IWindowControl, ISettingsStore
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    public (int Width, int Height) Screen
+    {
+        get
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            return (Math.Max(0, Raylib.GetMonitorWidth(monitor)), Math.Max(0, Raylib.GetMonitorHeight(monitor)));
+        }
+    }
+
+    public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public void SetSizePreset(double factor)
     {
         if (IsFullscreen) return;
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor) - MonitorMarginY;
+        var mh = Raylib.GetMonitorHeight(monitor) - SettingsActions.ScreenMarginY;
         var (w, h) = PresetSize(factor, mw, mh);
         Raylib.SetWindowSize(w, h);
         if (mw <= 0 || mh <= 0) return;
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh + MonitorMarginY - h) / 2);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh + SettingsActions.ScreenMarginY - h) / 2);
     }
 
-    /// <summary>
-    /// factor × 540 × 960, shrunk as one (the canvas keeps its shape) to fit a monitor of that
-    /// usable size; a monitor that reports no size leaves the preset as it is.
-    /// </summary>
-    public static (int W, int H) PresetSize(double factor, int monitorWidth, int monitorHeight)
-    {
-        var f = double.IsFinite(factor) ? Math.Clamp(factor, 0.25, 4) : 1;
-        var w = 540 * f;
-        var h = 960 * f;
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            var fit = Math.Min(1, Math.Min(monitorWidth / w, monitorHeight / h));
-            w *= fit;
-            h *= fit;
-        }
-        return (Math.Max(1, (int)Math.Round(w)), Math.Max(1, (int)Math.Round(h)));
-    }
+    /// <summary>factor × 540 × 960 within a usable area of the monitor (see <see cref="SettingsActions.PresetSize"/>).</summary>
+    public static (int W, int H) PresetSize(double factor, int monitorWidth, int monitorHeight) =>
+        SettingsActions.PresetSize(factor, monitorWidth, monitorHeight);
 
     public bool Save(GameSettings settings)
     {

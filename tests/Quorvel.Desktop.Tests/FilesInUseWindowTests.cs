@@ -190,7 +190,7 @@ public class FilesInUseWindowTests
         var script = dir.File("play.txt");
         File.WriteAllText(script, string.Join('\n',
             "wait 1.5",
-            "expect 存档提示/设置错误/文本 settings.json 第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动",
+            "expect 存档提示/设置错误/文本 设置文件第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动",
             $"shot {shot}",
             "tap 开始界面/主要按钮/开始游戏",
             "wait 1",

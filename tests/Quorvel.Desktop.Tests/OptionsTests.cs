@@ -100,7 +100,7 @@ public class OptionsTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
         var settings = GameSettings.LoadOrCreate(data);
         Assert.Equal((0.7, false, true, false, 1.0), (settings.EffectsVolume, settings.MusicOn, settings.Multisampling, settings.Fullscreen, settings.WindowScale));
-        Assert.Single(Directory.GetFiles(data, "quorvel-save-*.txt"));
+        Assert.Single(Directory.GetFiles(data, "存档导出-*.txt"));
         Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "backups"), "*before-import*"));
 
         // The gold chart's line is drawn in the chart's box, in the palette's gold.

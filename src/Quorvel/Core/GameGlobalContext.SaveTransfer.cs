@@ -22,7 +22,7 @@ public sealed partial class GameGlobalContext
     public string ExportSaveLine() => SaveTransfer.Export(P, _services.Serializer);
 
     /// <summary>
-    /// Writes the current record's line to quorvel-save-&lt;date&gt;-&lt;time&gt;.txt in the data
+    /// Writes the current record's line to 存档导出-&lt;date&gt;-&lt;time&gt;.txt in the data
     /// folder; the line comes back with the result for the clipboard.
     /// </summary>
     public (string Line, ActionOutcome<string> File) ExportSaveToDataFolder()

@@ -11,6 +11,11 @@ public static partial class GameHelper
         "", "万", "亿", "兆", "京", "垓", "秭", "穰", "沟", "涧", "正", "载", "极", "恒河沙", "阿僧祗", "那由他", "不可思议", "无量", "大数",
     };
 
+    /// <summary>The myriad units by power: 0 none, 1 万 (10^4), 2 亿 (10^8) ... up to 大数.</summary>
+    public static int UnitCount => Units.Length;
+
+    public static string UnitName(int power) => Units[Math.Clamp(power, 0, Units.Length - 1)];
+
     public const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz123456789";
 
     private static readonly IRandomSource DefaultRandom = new SystemRandomSource();

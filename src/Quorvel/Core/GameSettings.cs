@@ -12,6 +12,9 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
 
+    /// <summary>What the player reads for the file: the screens speak of it in words, the log by its name.</summary>
+    public const string FileWords = "设置文件";
+
     /// <summary>Base address of the cloud date service; empty means the device clock is the date source.</summary>
     public string ApiUrl { get; set; } = "";
     public string CloudAppId { get; set; } = "";
@@ -101,7 +104,7 @@ public sealed class GameSettings
                 if (new FileInfo(path) is { Exists: true, Length: > MaxFileBytes } big)
                 {
                     report?.Invoke($"Settings file is {big.Length} bytes, over the {MaxFileBytes} allowed; defaults in use, the file is left as it is.");
-                    return Unreadable($"{FileName} 太大（超过 1 MB），本次使用默认设置，文件未改动");
+                    return Unreadable($"{FileWords}太大（超过 1 MB），本次使用默认设置，文件未改动");
                 }
                 return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions)
                     ?? throw new JsonException("The settings file holds null.");
@@ -111,13 +114,13 @@ public sealed class GameSettings
                 var where = e.LineNumber is { } line ? $" at line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1}" : "";
                 report?.Invoke($"Settings file could not be read{where}; defaults in use, the file is left as it is: {e.Message}");
                 return Unreadable(e.LineNumber is { } l
-                    ? $"{FileName} 第 {l + 1} 行第 {(e.BytePositionInLine ?? 0) + 1} 个字符处有误，本次使用默认设置，文件未改动"
-                    : $"{FileName} 有误，本次使用默认设置，文件未改动");
+                    ? $"{FileWords}第 {l + 1} 行第 {(e.BytePositionInLine ?? 0) + 1} 个字符处有误，本次使用默认设置，文件未改动"
+                    : $"{FileWords}有误，本次使用默认设置，文件未改动");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 report?.Invoke("Settings file could not be read; defaults in use, the file is left as it is: " + e.Message);
-                return Unreadable($"{FileName} 无法读取，本次使用默认设置，文件未改动");
+                return Unreadable($"{FileWords}无法读取，本次使用默认设置，文件未改动");
             }
         }
 

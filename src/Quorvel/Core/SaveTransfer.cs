@@ -50,8 +50,14 @@ public static class SaveTransfer
         return Prefix + Checksum(payload) + ":" + Convert.ToBase64String(payload);
     }
 
-    /// <summary>The export's file name for a moment: quorvel-save-yyyyMMdd-HHmmss.txt.</summary>
-    public const string ExportPrefix = "quorvel-save-";
+    /// <summary>
+    /// The export's file name for a moment: 存档导出-yyyyMMdd-HHmmss.txt, in the words the
+    /// player reads on screen and then looks for in the folder.
+    /// </summary>
+    public const string ExportPrefix = "存档导出-";
+
+    /// <summary>The exports' name before they were named in words; their leftovers are still cleared.</summary>
+    public const string OlderExportPrefix = "quorvel-save-";
 
     public static string ExportFileName(DateTime now) =>
         ExportPrefix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt";

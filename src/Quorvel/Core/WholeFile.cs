@@ -46,6 +46,7 @@ public static class WholeFile
             if (!Directory.Exists(folder)) return;
             found.Add(Path.Combine(folder, GameSettings.FileName + TempSuffix));
             found.AddRange(Directory.EnumerateFiles(folder, SaveTransfer.ExportPrefix + "*" + TempSuffix));
+            found.AddRange(Directory.EnumerateFiles(folder, SaveTransfer.OlderExportPrefix + "*" + TempSuffix));
             var backups = Path.Combine(folder, DatedBackups.FolderName);
             if (Directory.Exists(backups)) found.AddRange(Directory.EnumerateFiles(backups, "gmrk_1-*" + TempSuffix));
             var save = new FileInfo(Path.Combine(folder, GameSaveFile.SaveName));

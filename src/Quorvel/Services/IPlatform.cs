@@ -8,6 +8,16 @@ public interface IPlatform
 
     /// <summary>Asks the host to close after the current frame; the host saves first.</summary>
     void Quit();
+
+    /// <summary>Whether this desktop has a file manager to show a folder in.</summary>
+    bool CanOpenFolder => false;
+
+    /// <summary>Shows a folder (a whole path to one that exists) in the desktop's file manager; false with the reason when it could not.</summary>
+    bool OpenFolder(string path, out string? error)
+    {
+        error = "no file manager here";
+        return false;
+    }
 }
 
 /// <summary>Does nothing: the headless stand-in.</summary>

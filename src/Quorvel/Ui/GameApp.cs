@@ -62,12 +62,18 @@ public sealed class GameApp
         Root.ShowScrollIndicators = true;
         Root.ReduceMotion = Context.Settings.ReduceMotion;
 
+        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
+
         // Built inactive and filled before it joins the tree, so nothing enables half-made.
         var video = Layouts.Load(VideoName, palette);
         video.SetActive(false);
         IRewardedVideoSdk sdk;
         if (Services.Video != null) sdk = Services.Video;
-        else sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
+        else
+        {
+            video.AddBehaviour(new SimulatedVideoController { Paths = paths });
+            sdk = SimulatedVideo = new SimulatedVideoSdk(Root, video, Context.Settings);
+        }
         var ad = Ad = new AdController(Context, sdk);
         // After the front has paid the reward.
         sdk.RewardEarned += (_, _) =>
@@ -77,14 +83,13 @@ public sealed class GameApp
             _pressed = true;
         };
 
-        var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
         var screens = Screens = new ScreenServices(Context, ad, Services, palette) { Sounds = Sounds, Paths = paths, ReturnToStartScreen = ReturnToStartScreen };
         var home = Layouts.Load(HomeName, palette);
         home.SetActive(false);
         // Each screen keeps the keyboard's focus to itself while it is the one on top.
         home.IsFocusScope = true;
         Home = home.AddBehaviour(new HomeController(screens));
-        AttachCounters(home, palette);
+        AttachCounters(home, palette, paths);
         canvas.AddChild(home);
 
         var pages = Layouts.Load(PagesName, palette);
@@ -236,11 +241,11 @@ public sealed class GameApp
         "头部/头部信息/详情/转世/文本", "头部/头部信息/详情/声望/文本", "头部/头部信息/名称",
     ];
 
-    private void AttachCounters(UiElement home, UiPalette palette)
+    private void AttachCounters(UiElement home, UiPalette palette, ElementPaths paths)
     {
         var gain = palette.Resolve("success", UiColor.White);
         foreach (var path in CountedFigures)
-            if (home.Find(path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
+            if (paths.Find(nameof(GameApp), home, path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
     }
 
     private bool _pressed;

@@ -29,10 +29,13 @@ public static class GamePalette
         p.Set("button", new UiColor(0x45, 0x52, 0x73));      // secondary buttons
         p.Set("buttonText", new UiColor(0xF1, 0xF3, 0xF8));
         p.Set("text", new UiColor(0xF1, 0xF3, 0xF8));        // body text
-        p.Set("muted", new UiColor(0x9A, 0xA4, 0xBD));       // secondary text, placeholders
+        // Text roles are bright enough to read at 4.5:1 on every surface they are drawn over
+        // (the buttons and rows included); a test holds the palette and the layouts to it.
+        p.Set("muted", new UiColor(0xBF, 0xC7, 0xDA));       // secondary text, placeholders
         p.Set("gold", new UiColor(0xFF, 0xD1, 0x5C));        // money figures
-        p.Set("success", new UiColor(0x4C, 0xC3, 0x8A));
-        p.Set("danger", new UiColor(0xE5, 0x5B, 0x5B));
+        p.Set("success", new UiColor(0x6A, 0xDC, 0xA2));
+        p.Set("danger", new UiColor(0xFF, 0x9A, 0x94));      // warning text
+        p.Set("dangerFill", new UiColor(0xB8, 0x3B, 0x3B));  // destructive buttons and the lock badge, under light text
         p.Set("tabOn", new UiColor(0xF2, 0xA9, 0x3B));
         p.Set("tabOff", new UiColor(0x3A, 0x45, 0x60));
         p.Set("overlay", new UiColor(0x00, 0x00, 0x00, 0xA0)); // dims the screen behind pop-ups

@@ -130,7 +130,6 @@ public sealed class HomeController : ScreenBehaviour
         var index = p.ProfessionCategory - 1;
         // A save from another version may carry an industry this build does not know.
         SetTextAt("地区选择栏/行业选择按钮/文本", index >= 0 && index < categories.Count ? categories[index] : "");
-        GetStoreList();
     }
 
     public void GetStoreList()

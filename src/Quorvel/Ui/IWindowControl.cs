@@ -10,6 +10,12 @@ public interface IWindowControl
 {
     bool IsFullscreen { get; }
 
+    /// <summary>The whole screen the window is on, in pixels; (0, 0) when the screen reports no size.</summary>
+    (int Width, int Height) Screen { get; }
+
+    /// <summary>The window's size now, in pixels.</summary>
+    (int Width, int Height) Size { get; }
+
     void ToggleFullscreen();
 
     /// <summary>Sizes the window to factor × 540 × 960 (1, 1.5 or 2), held within the screen it is on.</summary>

@@ -13,7 +13,7 @@ public abstract class ScreenBehaviour : UiBehaviour
     private readonly ScreenServices? _screens;
     private ElementPaths? _paths;
 
-    /// <summary>For the shell's own screens (home, start screen, guides, toasts), which are built with the context alone.</summary>
+    /// <summary>For the shell's own parts outside the registry (start screen, toasts, notices, the video), built with what they need alone.</summary>
     protected ScreenBehaviour() { }
 
     /// <summary>For the pages and pop-ups, built with what every screen shares.</summary>

@@ -81,6 +81,7 @@ public static class ScreenRegistry
         Popup<PopHotkeysController>(s => new(s)),
         Popup<PopImportController>(s => new(s)),
         Popup<PopStatsController>(s => new(s)),
+        Popup<PopExportController, PopExportController.Written>(s => new(s)),
         Popup<PopKeyboardController, UiElement>(s => new(s)),
     };
 

@@ -3,8 +3,8 @@ using Quorvel.Core;
 namespace Quorvel.Ui;
 
 /// <summary>
-/// The game's sounds behind the player's audio switch: with the record's IsAudioOn off nothing
-/// reaches the player, whatever the host's player does.
+/// The game's effects behind the player's switches: with the record's IsAudioOn or the settings'
+/// effects switch off nothing reaches the player, whatever the host's player does.
 /// </summary>
 public sealed class SwitchedSounds : ISoundCues
 {
@@ -17,7 +17,7 @@ public sealed class SwitchedSounds : ISoundCues
         _context = context;
     }
 
-    public bool IsOn => _context.Player?.IsAudioOn ?? true;
+    public bool IsOn => SettingsActions.EffectsHeard(_context);
 
     public void Play(SoundCue cue)
     {

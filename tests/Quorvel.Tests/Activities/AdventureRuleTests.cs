@@ -163,7 +163,14 @@ public class AdventureRuleTests
 
     [Theory]
     [InlineData(12, "3001", "帽子:1")]
+    [InlineData(13, "3002", "上衣:1")]
+    [InlineData(14, "3003", "手表:1")]
+    [InlineData(15, "3004", "腰带:1")]
+    [InlineData(16, "3005", "裤子:1")]
     [InlineData(17, "3006", "鞋子:1")]
+    [InlineData(18, "3007", "住宅:1")]
+    [InlineData(19, "3008", "汽车:1")]
+    [InlineData(20, "3009", "游艇:1")]
     [InlineData(21, "3010", "飞机:1")]
     public void Equipment_rewards_add_one_piece_of_quality_one(int kind, string code, string text)
     {

@@ -101,6 +101,20 @@ public class CompanyEconomicsTests
         Assert.Equal(5000 * factor, game.Context.GetStoreInfoByCode("1051", code).Yye, 6);
     }
 
+    [Theory]
+    [InlineData("春")]
+    [InlineData("夏")]
+    [InlineData("秋")]
+    [InlineData("冬")]
+    public void A_company_missing_from_the_catalogue_is_favoured_in_no_season(string season)
+    {
+        var game = Game();
+        Fixtures.Store(game, "9999");
+        game.Player.PlayerHomeAttr!.Season = season;
+
+        Assert.Equal(5000, game.Context.GetStoreInfoByCode("1051", "9999").Yye, 6);
+    }
+
     [Fact]
     public void Level_star_and_factor_scale_the_base_turnover()
     {

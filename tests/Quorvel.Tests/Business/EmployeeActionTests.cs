@@ -142,10 +142,13 @@ public class EmployeeActionTests
         game.Player.Jb = game.Player.Zs = 1e6;
         var before = Snapshot(game);
 
-        Assert.False(game.Context.UpgradeEmployee(stranger.Id).Ok);
-        Assert.False(game.Context.UpgradeEmployeeStar(stranger.Id).Ok);
-        Assert.False(game.Context.FireEmployee(stranger.Id).Ok);
-        Assert.False(game.Context.FireEmployee("nobody").Ok);
+        var refused = ActionOutcome.Refused("不存在当前雇员");
+        Assert.Equal(refused, game.Context.UpgradeEmployee(stranger.Id));
+        Assert.Equal(refused, game.Context.UpgradeEmployeeStar(stranger.Id));
+        Assert.Equal(refused, game.Context.FireEmployee(stranger.Id));
+        Assert.Equal(refused, game.Context.UpgradeEmployee("nobody"));
+        Assert.Equal(refused, game.Context.UpgradeEmployeeStar(null));
+        Assert.Equal(refused, game.Context.FireEmployee("nobody"));
         Assert.Equal(before, Snapshot(game));
     }
 

@@ -24,6 +24,19 @@ public class JobActionTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(4)]   // a company has three posts
+    public void A_post_outside_the_companys_three_is_refused_before_anything_changes(int position)
+    {
+        var game = Game();
+        var before = Snapshot(game);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => game.Context.ApplyForPost("2002", position));
+        Assert.Equal(before, Snapshot(game));
+    }
+
+    [Theory]
     [InlineData(1, 20, false)]
     [InlineData(1, 11, false)]
     [InlineData(2, 10, true)]

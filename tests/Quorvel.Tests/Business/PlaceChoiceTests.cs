@@ -34,12 +34,15 @@ public class PlaceChoiceTests
     [InlineData("1001", 0)]   // a first-tier city is not open
     [InlineData("9999", 5)]
     [InlineData("1052", 2)]
-    public void A_city_no_open_tab_lists_is_never_moved_to(string code, int tab)
+    [InlineData("1052", 1)]   // a listed city, asked for under a closed tab
+    [InlineData("1052", 6)]
+    [InlineData(null, 0)]
+    public void A_city_no_open_tab_lists_is_never_moved_to(string? code, int tab)
     {
         var game = TestGame.Create();
         var before = Snapshot(game);
 
-        Assert.False(game.Context.MoveToCity(code, tab).Ok);
+        Assert.Equal(ActionOutcome.Refused("当前城市尚未开放"), game.Context.MoveToCity(code, tab));
         Assert.Equal(before, Snapshot(game));
     }
 
@@ -64,5 +67,41 @@ public class PlaceChoiceTests
         Assert.Equal((9, 9), (game.Player.ProfessionCategory, game.Context.ZmProfession));
         Assert.True(game.Context.ChooseProfession(1).Ok);
         Assert.Equal(1, game.Player.ProfessionCategory);
+    }
+
+    [Fact]
+    public void A_move_and_an_industry_choice_reach_the_save_at_once()
+    {
+        var game = TestGame.Create();
+        game.Clock.AdvanceSeconds(10);   // clear of the new game's own save
+
+        game.Context.MoveToCity("1052", 5);
+        var afterMove = game.Restart();
+        Assert.Equal(("1052", 5), (afterMove.Player.CityCode, afterMove.Player.CityCategory));
+
+        game.Clock.AdvanceSeconds(10);
+        game.Context.ChooseProfession(6);
+        Assert.Equal(6, game.Restart().Player.ProfessionCategory);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(-1)]
+    public void An_industry_outside_the_nine_is_refused_without_a_message_and_has_no_name(int industry)
+    {
+        var game = TestGame.Create();
+
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChooseProfession(industry));
+        Assert.Equal(ActionOutcome.Refused(""), game.Context.ChooseRecruitProfession(industry));
+        Assert.Equal("", game.Context.IndustryName(industry));
+    }
+
+    [Theory]
+    [InlineData(1, "互联网")]
+    [InlineData(9, "汽车相关")]
+    public void An_industry_is_named_from_its_catalogue_entry(int industry, string name)
+    {
+        Assert.Equal(name, TestGame.Create().Context.IndustryName(industry));
     }
 }

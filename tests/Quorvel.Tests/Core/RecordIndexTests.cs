@@ -21,6 +21,8 @@ public class RecordIndexTests
     [InlineData("clear and refill")]
     [InlineData("new list")]
     [InlineData("key rewritten in place")]
+    [InlineData("key rewritten unnoted, the old key asked first")]
+    [InlineData("a copy of the list with another first record")]
     public void Company_lookups_follow_the_list(string change)
     {
         var game = TestGame.Create();
@@ -56,10 +58,20 @@ public class RecordIndexTests
                 b.CityCode = "1054";
                 game.Context.NoteRecordsChanged();
                 break;
+            case "key rewritten unnoted, the old key asked first":
+                // The old key's hit no longer matches: the list answers, and the index is built again.
+                b.CityCode = "1054";
+                break;
+            case "a copy of the list with another first record":
+                // A new list object that happens to end with the same record is still a new list.
+                game.Player.StoreInfoList = new List<StoreInfoModel>(list) { [0] = new() { CityCode = "1051", Code = "2009" } };
+                // Asked first, before any stale hit could send the index back to the list.
+                Assert.Same(game.Player.StoreInfoList[0], game.Context.FindStore("1051", "2009"));
+                break;
         }
 
         var current = game.Player.StoreInfoList!;
-        foreach (var (city, code) in new[] { ("1051", "2001"), ("1051", "2002"), ("1052", "2003"), ("1053", "2004"), ("1054", "2002") })
+        foreach (var (city, code) in new[] { ("1051", "2001"), ("1051", "2002"), ("1052", "2003"), ("1053", "2004"), ("1054", "2002"), ("1051", "2009") })
         {
             Assert.Same(current.FirstOrDefault(s => s.CityCode == city && s.Code == code), game.Context.FindStore(city, code));
         }

@@ -268,6 +268,70 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void Rollback_that_cannot_copy_the_backup_fails_says_so_and_logs_why()
+    {
+        var storage = new FaultyStorage();
+        var game = TestGame.Create(storage: storage);
+        SaveWithJb(game, 1);
+        game.Clock.AdvanceSeconds(4);
+        SaveWithJb(game, 2);
+        storage.FailNext = "Copy";
+
+        Assert.Equal("无存档，回滚失败", game.Context.GameSave!.RollbackSave());
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Rollback failed: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Saving_after_a_refused_save_says_once_that_it_works_again()
+    {
+        var storage = new FaultyStorage();
+        var game = TestGame.Create(storage: storage);
+        var save = game.Context.GameSave!;
+        save.SaveFile(true);
+        Assert.False(game.Log.Has("Saving works again."));
+
+        storage.FailNext = "WriteDurable";
+        save.SaveFile(true);
+        Assert.NotNull(save.FailureReason);
+        save.SaveFile(true);
+        save.SaveFile(true);
+
+        Assert.Single(game.Log.Lines, l => l.Text == "Saving works again.");
+    }
+
+    [Theory]
+    [InlineData(Temp)]
+    [InlineData(Temp + ".part")]
+    [InlineData(Save + ".part")]
+    [InlineData(Backup + ".part")]
+    public void A_leftover_of_an_interrupted_save_is_removed_and_the_save_kept(string leftover)
+    {
+        var game = TestGame.Create();
+        game.Context.GameSave!.SaveFile(true);
+        game.Storage.WriteDurable(leftover, new byte[] { 1, 2, 3 });
+
+        game.Context.GameSave.RemoveLeftovers();
+
+        Assert.False(game.Storage.Exists(leftover));
+        Assert.True(game.Storage.Exists(Save));
+    }
+
+    [Fact]
+    public void A_leftover_that_cannot_be_removed_is_logged_and_the_others_still_go()
+    {
+        var storage = new FaultyStorage();
+        var game = TestGame.Create(storage: storage);
+        storage.WriteDurable(Temp, new byte[] { 1 });
+        storage.WriteDurable(Backup + ".part", new byte[] { 2 });
+        storage.FailNext = "Delete";
+
+        game.Context.GameSave!.RemoveLeftovers();
+
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Leftover file " + Temp + " could not be removed", StringComparison.Ordinal));
+        Assert.False(storage.Exists(Backup + ".part"));
+    }
+
+    [Fact]
     public void On_disk_the_files_lie_inside_the_data_folder()
     {
         var root = Path.Combine(Path.GetTempPath(), "quorvel-save-" + Guid.NewGuid().ToString("N"));

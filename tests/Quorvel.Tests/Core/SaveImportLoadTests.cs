@@ -64,7 +64,7 @@ public sealed class SaveImportLoadTests : IDisposable
         var (line, file) = game.Context.ExportSaveToDataFolder();
 
         Assert.True(file.Ok);
-        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-070809.txt"), file.Value);
+        Assert.Equal(Path.Combine(_dir, "存档导出-20261224-070809.txt"), file.Value);
         Assert.Equal(line, File.ReadAllText(file.Value!).Trim());
         Assert.True(SaveTransfer.Import(file.Value).Ok);
     }

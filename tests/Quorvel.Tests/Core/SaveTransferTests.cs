@@ -97,7 +97,7 @@ public sealed class SaveTransferTests : IDisposable
             { truncatedMid, SaveTransfer.BadFormat },
             { head + "AAAA" + body, SaveTransfer.BadChecksum },
             // A correct checksum over what is not a save of ours.
-            { Line(RandomNumberGenerator.GetBytes(300)), SaveTransfer.Unreadable },
+            { Line(SeededBytes(300)), SaveTransfer.Unreadable },
             { Line(Compress(Encoding.UTF8.GetBytes("{\"Id\":\"x\",\"Jb\":1}"))), SaveTransfer.Unreadable },
             { Line(Compress(MessagePackSerializer.Serialize(new Dictionary<string, int>()))), SaveTransfer.Unreadable },
             { Line(Compress(MessagePackSerializer.Serialize(new Dictionary<string, string> { ["Name"] = "无名" }))), SaveTransfer.Unreadable },
@@ -152,7 +152,7 @@ public sealed class SaveTransferTests : IDisposable
         var written = SaveTransfer.WriteExportFile(_dir, line, now);
 
         Assert.True(written.Ok);
-        Assert.Equal(Path.Combine(_dir, "quorvel-save-20261224-080509.txt"), written.Value);
+        Assert.Equal(Path.Combine(_dir, "存档导出-20261224-080509.txt"), written.Value);
         Assert.Equal("存档已导出到 " + written.Value, written.Message);
 
         foreach (var form in new[] { written.Value!, "\"" + written.Value + "\"", "'" + written.Value + "'", new Uri(written.Value!).AbsoluteUri, "  " + written.Value + "\n" })
@@ -171,7 +171,7 @@ public sealed class SaveTransferTests : IDisposable
     [Fact]
     public void The_export_file_is_named_by_its_moment()
     {
-        Assert.Equal("quorvel-save-20260105-235901.txt", SaveTransfer.ExportFileName(new DateTime(2026, 1, 5, 23, 59, 1)));
+        Assert.Equal("存档导出-20260105-235901.txt", SaveTransfer.ExportFileName(new DateTime(2026, 1, 5, 23, 59, 1)));
     }
 
     [Fact]
@@ -183,6 +183,76 @@ public sealed class SaveTransferTests : IDisposable
         var result = SaveTransfer.WriteExportFile(Path.Combine(blocked, "sub"), "QVL1:x", DateTime.Now);
 
         Assert.Equal(ActionOutcome<string>.Refused("存档导出失败"), result);
+    }
+
+    [Fact]
+    public void Exports_in_one_second_are_numbered_on_and_each_keeps_its_line()
+    {
+        var now = new DateTime(2026, 12, 24, 8, 5, 9);
+        var stem = Path.Combine(_dir, Path.GetFileNameWithoutExtension(SaveTransfer.ExportFileName(now)));
+
+        var paths = Enumerable.Range(0, 4).Select(i => SaveTransfer.WriteExportFile(_dir, "QVL1:" + i, now).Value).ToList();
+
+        Assert.Equal(new[] { stem + ".txt", stem + "-2.txt", stem + "-3.txt", stem + "-4.txt" }, paths);
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => "QVL1:" + i + "\n"), paths.Select(p => File.ReadAllText(p!)));
+    }
+
+    [Fact]
+    public void An_export_into_a_folder_not_made_yet_makes_it()
+    {
+        var folder = Path.Combine(_dir, "new", "deeper");
+
+        var written = SaveTransfer.WriteExportFile(folder, "QVL1:x", new DateTime(2026, 12, 24));
+
+        Assert.True(written.Ok, written.Message);
+        Assert.True(File.Exists(written.Value));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_pasted_texts_limit_is_its_length_exactly(int over, bool tooLarge)
+    {
+        var length = SaveTransfer.MaxTextLength + over;
+        var words = new string('字', length);
+        var line = SaveTransfer.Prefix + new string('z', length - SaveTransfer.Prefix.Length);
+
+        Assert.Equal(tooLarge ? SaveTransfer.TooLarge : SaveTransfer.BadFormat, SaveTransfer.Import(words).Message);
+        Assert.Equal(tooLarge ? SaveTransfer.TooLarge : SaveTransfer.BadFormat, SaveTransfer.ImportLine(line).Message);
+    }
+
+    [Fact]
+    public void A_file_of_exactly_the_limit_is_read_and_judged_by_what_it_holds()
+    {
+        var path = Path.Combine(_dir, "full.txt");
+        File.WriteAllText(path, new string('z', SaveTransfer.MaxTextLength));
+
+        Assert.Equal(SaveTransfer.BadFormat, SaveTransfer.Import(path).Message);
+    }
+
+    [Theory]
+    [InlineData("./no-such-export.txt", "missing")]          // a relative path is a path, not an address
+    [InlineData("\"/tmp/no-such-export.txt'", "format")]   // quotes that do not pair are not taken off
+    [InlineData("file://[::1", "format")]                   // an address that does not parse
+    public void A_text_that_is_almost_a_path_is_judged_as_what_it_is(string text, string kind)
+    {
+        var result = SaveTransfer.Import(text);
+
+        Assert.Equal(kind == "missing" ? SaveTransfer.FileMissing : SaveTransfer.BadFormat, result.Message);
+    }
+
+    [Theory]
+    [InlineData(4096, false)]
+    [InlineData(4097, true)]
+    public void A_path_longer_than_any_file_system_takes_is_not_looked_for(int length, bool words)
+    {
+        var text = "/" + new string('a', length - 5) + ".txt";
+
+        var result = SaveTransfer.Import(text);
+
+        Assert.False(result.Ok);
+        if (words) Assert.Equal(SaveTransfer.BadFormat, result.Message);
+        else Assert.NotEqual(SaveTransfer.BadFormat, result.Message);
     }
 
     public static TheoryData<string, string> BadFiles() => new()
@@ -226,6 +296,14 @@ public sealed class SaveTransferTests : IDisposable
 
     private static string Line(byte[] payload) =>
         "QVL1:" + Convert.ToHexStringLower(SHA256.HashData(payload).AsSpan(0, 8)) + ":" + Convert.ToBase64String(payload);
+
+    // Seeded, so the row it builds has the same name at discovery and at the run (filters and mutation tools rely on that).
+    private static byte[] SeededBytes(int count)
+    {
+        var bytes = new byte[count];
+        new Random(20261225).NextBytes(bytes);
+        return bytes;
+    }
 
     private static byte[] Compress(byte[] data)
     {

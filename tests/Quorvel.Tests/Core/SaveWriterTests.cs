@@ -88,6 +88,21 @@ public class SaveWriterTests
     }
 
     [Fact]
+    public void An_overflowed_fortune_in_the_record_is_mended_to_the_largest_figure_not_wiped()
+    {
+        var storage = new GatedStorage();
+        var game = TestGame.Create(storage: storage, saveInBackground: true);
+        game.Player.Jb = double.PositiveInfinity;
+
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.Flush();
+        Assert.Equal(double.MaxValue, Read(storage, GameSaveFile.SaveName).Jb);
+
+        game.Context.GameSave.SaveFile(true);
+        Assert.Equal(double.MaxValue, game.Player.Jb);
+    }
+
+    [Fact]
     public void Starting_a_game_waits_for_the_saves_on_their_way()
     {
         var storage = new GatedStorage();

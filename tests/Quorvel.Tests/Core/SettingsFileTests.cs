@@ -97,11 +97,11 @@ public class SettingsFileTests
     public void The_start_screen_names_the_settings_error_until_the_game_starts()
     {
         const string banner = SaveNoticeController.LayoutName + "/" + SaveNoticeController.SettingsBanner;
-        var scene = UiScene.Create(s => s.Context.Settings.ReadError = "settings.json 第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动");
+        var scene = UiScene.Create(s => s.Context.Settings.ReadError = "设置文件第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动");
 
         scene.Run(5);
         Assert.True(scene.IsShown(banner));
-        Assert.Equal("settings.json 第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动", scene.Text(banner + "/文本"));
+        Assert.Equal("设置文件第 4 行第 1 个字符处有误，本次使用默认设置，文件未改动", scene.Text(banner + "/文本"));
 
         scene.StartGame();
         Assert.False(scene.IsShown(banner));

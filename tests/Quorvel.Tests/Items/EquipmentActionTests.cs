@@ -262,8 +262,38 @@ public class EquipmentActionTests
         game.Context.SellEquipment(hat);
         var before = Snapshot(game);
 
-        Assert.False(game.Context.SellEquipment(hat).Ok);
+        Assert.Equal(ActionOutcome.Refused("装备不存在"), game.Context.SellEquipment(hat));
         AssertUnchanged(before, game);
+    }
+
+    [Fact]
+    public void Wearing_into_a_record_without_the_slot_adds_the_slot_so_the_piece_counts_with_its_upkeep()
+    {
+        var (game, _) = NewGame();
+        var car = Piece(game, 8, quality: 1, lost: 5);
+        game.Player.PlayerEquipmentList!.RemoveAll(s => s.Category == 8);
+        game.Context.UpdateHomeAttr();
+        var payBefore = game.Player.PlayerHomeAttr!.TotalPay;
+
+        Assert.Equal("装备已穿戴", game.Context.ToggleWearEquipment(car).Message);
+
+        var slot = Assert.Single(game.Player.PlayerEquipmentList, s => s.Category == 8);
+        Assert.Equal((car.UniqueCode, game.Context.EquipmentShownName(car)), (slot.Id, slot.Name));
+        Assert.True(car.IsUsed);
+        Assert.True(game.Player.PlayerHomeAttr.TotalPay > payBefore);
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "体力")]
+    [InlineData(9, "声望")]
+    [InlineData(10, "遗产免税率")]   // the last category
+    [InlineData(11, "")]
+    public void A_categorys_effect_name_is_its_catalogue_entry_and_blank_outside_the_ten(int category, string name)
+    {
+        var (game, _) = NewGame();
+
+        Assert.Equal(name, game.Context.EffectNameOf(category));
     }
 
     [Fact]

@@ -92,6 +92,9 @@ public class ShopRuleTests
     [InlineData(3, "获得声望：50")]
     [InlineData(4, "获得属性点：10")]
     [InlineData(11, "获得投资券:5")]
+    [InlineData(12, "获得交友券:5")]
+    [InlineData(13, "获得洗练石:5")]
+    [InlineData(14, "获得天赋卡:5")]
     [InlineData(15, "获得人才卡:5")]
     [InlineData(20, "获得")]
     public void Resource_and_item_rewards_scale_with_rebirths(int category, string toast)
@@ -127,6 +130,10 @@ public class ShopRuleTests
 
     [Theory]
     [InlineData(5, "3001", "获得帽子")]
+    [InlineData(6, "3002", "获得上衣")]
+    [InlineData(7, "3003", "获得手表")]
+    [InlineData(8, "3004", "获得腰带")]
+    [InlineData(9, "3005", "获得裤子")]
     [InlineData(10, "3006", "获得鞋子")]
     public void A_single_piece_good_adds_one_cheap_piece(int category, string code, string toast)
     {

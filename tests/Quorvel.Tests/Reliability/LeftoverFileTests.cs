@@ -21,11 +21,11 @@ public sealed class LeftoverFileTests : IDisposable
         var leftovers = new[]
         {
             "settings.json.tmp", "temp_gmrk_1.txt", "gmrk_1.txt.part", "gmrk_1.txt.bak.part",
-            "quorvel-save-20261224-101010.txt.tmp", "backups/gmrk_1-20261224.txt.tmp", "backups/gmrk_1-before-import-20261224-101010.txt.tmp",
+            "存档导出-20261224-101010.txt.tmp", "quorvel-save-20261224-101010.txt.tmp", "backups/gmrk_1-20261224.txt.tmp", "backups/gmrk_1-before-import-20261224-101010.txt.tmp",
         };
         var kept = new[]
         {
-            "settings.json", "quorvel-save-20261224-101010.txt", "notes.tmp", "backups/notes.txt.tmp", "backups/gmrk_1-20261223.txt", "quorvel.log",
+            "settings.json", "存档导出-20261224-101010.txt", "quorvel-save-20261224-101010.txt", "notes.tmp", "backups/notes.txt.tmp", "backups/gmrk_1-20261223.txt", "quorvel.log",
         };
         Directory.CreateDirectory(At("backups"));
         foreach (var name in leftovers.Concat(kept)) File.WriteAllText(At(name), name);

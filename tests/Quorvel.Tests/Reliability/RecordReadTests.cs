@@ -152,6 +152,38 @@ public class RecordReadTests
         Assert.False(game.Player.Zs >= 100);
     }
 
+    [Fact]
+    public void The_mending_pass_reaches_lists_of_figures_and_names_each_mended_place()
+    {
+        var record = new GameFileModel
+        {
+            PlayerStats = new PlayerStatsModel { GoldByMonth = new() { 1, double.NaN, double.PositiveInfinity }, NetIncomeByMonth = new() { double.NegativeInfinity } },
+            EmployeeList = new() { null!, new EmployeeModel { Id = "b", Salary = double.NaN } },
+        };
+        var lines = new List<string>();
+
+        var mended = RecordGuard.Sanitize(record, lines.Add, capInfinities: true);
+
+        Assert.Equal(4, mended);
+        Assert.Equal(new[] { 1, 0, double.MaxValue }, record.PlayerStats.GoldByMonth);
+        Assert.Equal(new[] { double.MinValue }, record.PlayerStats.NetIncomeByMonth);
+        Assert.Equal(0, record.EmployeeList[1].Salary);
+        Assert.Contains("GameFileModel.PlayerStats.GoldByMonth[1] was NaN; set to 0.", lines);
+        Assert.Contains("GameFileModel.EmployeeList[1].Salary was NaN; set to 0.", lines);
+    }
+
+    [Fact]
+    public void A_record_without_duplicates_is_merged_without_a_word()
+    {
+        var game = TestGame.Create();
+        Fixtures.Store(game, "2001");
+        Fixtures.Store(game, "2002");
+
+        RecordGuard.MergeDuplicates(game.Player, game.Log);
+
+        Assert.DoesNotContain(game.Log.Lines, l => l.Text.Contains("twice", StringComparison.Ordinal));
+    }
+
     private static string FixturePath(string fixture, [System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "fixtures", fixture, GameSaveFile.SaveName));
 

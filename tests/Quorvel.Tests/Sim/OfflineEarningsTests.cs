@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 
@@ -175,6 +176,32 @@ public class OfflineEarningsTests
         Assert.Equal(1, game.Player.Relive);
         Assert.Equal(0, game.Player.AgeSumDays);
         Assert.Equal(500, game.Player.Jb);
+    }
+
+    [Theory]
+    [InlineData(3723, "1小时2分钟3秒")]
+    [InlineData(3659, "1小时0分钟59秒")]
+    [InlineData(7199, "1小时59分钟59秒")]
+    [InlineData(61, "0小时1分钟1秒")]
+    public void The_offline_time_reads_in_hours_minutes_and_seconds(int seconds, string shown)
+    {
+        var game = Away(TimeSpan.FromSeconds(seconds));
+
+        Assert.Equal(shown, game.Context.CalcOffline()!.OfflineTime);
+    }
+
+    [Fact]
+    public void A_boost_with_its_last_second_left_runs_out_while_away()
+    {
+        var game = Away(TimeSpan.FromHours(1));
+        var speed = Fixtures.Event(game, BoostIds.Speed, finalTime: 1);
+        game.Context.FinalDaySeconds = 3;
+
+        game.Context.CalcOffline();
+
+        Assert.Equal(0, speed.FinalTime);
+        Assert.False(game.Context.IsEventRunning(BoostIds.Speed));
+        Assert.Equal(Config.DaySeconds, game.Context.FinalDaySeconds);
     }
 
     [Fact]

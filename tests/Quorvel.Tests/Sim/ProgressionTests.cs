@@ -45,6 +45,21 @@ public class ProgressionTests
         Assert.Equal("互联网", Assert.Single(game.Player.PlayerExpList!).Name);
     }
 
+    [Theory]
+    [InlineData(1, "互联网")]
+    [InlineData(5, "广告传媒")]
+    [InlineData(9, "汽车相关")]   // the last industry: the boundary a blank name would slip through
+    public void A_first_month_in_an_industry_names_its_experience_after_it(int profession, string name)
+    {
+        var game = TestGame.Create();
+        game.Player.PlayerWorkInfo!.Profession = profession;
+
+        game.Context.GiveExpAndAttrPreMonth(1);
+
+        var entry = Assert.Single(game.Player.PlayerExpList!);
+        Assert.Equal((profession, name), (entry.Profession, entry.Name));
+    }
+
     [Fact]
     public void A_job_without_an_industry_adds_to_the_first_industrys_experience()
     {

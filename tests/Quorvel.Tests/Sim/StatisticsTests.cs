@@ -122,6 +122,53 @@ public class StatisticsTests
         Assert.Equal(40, c.StatsAllLives().PlayedSeconds);
     }
 
+    [Fact]
+    public void All_lives_add_the_past_lives_counts_to_this_lifes_when_both_have_some()
+    {
+        var game = TestGame.Create();
+        var c = game.Context;
+        Count(c, seconds: 3, bought: 2, sold: 3, recruited: 4, ads: 5, codes: 6, travels: 7);
+        c.ReliveDeal();
+        Count(c, seconds: 1, bought: 20, sold: 30, recruited: 40, ads: 50, codes: 60, travels: 70);
+
+        var all = c.StatsAllLives();
+
+        Assert.Equal((4.0, 22, 33, 44, 55, 66, 77), (all.PlayedSeconds, all.CompaniesBought, all.CompaniesSold, all.EmployeesRecruited, all.AdsWatched, all.GiftCodesRedeemed, all.Travels));
+    }
+
+    [Fact]
+    public void The_month_end_keeps_a_higher_gold_reached_between_clock_seconds_and_never_lowers_the_record()
+    {
+        var game = TestGame.Create();
+        var c = game.Context;
+        // Earned and not yet seen by a clock second: only the month end can record it.
+        game.Player.Jb = 7e6;
+        c.SampleStatsMonth();
+        Assert.Equal(7e6, c.Stats().ThisLife!.HighestGold);
+
+        // Spent before the next month end: the record stays.
+        game.Player.Jb = 10;
+        c.SampleStatsMonth();
+        Assert.Equal(7e6, c.Stats().ThisLife!.HighestGold);
+        Assert.Equal(7e6, c.StatsThisLife().HighestGold);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]    // the first death of a new game
+    [InlineData(0, 3, 4)]    // a save from before the statistics: the record's own count is the truth
+    [InlineData(5, 2, 6)]    // the statistics know more lives than the record says
+    public void A_life_ending_counts_one_more_rebirth_than_the_most_either_count_knew(int pastRebirths, int relive, int expected)
+    {
+        var game = TestGame.Create();
+        var c = game.Context;
+        c.Stats().PastLives!.Rebirths = pastRebirths;
+        game.Player.Relive = relive;
+
+        c.StatsRollLife();
+
+        Assert.Equal(expected, c.Stats().PastLives!.Rebirths);
+    }
+
     private static void Count(GameGlobalContext c, int seconds, int bought, int sold, int recruited, int ads, int codes, int travels)
     {
         for (var i = 0; i < seconds; i++) c.CountStatSecond();

@@ -1,3 +1,4 @@
+using Quorvel.Core;
 using Quorvel.Model;
 using Quorvel.Tests.Support;
 
@@ -148,5 +149,20 @@ public class WelfareTests
         game.Context.Tick();
 
         Assert.Equal(3, game.Context.FinalDaySeconds);
+    }
+
+    [Theory]
+    [InlineData(1, true)]    // the last second still runs
+    [InlineData(0, false)]
+    [InlineData(-5, false)]
+    public void A_speed_boost_shortens_the_day_while_it_has_a_second_left(int finalTime, bool running)
+    {
+        var game = TestGame.Create();
+        Fixtures.Event(game, BoostIds.Speed, finalTime: finalTime);
+
+        game.Context.UpdateDayLengthFromEvents();
+
+        Assert.Equal(running, game.Context.IsEventRunning(BoostIds.Speed));
+        Assert.Equal(running, game.Context.FinalDaySeconds < Config.DaySeconds);
     }
 }

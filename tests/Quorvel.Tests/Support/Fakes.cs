@@ -19,6 +19,20 @@ public sealed class RecordingPlatform : IPlatform
     public int QuitRequests { get; private set; }
 
     public void Quit() => QuitRequests++;
+
+    /// <summary>While false the desktop has no file manager.</summary>
+    public bool HasFileManager { get; set; } = true;
+
+    public List<string> FoldersOpened { get; } = new();
+
+    public bool CanOpenFolder => HasFileManager;
+
+    public bool OpenFolder(string path, out string? error)
+    {
+        FoldersOpened.Add(path);
+        error = Fail || !HasFileManager ? "the file manager did not start" : null;
+        return error == null;
+    }
 }
 
 /// <summary>A gift-code service that answers as the test says, immediately or when released.</summary>

@@ -17,7 +17,7 @@ public sealed class TestGame
 
     private readonly bool _saveInBackground;
 
-    private TestGame(IRandomSource random, ICatalogueSource catalogues, ISaveStorage storage, ManualClock clock, ISaveSerializer? serializer, bool saveInBackground = false)
+    private TestGame(IRandomSource random, ICatalogueSource catalogues, ISaveStorage storage, ManualClock clock, ISaveSerializer? serializer, bool saveInBackground = false, GameSettings? settings = null)
     {
         _saveInBackground = saveInBackground;
         Random = random;
@@ -33,7 +33,7 @@ public sealed class TestGame
             Serializer = serializer ?? MessagePackSaveSerializer.Instance,
             Toasts = Toasts,
             Logger = Log,
-            Settings = new GameSettings { StoreDeepLink = "taptap://taptap.cn/app?app_id=test", GroupDeepLink = "mqqapi://card/show_pslcard?uin=test" },
+            Settings = settings ?? new GameSettings { StoreDeepLink = "taptap://taptap.cn/app?app_id=test", GroupDeepLink = "mqqapi://card/show_pslcard?uin=test" },
             SaveInBackground = saveInBackground,
         });
         Context.CurrentDateTime = clock.Now;
@@ -57,11 +57,14 @@ public sealed class TestGame
         return game;
     }
 
-    /// <summary>A second context over the same storage and clock, as the next start of the game.</summary>
-    public TestGame Restart(IRandomSource? random = null, DateTime? now = null)
+    /// <summary>
+    /// A second context over the same storage and clock, as the next start of the game; with
+    /// <paramref name="settings"/>, the settings that start reads (from its settings.json).
+    /// </summary>
+    public TestGame Restart(IRandomSource? random = null, DateTime? now = null, GameSettings? settings = null)
     {
         if (now != null) Clock.Now = now.Value;
-        var next = new TestGame(random ?? Random, TestCatalogues.Source, Storage, Clock, null, _saveInBackground);
+        var next = new TestGame(random ?? Random, TestCatalogues.Source, Storage, Clock, null, _saveInBackground, settings);
         next.Context.CurrentDateTime = Clock.Now;
         next.Context.Initialize(null, null);
         return next;

@@ -34,12 +34,20 @@ internal sealed class TextLayout
 /// <summary>
 /// Greedy line breaking: '\n' always breaks; Latin words stay whole where they fit; CJK may
 /// break between any two characters, except that closing punctuation stays with the character
-/// before it and opening punctuation with the one after.
+/// before it and opening punctuation with the one after. A line that must break goes back to
+/// the last punctuation (the end of a list item, a clause) or space on it before it breaks
+/// inside a word, as long as the line stays well filled.
 /// </summary>
 internal static class TextWrap
 {
     private const string Closing = "，。、！？；：）》」』】〉”’…·%,.!?;:)]}";
     private const string Opening = "（《「『【〈“‘([{";
+
+    /// <summary>A better break is taken only where the line keeps at least this share of the width.</summary>
+    private const float MinFill = 0.6f;
+
+    // How good a place between two runs is for a break.
+    private const int InsideWord = 0, AtSpace = 1, AfterPunctuation = 2;
 
     /// <summary>wrapWidth 0 keeps every paragraph on one line.</summary>
     public static void Break(string s, float size, float wrapWidth, ITextMeasurer m, List<string> lines, List<float> widths)
@@ -67,6 +75,9 @@ internal static class TextWrap
         var lineStart = start;
         float lineW = 0;
         var afterBreak = false;
+        // The best place met on this line to go back to: where it is, how good, and the line's width there.
+        int bestAt = -1, bestKind = -1;
+        float bestW = 0;
         var i = start;
         while (i < end)
         {
@@ -81,11 +92,34 @@ internal static class TextWrap
             var uw = m.MeasureWidth(s.AsSpan(i, j - i), size);
             if (lineW > 0 && lineW + uw > maxW)
             {
+                // Back to the better place when it keeps the line well filled; the runs after
+                // it are laid again on the next line.
+                var here = KindBefore(s, i, start);
+                if (bestKind > here && bestW >= maxW * MinFill)
+                {
+                    Emit(s, lineStart, bestAt, size, m, lines, widths);
+                    lineStart = i = bestAt;
+                    lineW = 0;
+                    afterBreak = true;
+                    bestAt = bestKind = -1;
+                    continue;
+                }
                 Emit(s, lineStart, i, size, m, lines, widths);
                 lineStart = i;
                 lineW = 0;
                 afterBreak = true;
+                bestAt = bestKind = -1;
                 if (space) { lineStart = i = j; continue; }
+            }
+            else if (lineW > 0)
+            {
+                var kind = KindBefore(s, i, start);
+                if (kind > InsideWord && kind >= bestKind)
+                {
+                    bestAt = i;
+                    bestKind = kind;
+                    bestW = lineW;
+                }
             }
             if (!space && uw > maxW)
             {
@@ -105,6 +139,7 @@ internal static class TextWrap
                     lineW += cw;
                     k += n;
                 }
+                bestAt = bestKind = -1;
                 i = j;
                 continue;
             }
@@ -112,6 +147,16 @@ internal static class TextWrap
             i = j;
         }
         if (lineStart < end || !afterBreak) Emit(s, lineStart, end, size, m, lines, widths);
+    }
+
+    /// <summary>How good a break is just before the run at i: after punctuation (and the spaces that follow it), at a space, or inside a word.</summary>
+    private static int KindBefore(string s, int i, int start)
+    {
+        if (i <= start) return InsideWord;
+        var k = i;
+        while (k > start && s[k - 1] == ' ') k--;
+        if (k > start && Closing.Contains(s[k - 1]) && s[k - 1] != '%') return AfterPunctuation;
+        return k < i || s[i] == ' ' ? AtSpace : InsideWord;
     }
 
     private static void Emit(string s, int start, int end, float size, ITextMeasurer m, List<string> lines, List<float> widths)

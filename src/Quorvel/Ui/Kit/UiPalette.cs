@@ -12,6 +12,9 @@ public sealed class UiPalette
 
     public bool TryGet(string role, out UiColor color) => _roles.TryGetValue(role, out color);
 
+    /// <summary>Every role and its colour, in no particular order.</summary>
+    public IEnumerable<KeyValuePair<string, UiColor>> Roles => _roles;
+
     /// <summary>A role or "#RRGGBB[AA]"; unknown names resolve to the fallback so a typo never crashes a screen.</summary>
     public UiColor Resolve(string? roleOrHtml, UiColor fallback)
     {

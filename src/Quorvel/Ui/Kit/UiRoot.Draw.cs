@@ -381,7 +381,7 @@ public sealed partial class UiRoot
 
     private static UiColor Scale(UiColor c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
 
-    private static UiColor Greyed(UiColor c)
+    internal static UiColor Greyed(UiColor c)
     {
         var lum = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
         var g = (byte)(lum * 0.5f + 150 * 0.5f);

@@ -128,14 +128,16 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
         Context.Toast("兑换成功");
     }
 
+    // The switch lives in the record, so a save carries the player's choice to the next start;
+    // it says what is heard, the settings pop-up's effects and music included.
     private void ToggleAudio()
     {
         if (Context.Player == null) return;
-        Context.ToggleAudio();
+        SettingsActions.ToggleSound(Context, Screens.App);
         ShowAudio();
     }
 
-    private void ShowAudio() => SetTextAt(AudioButtonPath + "/文本", Context.Player?.IsAudioOn == false ? AudioOff : AudioOn);
+    private void ShowAudio() => SetTextAt(AudioButtonPath + "/文本", SettingsActions.SoundHeard(Context) ? AudioOn : AudioOff);
 
     /// <summary>What a link button says when the settings give it no address.</summary>
     public const string NoLinkToast = "未配置链接";

@@ -20,12 +20,16 @@ public static class SystemOptionsButtons
     {
         bind(GroupPath + "设置按钮", () => popups()?.Show<PopSettingsController>());
         bind(GroupPath + "统计按钮", () => popups()?.Show<PopStatsController>());
-        bind(GroupPath + "导出按钮", () => Export(page, context));
+        bind(GroupPath + "导出按钮", () => Export(page, context, popups));
         bind(GroupPath + "导入按钮", () => popups()?.Show<PopImportController>());
     }
 
-    /// <summary>Writes the line to its file and the clipboard; a toast for each that worked, or why not.</summary>
-    public static void Export(UiElement page, GameGlobalContext context)
+    /// <summary>
+    /// Writes the line to its file and the clipboard. A written file is shown in the result
+    /// pop-up, which stays to be read; a file that could not be written is said in a toast,
+    /// with the clipboard's toast when the line went there all the same.
+    /// </summary>
+    public static void Export(UiElement page, GameGlobalContext context, Func<PopFormController?> popups)
     {
         if (context.Player == null) return;
         string line;
@@ -40,14 +44,14 @@ public static class SystemOptionsButtons
             context.Toast(SaveTransfer.ExportFailed);
             return;
         }
+        var copied = page.Root?.CopyToClipboard(line) == true;
         if (file is { Ok: true, Value: { } path })
         {
-            // A whole path does not fit a toast; the folder is the data folder, and the log keeps the path.
             context.Log.LogInformation("Save exported to {Path}", path);
-            context.Toast(ExportedTo);
-            context.Toast(System.IO.Path.GetFileName(path));
+            if (popups()?.Show<PopExportController, PopExportController.Written>(new(path, copied)) == null) context.Toast(ExportedTo);
+            return;
         }
-        else context.Toast(file.Message);
-        if (page.Root?.CopyToClipboard(line) == true) context.Toast(Copied);
+        context.Toast(file.Message);
+        if (copied) context.Toast(Copied);
     }
 }

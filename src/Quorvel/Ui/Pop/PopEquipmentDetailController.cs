@@ -61,7 +61,7 @@ public sealed class PopEquipmentDetailController : ScreenBehaviour, IScreen, IPo
         SetTextAt("标题/锁定状态/文本", item.Islock ? "已锁定" : "未锁定");
         SetTextAt("操作按钮/锁定/文本", item.Islock ? "解锁" : "锁定");
         var badge = At("标题/锁定状态");
-        if (badge?.Image != null) badge.Image.Color = Screens.Palette.Resolve(item.Islock ? "danger" : "field", badge.Image.Color);
+        if (badge?.Image != null) badge.Image.Color = Screens.Palette.Resolve(item.Islock ? "dangerFill" : "field", badge.Image.Color);
         var badgeText = At("标题/锁定状态/文本");
         if (badgeText?.Text != null) badgeText.Text.Color = Screens.Palette.Resolve(item.Islock ? "buttonText" : "muted", badgeText.Text.Color);
     }

@@ -13,7 +13,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
 {
     public static string LayoutName => "设置弹出框";
 
-    public const string SavedNote = "已保存到 settings.json";
+    public const string SavedNote = "已保存到" + GameSettings.FileWords;
     public const string MultisamplingNote = "多重采样将在下次启动时生效";
 
     private const string Rows = "内容/";
@@ -25,10 +25,10 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
     public void Initialize()
     {
         BindButton("标题区域/关闭按钮", ClosePopup);
-        BindButton(Rows + "音效/开关", () => Change(s => s.EffectsOn = !s.EffectsOn));
+        BindButton(Rows + "音效/开关", () => After(SettingsActions.ToggleEffects(Context, Screens.App)));
         BindButton(Rows + "音效/减小", () => Change(s => s.EffectsVolume = Step(s.EffectsVolume, -1)));
         BindButton(Rows + "音效/增大", () => Change(s => s.EffectsVolume = Step(s.EffectsVolume, +1)));
-        BindButton(Rows + "音乐/开关", () => Change(s => s.MusicOn = !s.MusicOn));
+        BindButton(Rows + "音乐/开关", () => After(SettingsActions.ToggleMusic(Context, Screens.App)));
         BindButton(Rows + "音乐/减小", () => Change(s => s.MusicVolume = Step(s.MusicVolume, -1)));
         BindButton(Rows + "音乐/增大", () => Change(s => s.MusicVolume = Step(s.MusicVolume, +1)));
         BindButton(Rows + "全屏/开关", () => After(SettingsActions.ToggleFullscreen(Context, Screens.App)));
@@ -66,16 +66,33 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
     {
         var s = Settings;
         var palette = Screens.Palette;
-        Switch(Rows + "音效/开关", s.EffectsOn, palette);
-        Switch(Rows + "音乐/开关", s.MusicOn, palette);
+        Switch(Rows + "音效/开关", SettingsActions.EffectsHeard(Context), palette);
+        Switch(Rows + "音乐/开关", SettingsActions.MusicHeard(Context), palette);
         Switch(Rows + "全屏/开关", SettingsActions.IsFullscreen(Context, Screens.App), palette);
         Switch(Rows + "多重采样/开关", s.Multisampling, palette);
         Switch(Rows + "减少动态效果/开关", s.ReduceMotion, palette);
         SetTextAt(Rows + "音效/音量", Percent(s.EffectsVolume));
         SetTextAt(Rows + "音乐/音量", Percent(s.MusicVolume));
-        var preset = SettingsActions.NearestPreset(s.WindowScale);
-        foreach (var factor in SettingsActions.SizePresets)
-            MarkTab(At(Rows + "窗口大小/选项/" + PresetName(factor)), factor == preset, palette);
+        foreach (var preset in SettingsActions.PresetsNow(Context, Screens.App))
+            ShowPreset(preset, palette);
+    }
+
+    /// <summary>The window size a preset gives on this screen, as its button shows it: "810×1440".</summary>
+    public static string SizeText(int width, int height) =>
+        width.ToString(CultureInfo.InvariantCulture) + "×" + height.ToString(CultureInfo.InvariantCulture);
+
+    private void ShowPreset(SettingsActions.PresetOnScreen preset, UiPalette palette)
+    {
+        var button = At(Rows + "窗口大小/选项/" + PresetName(preset.Factor))
+            ?? throw new InvalidOperationException("The settings pop-up has no button for the preset " + PresetName(preset.Factor));
+        if (button.Button != null) button.Button.Interactable = preset.Enabled;
+        MarkTab(button, preset.Applied, palette);
+        SetText(button, "尺寸", SizeText(preset.Width, preset.Height));
+        // A disabled preset is greyed by the tree; its light text still reads on the grey, so the
+        // size it would give stays legible.
+        var role = preset.Applied ? "accentText" : "buttonText";
+        foreach (var name in new[] { "文本", "尺寸" })
+            if (button.FindChild(name)?.Text is { } text) text.Color = palette.Resolve(role, text.Color);
     }
 
     private bool _lastSaved;

@@ -7,7 +7,8 @@ namespace Quorvel.Ui.Pop;
 /// <summary>
 /// The statistics pop-up "统计弹出框": the figures of this life beside those of all lives, and
 /// two line charts of the game months of this life (gold at each month's end, the month's net
-/// income), drawn by the tree's chart part with the game's number format on the value axis.
+/// income), drawn by the tree's chart part: round ticks in one unit on the value axis, a few
+/// year marks on the time axis.
 /// </summary>
 public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
 {
@@ -61,16 +62,48 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
     /// <summary>Game days as years of 360 days, to one decimal.</summary>
     public static string Years(int days) => GameHelper.Plain(Math.Floor(Math.Max(0, days) / 36.0) / 10) + "年";
 
-    /// <summary>How far back the first of n monthly samples lies, for the time axis.</summary>
-    public static string SpanLabel(int months) => months switch
+    /// <summary>
+    /// The time axis of n monthly samples (the newest is this month): "本月" under the newest and a
+    /// few round steps back, in years ("2年前", "4年前") from two years on, else in months.
+    /// </summary>
+    public static IReadOnlyList<(int Index, string Text)> TimeAxis(int months)
     {
-        <= 1 => "",
-        < 13 => (months - 1) + "个月前",
-        _ => GameHelper.Plain(Math.Round((months - 1) / 12.0, 1)) + "年前",
-    };
+        if (months <= 0) return [];
+        var last = months - 1;
+        var labels = new List<(int, string)>();
+        var (unit, word) = last >= 24 ? (12, "年前") : (1, "个月前");
+        var span = last / unit;
+        int[] steps = unit == 12 ? [1, 2, 5, 10, 20, 50, 100] : [3, 6, 12];
+        var stepBack = steps.FirstOrDefault(st => span / st <= 4, steps[^1]);
+        for (var back = span / stepBack * stepBack; back >= stepBack; back -= stepBack)
+            labels.Add((last - back * unit, back + word));
+        labels.Add((last, "本月"));
+        return labels;
+    }
 
-    /// <summary>A value-axis label in the game's number format; a loss keeps its unit behind the minus sign.</summary>
+    /// <summary>A value in the game's number format; a loss keeps its unit behind the minus sign.</summary>
     public static string AxisLabel(double v) => v < 0 ? "-" + GameHelper.FormatNumberWithUnit(-v) : GameHelper.FormatNumberWithUnit(v);
+
+    /// <summary>
+    /// The value axis's tick labels in one unit, the largest tick's (万, 亿 ...), with the same
+    /// number of decimals on every tick, as few as tell them apart; zero is "0".
+    /// </summary>
+    public static IReadOnlyList<string> AxisLabels(IReadOnlyList<double> ticks)
+    {
+        var top = ticks.Count == 0 ? 0 : ticks.Max(Math.Abs);
+        if (!double.IsFinite(top)) return ticks.Select(AxisLabel).ToArray();
+        var power = top >= 1e4 ? Math.Min((int)Math.Floor(Math.Log10(top) / 4), GameHelper.UnitCount - 1) : 0;
+        var divisor = Math.Pow(10, 4 * power);
+        // Past the largest unit the plain figure would run to hundreds of digits.
+        if (top / divisor >= 1e12) return ticks.Select(AxisLabel).ToArray();
+        var unit = GameHelper.UnitName(power);
+        var decimals = 0;
+        while (decimals < 10 && ticks.Any(t => !IsWhole(t / divisor * Math.Pow(10, decimals)))) decimals++;
+        var format = "F" + decimals;
+        return ticks.Select(t => t == 0 ? "0" : (t / divisor).ToString(format, System.Globalization.CultureInfo.InvariantCulture) + unit).ToArray();
+    }
+
+    private static bool IsWhole(double x) => Math.Abs(x - Math.Round(x)) <= 1e-9 * Math.Abs(x);
 
     private static string Count(int n) => GameHelper.Plain(n);
 
@@ -84,8 +117,7 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
     {
         if (chart == null) return;
         chart.SetValues(months);
-        chart.StartLabel = SpanLabel(chart.Values.Count);
-        chart.EndLabel = chart.Values.Count > 0 ? "本月" : "";
+        chart.SetTimeLabels(TimeAxis(chart.Values.Count));
     }
 
     private static void Dress(UiChart? chart, UiColor line, UiPalette palette)
@@ -99,5 +131,6 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
         chart.LineWidth = 3;
         chart.EmptyText = NoData;
         chart.FormatValue = AxisLabel;
+        chart.FormatTicks = AxisLabels;
     }
 }

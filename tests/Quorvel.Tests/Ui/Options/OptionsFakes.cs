@@ -8,6 +8,12 @@ namespace Quorvel.Tests.Ui.Options;
 public sealed class FakeWindow : IWindowControl
 {
     public bool IsFullscreen { get; set; }
+
+    /// <summary>The screen's whole size; (0, 0) as a screen that reports none.</summary>
+    public (int Width, int Height) Screen { get; set; }
+
+    /// <summary>The window's size: a preset sets it as the screen holds it.</summary>
+    public (int Width, int Height) Size { get; set; } = (540, 960);
     public List<double> Presets { get; } = new();
     public int Toggles { get; private set; }
 
@@ -17,7 +23,11 @@ public sealed class FakeWindow : IWindowControl
         IsFullscreen = !IsFullscreen;
     }
 
-    public void SetSizePreset(double factor) => Presets.Add(factor);
+    public void SetSizePreset(double factor)
+    {
+        Presets.Add(factor);
+        Size = SettingsActions.PresetSize(factor, Screen.Width, Screen.Height - SettingsActions.ScreenMarginY);
+    }
 }
 
 /// <summary>settings.json in a folder of the test's own, written as the host writes it, or refused.</summary>

@@ -52,9 +52,10 @@ public sealed class SaveTransferScreenTests : IDisposable
 
         var line = Export();
 
-        var file = Assert.Single(Directory.GetFiles(_dir, "quorvel-save-*.txt"));
+        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         Assert.Equal(line, File.ReadAllText(file).Trim());
-        Assert.Equal([SystemOptionsButtons.ExportedTo, Path.GetFileName(file), SystemOptionsButtons.Copied], _s.Toasts);
+        Assert.Equal(Path.GetFileName(file), _s.Text("弹出框/导出结果弹出框/" + PopExportController.FileNamePath));
+        _s.Press("弹出框/导出结果弹出框/标题区域/关闭按钮");
 
         // The game moves on; the import brings the exported moment back.
         p.Jb = 1;
@@ -107,7 +108,7 @@ public sealed class SaveTransferScreenTests : IDisposable
             { good[..(SaveTransfer.Prefix.Length + 10)], SaveTransfer.BadFormat },
             { SaveTransfer.ExportBytes([1, 2, 3, 4, 5, 6, 7, 8]), SaveTransfer.Unreadable },
             { SaveTransfer.Prefix + new string('A', SaveTransfer.MaxTextLength), SaveTransfer.TooLarge },
-            { "/nowhere/quorvel-save-20260101-000000.txt", SaveTransfer.FileMissing },
+            { "/nowhere/存档导出-20260101-000000.txt", SaveTransfer.FileMissing },
         };
     }
 
@@ -170,7 +171,7 @@ public sealed class SaveTransferScreenTests : IDisposable
     public void An_import_by_file_path_is_read_the_same_way()
     {
         Export();
-        var file = Assert.Single(Directory.GetFiles(_dir, "quorvel-save-*.txt"));
+        var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         OpenImportWith("  " + file + "  ");
         Assert.True(_s.IsShown(Pop + PopImportController.ConfirmPath));
     }

@@ -45,6 +45,7 @@ public class EveryScreenTests
         [PopHotkeysController.LayoutName] = w => w.Popups.Show<PopHotkeysController>(),
         [PopImportController.LayoutName] = w => w.Popups.Show<PopImportController>(),
         [PopStatsController.LayoutName] = w => w.Popups.Show<PopStatsController>(),
+        [PopExportController.LayoutName] = w => w.Popups.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)),
         [PopKeyboardController.LayoutName] = w => w.Popups.Show<PopKeyboardController, UiElement>(w.Scene.Find(UiScene.Pages + PageSystemController.LayoutName + "/" + PageSystemController.CodeFieldPath)),
         [SmBeginController.LayoutName] = w => w.Popups.Show<SmBeginController>(),
         [SmHomeController.LayoutName] = w => w.Popups.Show<SmHomeController>(),
@@ -192,6 +193,10 @@ public class EveryScreenTests
             p.PlayerLcList = new() { new LcModel { Code = "6001", Num = 1, FinalTime = 100, TotalTime = 2160 } };
             Fixtures.Event(g, "16001", 500);
             ItemFixtures.Task(g, RecordTypeEnum.SoldEquipment, 3);
+            // Today's purchases and ad counts, which midnight's reset takes back.
+            Assert.True(w.Context.BuyShopGood(w.Context.ShopGoods(GameGlobalContext.DiamondShop).First(), GameGlobalContext.DiamondShop).Ok);
+            p.QyAdCount = 1;
+            p.AttrAdCount = 1;
             w.Context.UpdateHomeAttr();
             w.Context.AnnounceChange();
             w.Scene.Frame();
