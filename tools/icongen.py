@@ -478,6 +478,42 @@ def r_wealth(d):
     d.fill(poly([(15, 1.5), (15, 6), (10.5, 1.5)]), SUCCESS)
 
 
+# ---------------------------------------------------------------- shop goods (coloured)
+
+def chest(body, lid, strap):
+    # a chest with a domed lid, two straps and a gold lock: its colours tell the tier
+    def draw(d):
+        d.fill(rrect(1.5, 2.5, 14.5, 9, 3), lid)
+        d.fill(rrect(1.5, 7, 14.5, 14.5, 1.5), body)
+        d.fill(rrect(1.5, 7, 14.5, 8.5), strap)
+        d.fill(rrect(3.5, 2.75, 5, 14.5), strap)
+        d.fill(rrect(11, 2.75, 12.5, 14.5), strap)
+        d.fill(rrect(6.5, 6, 9.5, 10.25, 0.75), GOLD)
+        d.fill(rrect(6.5, 9.25, 9.5, 10.25, 0.5), GOLD_DARK)
+        d.cut(circle(8, 7.6, 0.6))
+        d.cut(rrect(7.7, 7.6, 8.3, 9, 0.2))
+    return draw
+
+
+WOOD = (0x9C, 0x6B, 0x3C)
+
+
+def s_exp(d):
+    # two chevrons rising out of a green badge: experience gained
+    d.fill(circle(8, 8, 7), SUCCESS)
+    d.fill(circle(8, 8, 5.75), mix(SUCCESS, (255, 255, 255), 0.2))
+    d.lines([(4.75, 8.25), (8, 5), (11.25, 8.25)], TEXT, w=1.6)
+    d.lines([(4.75, 11.75), (8, 8.5), (11.25, 11.75)], TEXT, w=1.6)
+
+
+def s_attrpoint(d):
+    # a plus on a blue gem: a point to put into an attribute
+    d.fill(poly([(8, 1), (14.5, 4.75), (14.5, 11.25), (8, 15), (1.5, 11.25), (1.5, 4.75)]), GEM_DARK)
+    d.fill(poly([(8, 2.75), (13, 5.6), (13, 10.4), (8, 13.25), (3, 10.4), (3, 5.6)]), GEM)
+    d.line((8, 5), (8, 11), TEXT, w=1.8)
+    d.line((5, 8), (11, 8), TEXT, w=1.8)
+
+
 # ---------------------------------------------------------------- quality tiles
 
 def quality_tile(q):
@@ -507,6 +543,11 @@ ICONS = [
     ("item", "11", "理财券", it_voucher), ("item", "12", "交友券", it_friendcard), ("item", "13", "洗练石", it_stone),
     ("item", "14", "天赋卡", it_talent), ("item", "15", "人才卡", it_recruit),
     ("row", "task", "日常任务", r_task), ("row", "achievement", "成就", r_achievement), ("row", "wealth", "理财产品", r_wealth),
+    ("shop", "chest16", "普通装备宝箱", chest(WOOD, mix(WOOD, (255, 255, 255), 0.18), mix(WOOD, (0, 0, 0), 0.35))),
+    ("shop", "chest17", "中级装备宝箱", chest(QUALITY[2], mix(QUALITY[2], (255, 255, 255), 0.2), mix(QUALITY[2], (0, 0, 0), 0.4))),
+    ("shop", "chest18", "高级装备宝箱", chest(GOLD_DARK, GOLD, mix(GOLD_DARK, (0, 0, 0), 0.35))),
+    ("shop", "chest19", "奢侈品宝箱", chest(QUALITY[6], mix(QUALITY[6], (255, 255, 255), 0.25), mix(QUALITY[6], (0, 0, 0), 0.4))),
+    ("shop", "exp", "经验点", s_exp), ("shop", "attrpoint", "属性点", s_attrpoint),
 ] + [("quality", str(q), QUALITY_NAMES[q], quality_tile(q)) for q in range(1, 8)]
 
 NOTES = {
@@ -516,6 +557,7 @@ NOTES = {
     "equipment": "White, meant to sit on the quality tile of the piece; named by equipment Category 1–10",
     "item": "Coloured; named by item Category 11–15 (理财券 … 人才卡)",
     "row": "Coloured; the task list (task), the achievement list (achievement), wealth products (wealth)",
+    "shop": "Coloured; shop goods that have no icon of their own elsewhere: the four chests by reward kind 16–19, experience and attribute points",
     "quality": "A tile in the tier's own colour, named by quality 1–7; put an equipment icon on top",
 }
 

@@ -86,7 +86,9 @@ def letter_v(x):
 def letter_e(x):
     r = (BASE - X_TOP - W) / 2
     cx, cy = x + W / 2 + r, X_TOP + W / 2 + r
-    shapes = arc_shapes(cx, cy, r, -320, 0)
+    # Open from the bar's end round to the lower right, wide enough that the round caps
+    # leave a clear gap: a closed bowl reads as a theta.
+    shapes = arc_shapes(cx, cy, r, 80, 360)
     shapes.append(capsule((cx - r, cy), (cx + r, cy), W * 0.9))
     return shapes, 2 * r + W
 

@@ -90,7 +90,10 @@ internal sealed partial class DesktopHost : IScriptTarget
             var renderer = new Renderer(fonts, pictures);
 
             var palette = GamePalette.Create();
-            var root = _root = new UiRoot(fonts, palette) { Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText };
+            var root = _root = new UiRoot(fonts, palette)
+            {
+                Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText, MotionStepLimit = UiRoot.MaxMotionStep,
+            };
             var window = new DesktopWindow(_options.DataDir, _log);
             ApplyWindowSettings(window, settings);
             var letterbox = palette.Resolve("letterbox", UiColor.Black);
@@ -138,6 +141,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             _audio?.Dispose();
             pictures?.Dispose();
             fonts?.Dispose();
+            MouseButtonEvents.Forget();
             Raylib.CloseWindow();
         }
     }

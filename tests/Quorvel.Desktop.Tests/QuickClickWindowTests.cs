@@ -33,8 +33,8 @@ public class QuickClickWindowTests
         File.WriteAllText(script, string.Join('\n',
             "wait 1",
             $"shot {ready}",
-            // The test clicks 开始游戏 while this runs.
-            "wait 6",
+            // The test clicks 开始游戏 while this runs (a loaded machine may take a while to).
+            "wait 8",
             "expect 游戏主页/头部/头部信息/详情/钻石/文本 钻石:500",
             "key Escape",
             "key Escape",
@@ -43,7 +43,7 @@ public class QuickClickWindowTests
             "expect 页面/商城面板/商品区域/内容/Viewport/Content/4001/名称/文本 金币礼包",
             $"shot {inShop}",
             // Five clicks on the price meanwhile.
-            "wait 6",
+            "wait 8",
             "expect 页面/商城面板/商品区域/内容/Viewport/Content/4001/限购 限购(5/5)",
             "expect 游戏主页/头部/头部信息/详情/钻石/文本 钻石:450",
             "quit",

@@ -315,6 +315,7 @@ public sealed partial class GameGlobalContext
         r.AwardCodeList ??= new();
         r.PlayerHomeAttr ??= new PlayerHomeAttrModel { Power = 100, MaxPower = 100, NowYear = 1001, NowMonth = 1, NowDay = 1, Season = "春", CompanyFocus = 50 };
         r.PlayerWorkInfo ??= new PlayerWorkInfoModel { CityCode = "", Profession = 1, Code = "" };
+        RecordRanges.Mend(r, message => Log.LogWarning("{Message}", message));
 
         if (r.PlayerAttrList.Count == 0)
         {

@@ -108,8 +108,21 @@ public sealed class GameSaveFile
         if (_storage.DiskFolder is { } folder) WholeFile.RemoveLeftovers(folder, _log);
     }
 
+    /// <summary>
+    /// While set (an import is being written in the record's place), saves of the record in
+    /// play are skipped: one landing after the import would put back what it replaces.
+    /// </summary>
+    internal bool HoldsLiveSaves
+    {
+        get => _liveSavesHeld;
+        set => _liveSavesHeld = value;
+    }
+
+    private volatile bool _liveSavesHeld;
+
     public void SaveFile(bool isForce)
     {
+        if (_liveSavesHeld) return;
         var now = _clock.Elapsed;
         if (_lastSave is { } last && !isForce && last + Throttle > now) return;
 
@@ -144,6 +157,22 @@ public sealed class GameSaveFile
         // One writer, one save at a time, in the order they were asked for.
         lock (_gate)
             _pending = _pending.ContinueWith(_ => Write(snapshot, live: false), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Writes a record that is not the one in play (an import about to replace it) before
+    /// returning, after every save asked for earlier, past the throttle. It is stamped now:
+    /// the time it lay elsewhere was no time in this game.
+    /// </summary>
+    internal void SaveRecord(GameFileModel record)
+    {
+        RecordStamps.StampImported(record, _context.CurrentDateTime);
+        _lastSave = _clock.Elapsed;
+        // Through the one writer's queue, so no save of the frame thread (the quit's) can write beside it.
+        Task write;
+        lock (_gate)
+            write = _pending = _pending.ContinueWith(_ => Write(record, live: true), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        write.Wait();
     }
 
     /// <summary>Waits until every save asked for so far is on disk or refused (quitting, reading the files).</summary>

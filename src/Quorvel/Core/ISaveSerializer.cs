@@ -56,11 +56,19 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> EntrySizes = new();
+
+    /// <summary>How many bytes an entry of its kind takes in a save, all fields at their defaults.</summary>
+    internal static int EntrySize(object entry) =>
+        EntrySizes.GetOrAdd(entry.GetType(), (_, e) => MessagePackSerializer.Serialize(e.GetType(), e, Options).Length, entry);
+
     // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
     private const int BesideFrom = 64 << 10;
 
     public GameFileModel Deserialize(byte[] data, Action<string>? warn)
     {
+        // Refused before anything is built: a few kilobytes must not read to gigabytes.
+        if (SaveBounds.Check(data, data.Length, SaveBounds.GrowthOverSave, EntrySize) is { } refusal) throw new SaveOutOfBoundsException(refusal);
         GameFileModel? record;
         var read = data;
         try

@@ -6,19 +6,24 @@ namespace Quorvel.Core;
 /// The player's own employees without a post and what they add to the daily figures, kept as
 /// running sums: the context moves an employee in or out when it hires, appoints, releases or
 /// lets go, so the daily figures never walk the staff. Pay is summed in whole cents (each
-/// employee's share is rounded to cents first), which keeps the sum exact in any order.
+/// employee's share is rounded to cents first), which keeps the sum exact in any order. A
+/// share is held below <see cref="MostShareCents"/> and the sum in 128 bits, so no salary,
+/// however it got into the record, can wrap the sum round to a negative.
 /// </summary>
 internal sealed class IdleStaffLedger
 {
     private readonly Dictionary<EmployeeModel, (long Cents, int Points)> _members = new(ReferenceEqualityComparer.Instance);
     private ListStamp<EmployeeModel> _stamp;
-    private long _cents;
+    /// <summary>The largest share summed: half of a salary of 10^15 a day, far above the read's ceiling.</summary>
+    public const long MostShareCents = 50_000_000_000_000_000;
+
+    private Int128 _cents;
     private int _points;
 
     public int Count => _members.Count;
 
     /// <summary>Half-salary of every idle own employee, rounded per employee to cents.</summary>
-    public double Pay => _cents / 100.0;
+    public double Pay => (double)_cents / 100.0;
 
     /// <summary>Manager points the idle staff take: 3 for a former leader, 2 for a deputy.</summary>
     public int ManagerPoints => _points;
@@ -51,6 +56,14 @@ internal sealed class IdleStaffLedger
     /// <summary>Rebuilds at the next use.</summary>
     public void Forget() => _stamp.Forget();
 
+    /// <summary>Half a salary in whole cents, held within ±<see cref="MostShareCents"/> (a NaN counts as nothing).</summary>
+    public static long ShareCents(double salary)
+    {
+        var cents = Math.Round(GameHelper.Round2(salary * 0.5) * 100);
+        if (double.IsNaN(cents)) return 0;
+        return (long)Math.Clamp(cents, -MostShareCents, MostShareCents);
+    }
+
     /// <summary>Takes an employee in or out after one of its flags changed.</summary>
     public void Reconsider(EmployeeModel e)
     {
@@ -63,7 +76,7 @@ internal sealed class IdleStaffLedger
             _points -= share.Points;
             return;
         }
-        share = ((long)Math.Round(GameHelper.Round2(e.Salary * 0.5) * 100), e.Position == 1 ? 3 : 2);
+        share = (ShareCents(e.Salary), e.Position == 1 ? 3 : 2);
         _members.Add(e, share);
         _cents += share.Cents;
         _points += share.Points;

@@ -23,17 +23,22 @@ public static class SaveTransfer
     /// <summary>The longest line or file read; a late-game save exports to well under a megabyte.</summary>
     public const int MaxTextLength = 16 * 1024 * 1024;
 
-    /// <summary>The most a line may inflate to; far above any real save, far below harm.</summary>
+    /// <summary>The most a line may inflate to (and at most <see cref="SaveBounds.GrowthOverLine"/> times its length); far above any real save, far below harm.</summary>
     public const int MaxSaveBytes = 64 * 1024 * 1024;
 
-    public const string EmptyInput = "请粘贴存档文本";
-    public const string BadFormat = "存档文本格式不对";
-    public const string BadChecksum = "存档校验失败";
-    public const string TooLarge = "存档过大";
-    public const string Unreadable = "存档内容无法读取";
-    public const string FileMissing = "找不到存档文件";
-    public const string NotAFile = "这不是存档文件";
-    public const string FileUnreadable = "存档文件无法读取";
+    // Every refusal says what is wrong, what to do, and that the game was not touched.
+    private const string Untouched = "当前进度没有改变";
+
+    public const string EmptyInput = "输入框是空的：请粘贴导出的存档文本，或输入存档文件的路径。" + Untouched;
+    public const string BadFormat = "这不是导出的存档文本：请复制导出时得到的整段文本（以 QVL1: 开头）。" + Untouched;
+    public const string Incomplete = "存档文本不完整，像是只复制了一部分：请重新复制整段文本再导入。" + Untouched;
+    public const string BadChecksum = "存档文本被改动过，校验不符：请重新复制原始的导出文本，不要修改其中的字符。" + Untouched;
+    public const string TooLarge = "存档文本过大，不是本游戏导出的存档：请导入游戏自己导出的文本。" + Untouched;
+    public const string Unreadable = "这段文本校验无误，但不是本游戏能读的存档：请换一份由游戏导出的存档。" + Untouched;
+    public const string OutOfBounds = "存档里的内容超出了游戏能产生的范围（列表过长或大多是空条目）：请换一份由游戏导出的存档。" + Untouched;
+    public const string FileMissing = "找不到这个存档文件：请检查路径，或打开文件复制其中的文本粘贴进来。" + Untouched;
+    public const string NotAFile = "这不是存档文件（是文件夹或空文件）：请给出导出的 .txt 存档文件。" + Untouched;
+    public const string FileUnreadable = "存档文件无法读取（没有权限或读取出错）：请检查文件后重试。" + Untouched;
     public const string Accepted = "存档读取成功";
     public const string ExportFailed = "存档导出失败";
 
@@ -104,23 +109,32 @@ public static class SaveTransfer
         var compact = RemoveWhitespace(line);
         if (!compact.StartsWith(Prefix, StringComparison.Ordinal)) return SaveImportResult.Refused(BadFormat);
         var body = compact.AsSpan(Prefix.Length);
-        if (body.Length < HashHexLength + 2 || body[HashHexLength] != ':') return SaveImportResult.Refused(BadFormat);
+        var hashLength = 0;
+        while (hashLength < body.Length && hashLength < HashHexLength && char.IsAsciiHexDigit(body[hashLength])) hashLength++;
+        // The line ends inside its head: the rest was not copied.
+        if (hashLength == body.Length || (body.Length == HashHexLength + 1 && body[HashHexLength] == ':')) return SaveImportResult.Refused(Incomplete);
+        if (hashLength < HashHexLength || body[HashHexLength] != ':') return SaveImportResult.Refused(BadFormat);
         var hash = body[..HashHexLength];
-        foreach (var c in hash)
-        {
-            if (!char.IsAsciiHexDigit(c)) return SaveImportResult.Refused(BadFormat);
-        }
 
         var encoded = body[(HashHexLength + 1)..];
         var payload = new byte[encoded.Length / 4 * 3 + 3];
-        if (!Convert.TryFromBase64Chars(encoded, payload, out var written)) return SaveImportResult.Refused(BadFormat);
+        if (!Convert.TryFromBase64Chars(encoded, payload, out var written))
+        {
+            // Base64 of the right letters that stops short of a whole group is a line cut off;
+            // a letter Base64 has not is a line changed.
+            return SaveImportResult.Refused(IsBase64Alphabet(encoded) && encoded.Length % 4 != 0 ? Incomplete : BadChecksum);
+        }
         payload = payload[..written];
-        if (!Checksum(payload).AsSpan().Equals(hash, StringComparison.OrdinalIgnoreCase)) return SaveImportResult.Refused(BadChecksum);
+        // A line holds a save about a tenth of its length; one that inflates to far more is
+        // refused as it inflates, before the bounds below would refuse it anyway.
+        var inflatesTo = (int)Math.Min(MaxSaveBytes, Math.Max(SaveBounds.SmallRecord, (long)compact.Length * SaveBounds.GrowthOverLine));
+        if (!Checksum(payload).AsSpan().Equals(hash, StringComparison.OrdinalIgnoreCase))
+            return SaveImportResult.Refused(EndsEarly(payload, inflatesTo) ? Incomplete : BadChecksum);
 
         byte[] save;
         try
         {
-            save = Decompress(payload);
+            save = Decompress(payload, inflatesTo);
         }
         catch (SaveTooLargeException)
         {
@@ -132,7 +146,47 @@ public static class SaveTransfer
             return SaveImportResult.Refused(Unreadable);
         }
 
-        return ReadAsAStartWould(save, serializer ?? MessagePackSaveSerializer.Instance);
+        // What the line would read to is judged against the line itself, before anything is built.
+        if (SaveBounds.Check(save, compact.Length, SaveBounds.GrowthOverLine, MessagePackSaveSerializer.EntrySize) is not null)
+            return SaveImportResult.Refused(OutOfBounds);
+        return ReadAsAStartWould(save, serializer ?? MessagePackSaveSerializer.Instance, compact.Length);
+    }
+
+    private static bool IsBase64Alphabet(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '+' or '/' or '=')) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a payload whose checksum failed is a compressed stream that stops before its
+    /// end (a line cut off) rather than one with something changed inside. Decoded into a
+    /// small scratch buffer and thrown away, up to the size the line's save may have.
+    /// </summary>
+    private static bool EndsEarly(byte[] payload, int limit)
+    {
+        using var decoder = new BrotliDecoder();
+        var scratch = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            ReadOnlySpan<byte> rest = payload;
+            long produced = 0;
+            while (true)
+            {
+                var status = decoder.Decompress(rest, scratch, out var consumed, out var written);
+                rest = rest[consumed..];
+                produced += written;
+                if (status == OperationStatus.DestinationTooSmall && produced <= limit) continue;
+                return status == OperationStatus.NeedMoreData;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
+        }
     }
 
     /// <summary>Reads an exported file: a plain file of at most <see cref="MaxTextLength"/> bytes.</summary>
@@ -168,12 +222,16 @@ public static class SaveTransfer
     /// with its untrusted-data limits, then the repairs), so an import is refused for what
     /// would stop a start, and the player's game is untouched until the caller loads it.
     /// </summary>
-    private static SaveImportResult ReadAsAStartWould(byte[] save, ISaveSerializer serializer)
+    private static SaveImportResult ReadAsAStartWould(byte[] save, ISaveSerializer serializer, int lineLength)
     {
         GameFileModel direct;
         try
         {
             direct = serializer.Deserialize(save);
+        }
+        catch (SaveOutOfBoundsException)
+        {
+            return SaveImportResult.Refused(OutOfBounds);
         }
         catch (Exception)
         {
@@ -198,6 +256,9 @@ public static class SaveTransfer
             scratch.Initialize(null, null);
             // A start that could not read the save says so and begins a new game instead.
             if (toasts.Any || scratch.Player is not { } record || record.Id != direct.Id) return SaveImportResult.Refused(Unreadable);
+            // The repairs fill what the line left out; what they made is judged as the read was.
+            if (serializer.Serialize(record).LongLength > Math.Max(SaveBounds.SmallRecord, (long)lineLength * SaveBounds.GrowthOverLine))
+                return SaveImportResult.Refused(OutOfBounds);
             return new SaveImportResult(true, Accepted, record, save);
         }
         catch (Exception)
@@ -256,11 +317,11 @@ public static class SaveTransfer
         return output.ToArray();
     }
 
-    private static byte[] Decompress(byte[] payload)
+    private static byte[] Decompress(byte[] payload, int limit)
     {
         using var input = new MemoryStream(payload, writable: false);
         using var brotli = new BrotliStream(input, CompressionMode.Decompress);
-        return ReadAtMost(brotli, MaxSaveBytes);
+        return ReadAtMost(brotli, limit);
     }
 
     /// <summary>Reads a stream to its end, refusing it as soon as it passes the limit.</summary>

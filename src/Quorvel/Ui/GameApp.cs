@@ -19,6 +19,7 @@ public sealed class GameApp
     public const string StartScreenName = "开始界面";
     public const string ToastsName = "提示框";
     public const string VideoName = "广告视频";
+    public const string FloatsName = "飘字";
 
 
     private bool _started;
@@ -47,6 +48,9 @@ public sealed class GameApp
 
     /// <summary>What the page and pop-up controllers are built with.</summary>
     public ScreenServices? Screens { get; private set; }
+
+    /// <summary>What a press inside a pop-up spent or earned, floating from the button.</summary>
+    public GainFloats? Floats { get; private set; }
 
     /// <summary>The desktop's video, when the host brought no SDK of its own.</summary>
     public SimulatedVideoSdk? SimulatedVideo { get; private set; }
@@ -88,6 +92,8 @@ public sealed class GameApp
         home.SetActive(false);
         // Each screen keeps the keyboard's focus to itself while it is the one on top.
         home.IsFocusScope = true;
+        // The start screen fades out over the home screen fading in, rather than cutting.
+        home.Entrance = UiEntrance.Fade;
         Home = home.AddBehaviour(new HomeController(screens));
         AttachCounters(home, palette, paths);
         canvas.AddChild(home);
@@ -112,6 +118,9 @@ public sealed class GameApp
         layer.Tapped = PopFrm.OnLayerTapped;
         canvas.AddChild(layer);
         Context.PopFrm = PopFrm;
+        var floats = new UiElement(FloatsName) { Rect = UiRect.Stretch };
+        Floats = floats.AddBehaviour(new GainFloats(palette.Resolve("success", UiColor.White), palette.Resolve("danger", UiColor.White), palette.Resolve("toast", UiColor.Black)));
+        canvas.AddChild(floats);
 
         var toasts = Layouts.Load(ToastsName, palette);
         toasts.RaycastTarget = false;
@@ -121,10 +130,11 @@ public sealed class GameApp
         startScreen.SetActive(false);
         startScreen.IsFocusScope = true;
         if (startScreen.Find("删除确认框") is { } confirm) confirm.IsFocusScope = true;
+        startScreen.Entrance = UiEntrance.Fade;
         GameRoot = startScreen.AddBehaviour(new GameRootController(Context, Services, layer, toasts, toastTemplate) { Paths = paths });
         canvas.AddChild(startScreen);
         canvas.AddChild(toasts);
-        toasts.AddBehaviour(new TipsBand(layer, home));
+        toasts.AddBehaviour(new TipsBand(layer, home) { Paths = paths });
         video.IsFocusScope = true;
         canvas.AddChild(video);
 
@@ -227,6 +237,7 @@ public sealed class GameApp
         Redraw(Root.Canvas);
         // The header's figures start counting in the frame that changed them.
         foreach (var counter in _counters) counter.Follow(_pressed, Root.FrameSeconds);
+        FloatGains();
         SoundGains();
     }
 
@@ -248,6 +259,42 @@ public sealed class GameApp
             if (paths.Find(nameof(GameApp), home, path) is { } figure) _counters.Add(figure.AddBehaviour(new FigureCounter(gain)));
     }
 
+    private readonly List<(string Name, double Delta)> _moved = new();
+    private (double Jb, double Zs, double AdCard)? _floated;
+    private string? _pressedPath;
+
+    // Under a pop-up the header is dimmed: what the player's own press (or the video it started)
+    // spent or earned floats from that button instead. As with the header's count, a frame that
+    // passes no time just shows the figures.
+    private void FloatGains()
+    {
+        var p = Context.Player;
+        if (p == null) return;
+        var now = (p.Jb, p.Zs, p.AdCard);
+        if (_floated is { } was && _pressed && Root.FrameSeconds > 0 && PressedInPopup() is { } button)
+        {
+            _moved.Clear();
+            if (now.Jb != was.Jb) _moved.Add(("金币", now.Jb - was.Jb));
+            if (now.Zs != was.Zs) _moved.Add(("钻石", now.Zs - was.Zs));
+            if (now.AdCard != was.AdCard) _moved.Add(("广告卡", now.AdCard - was.AdCard));
+            if (_moved.Count > 0) Floats?.Show(button, _moved);
+        }
+        _floated = now;
+    }
+
+    /// <summary>
+    /// The button last pressed when it shows in the pop-up on top. Found again by its path, since
+    /// a list redrawn by the press (or by the reward of the video it started) may have rebuilt it.
+    /// </summary>
+    private UiElement? PressedInPopup()
+    {
+        if (_pressedPath == null || PopFrm?.Topmost is not { } popup) return null;
+        if (Root.Find(_pressedPath) is not { ActiveInHierarchy: true, Destroyed: false } button) return null;
+        for (var e = button; e != null; e = e.Parent)
+            if (e == popup) return button;
+        return null;
+    }
+
     private bool _pressed;
     private (double Jb, double Zs, int Relive)? _heard;
 
@@ -255,6 +302,8 @@ public sealed class GameApp
     {
         Sounds.Play(SoundCue.Press);
         _pressed = true;
+        // Paths are kept from below the canvas, as Find takes them.
+        if (Root.LastClicked is { } b) _pressedPath = b.Path[(b.Path.IndexOf('/') + 1)..];
     }
 
     // Gains are heard where they land in the record, so every screen that pays sounds alike;

@@ -158,7 +158,7 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
     private void BindButtons()
     {
         BindButton("主要按钮/开始游戏", StartGame);
-        BindButton("主要按钮/删除存档", () => At("删除确认框")?.SetActive(true));
+        BindButton("主要按钮/删除存档", AskToDelete);
         BindButton("删除确认框/按钮框/取消", () => At("删除确认框")?.SetActive(false));
         BindButton("删除确认框/按钮框/确定", DeleteSave);
         BindButton("主要按钮/退出游戏", Quit);
@@ -172,6 +172,21 @@ public sealed class GameRootController : ScreenBehaviour, IToastSink
         Element.SetActive(false);
         Element.Parent?.FindChild("游戏主页")?.SetActive(true);
         Msg("欢迎来到Quorvel游戏!");
+    }
+
+    /// <summary>The text of the answer to 删除存档 when there is no progress to delete.</summary>
+    public const string NothingToDelete = "还没有存档，无需删除";
+
+    // A fresh install has nothing to lose: the question would offer to delete progress that
+    // does not exist, and its yes would quit the game for nothing.
+    private void AskToDelete()
+    {
+        if (!_context.HasSavedProgress())
+        {
+            Msg(NothingToDelete);
+            return;
+        }
+        At("删除确认框")?.SetActive(true);
     }
 
     private void DeleteSave()

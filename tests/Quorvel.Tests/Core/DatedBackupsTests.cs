@@ -132,8 +132,10 @@ public sealed class DatedBackupsTests : IDisposable
         var first = copies.KeepBeforeReplace(Save(1));
         var second = copies.KeepBeforeReplace(Save(2));
 
-        Assert.Equal(Path.Combine(_dir, "backups", "gmrk_1-before-import-20261201-093000.txt"), first);
-        Assert.NotEqual(first, second);
+        var third = copies.KeepBeforeReplace(Save(3));
+
+        var stem = Path.Combine(_dir, "backups", "gmrk_1-before-import-20261201-093000");
+        Assert.Equal(new[] { stem + ".txt", stem + "-2.txt", stem + "-3.txt" }, new[] { first, second, third });
         Assert.Equal(Save(1), File.ReadAllBytes(first!));
         Assert.Equal(Save(2), File.ReadAllBytes(second!));
         Assert.Empty(copies.List());
@@ -147,5 +149,82 @@ public sealed class DatedBackupsTests : IDisposable
         Assert.Same(onDisk.DatedCopies, onDisk.DatedCopies);
 
         Assert.Null(TestGame.Create().Context.DatedCopies);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_kept_before_an_import_is_logged_and_gives_no_path()
+    {
+        File.WriteAllText(Path.Combine(_dir, "backups"), "a file where the folder belongs");
+
+        Assert.Null(Copies().KeepBeforeReplace(Save(1)));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("The save could not be kept before it was replaced", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_copies_are_listed_newest_first()
+    {
+        var folder = Path.Combine(_dir, "backups");
+        Directory.CreateDirectory(folder);
+        foreach (var day in new[] { "20261103", "20261130", "20261001", "20261115" }) File.WriteAllBytes(Path.Combine(folder, "gmrk_1-" + day + ".txt"), Save(1));
+
+        Assert.Equal(new[] { 30, 15, 3, 1 }, Copies().List().Select(c => c.Day.Day));
+    }
+
+    [Fact]
+    public void A_copy_dated_tomorrow_counts_among_the_seven_kept()
+    {
+        var today = new DateTime(2026, 12, 1);
+        var copies = Enumerable.Range(-6, 8).Select(d => new DatedBackups.DailyCopy("c" + d, today.AddDays(d), "player")).ToList();
+
+        var pruned = DatedBackups.ChooseToPrune(copies, today, "player");
+
+        Assert.Equal(new[] { today.AddDays(-6) }, pruned.Select(c => c.Day));
+    }
+
+    [Fact]
+    public void A_record_without_an_id_prunes_its_own_copies_past_seven()
+    {
+        var copies = Copies();
+        var anonymous = MessagePackSaveSerializer.Instance.Serialize(new Quorvel.Model.GameFileModel { Jb = 1 });
+        for (var d = 0; d < 9; d++)
+        {
+            _clock.Now = new DateTime(2026, 12, 1, 9, 0, 0).AddDays(d);
+            copies = Copies();
+            copies.AfterSave(anonymous, null);
+        }
+
+        Assert.Equal(DatedBackups.Kept, copies.List().Count);
+    }
+
+    [Fact]
+    public void The_copies_are_judged_by_the_reader_the_game_gives()
+    {
+        // The game reads copies with its own serializer: one that sees every copy as another record's never prunes.
+        var stranger = new DatedBackups(_dir, _clock, _log, _ => new Quorvel.Model.GameFileModel { Id = "someone else" });
+        for (var d = 0; d < 9; d++)
+        {
+            _clock.Now = new DateTime(2026, 12, 1, 9, 0, 0).AddDays(d);
+            stranger = new DatedBackups(_dir, _clock, _log, _ => new Quorvel.Model.GameFileModel { Id = "someone else" });
+            stranger.AfterSave(Save(d), "player");
+        }
+
+        Assert.Equal(9, stranger.List().Count);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_copy_reads_up_to_the_largest_a_save_can_be_and_no_further(int over, bool reads)
+    {
+        const int max = 100_000;
+        var folder = Path.Combine(_dir, "backups");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "gmrk_1-20261201.txt"), new byte[max + over]);
+        var copies = new DatedBackups(_dir, _clock, _log, _ => new Quorvel.Model.GameFileModel { Id = "player" }, maxCopyBytes: max);
+
+        var found = copies.NewestReadable(_ => new Quorvel.Model.GameFileModel { Id = "player" });
+
+        Assert.Equal(reads, found != null);
+        if (!reads) Assert.Contains(_log.Lines, l => l.Text.Contains("more than a save can be", StringComparison.Ordinal));
     }
 }

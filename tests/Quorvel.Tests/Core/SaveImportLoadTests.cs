@@ -57,6 +57,29 @@ public sealed class SaveImportLoadTests : IDisposable
     }
 
     [Fact]
+    public void While_an_import_is_written_no_save_of_the_game_it_replaces_reaches_the_disk()
+    {
+        var game = TestGame.Create(storage: new FileSaveStorage(_dir), saveInBackground: true);
+        game.Player.Jb = 111;
+        var line = game.Context.ExportSaveLine();
+        game.Player.Jb = 999;
+        game.Context.GameSave!.SaveFile(true);
+
+        var plan = game.Context.BeginImport(SaveTransfer.Import(line))!;
+        // A save of the record in play asked for meanwhile (the quit's, say) would put it back over the import.
+        var written = Task.Run(() => game.Context.WriteImport(plan));
+        game.Player.Jb = 998;
+        game.Context.GameSave.SaveFile(true);
+        var outcome = game.Context.FinishImport(plan, written.Result);
+
+        Assert.Equal(ActionOutcome.Done("存档导入成功"), outcome);
+        Assert.Equal(111, game.Player.Jb);
+        game.Context.GameSave.Flush();
+        Assert.Equal(111, game.Context.GameSave.ReadFile().Jb);
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, "backups"), "gmrk_1-before-import-*.txt"));
+    }
+
+    [Fact]
     public void The_export_goes_to_a_dated_file_in_the_data_folder()
     {
         var game = TestGame.Create(storage: new FileSaveStorage(_dir), clock: new ManualClock(new DateTime(2026, 12, 24, 7, 8, 9)));
@@ -77,7 +100,7 @@ public sealed class SaveImportLoadTests : IDisposable
 
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import("QVL1:nonsense"));
 
-        Assert.Equal(ActionOutcome.Refused("存档文本格式不对"), outcome);
+        Assert.Equal(ActionOutcome.Refused(SaveTransfer.BadFormat), outcome);
         Assert.Equal(5, game.Player.Jb);
     }
 
@@ -97,7 +120,7 @@ public sealed class SaveImportLoadTests : IDisposable
         storage.FailNext = failing;
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
 
-        Assert.Equal(ActionOutcome.Refused("存档导入失败，当前进度未改变"), outcome);
+        Assert.Equal(ActionOutcome.Refused("导入的存档无法写入磁盘：请检查磁盘空间和写入权限后重试。当前进度没有改变"), outcome);
         Assert.Same(current, game.Player);
         Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
     }
@@ -116,7 +139,7 @@ public sealed class SaveImportLoadTests : IDisposable
 
         var outcome = game.Context.LoadImportedSave(SaveTransfer.Import(line));
 
-        Assert.Equal(ActionOutcome.Refused("当前存档无法保留，未导入"), outcome);
+        Assert.Equal(ActionOutcome.Refused("当前进度无法先备份到备份文件夹，所以没有导入：请检查存档文件夹能否写入。当前进度没有改变"), outcome);
         Assert.Equal(999, game.Player.Jb);
         Assert.Equal(999, game.Context.GameSave.ReadFile().Jb);
     }

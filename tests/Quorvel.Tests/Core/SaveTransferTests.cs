@@ -29,6 +29,8 @@ public sealed class SaveTransferTests : IDisposable
     public void Export_then_import_gives_back_the_record_equal_in_every_field()
     {
         var record = RecordGraph.Populated<GameFileModel>();
+        // Every figure in the range play keeps it in, as a record the game wrote has it.
+        RecordRanges.Mend(record, _ => { });
         var line = SaveTransfer.Export(record);
 
         Assert.StartsWith("QVL1:", line, StringComparison.Ordinal);
@@ -83,18 +85,18 @@ public sealed class SaveTransferTests : IDisposable
             { "", SaveTransfer.EmptyInput },
             { "   \n ", SaveTransfer.EmptyInput },
             { "你好", SaveTransfer.BadFormat },
-            { "QVL1:", SaveTransfer.BadFormat },
-            { "QVL1:0123456789abcdef", SaveTransfer.BadFormat },
+            { "QVL1:", SaveTransfer.Incomplete },
+            { "QVL1:0123456789abcdef", SaveTransfer.Incomplete },
             { "QVL1:0123456789abcdeg:AAAA", SaveTransfer.BadFormat },
-            { "QVL1:0123456789abcdef:***", SaveTransfer.BadFormat },
+            { "QVL1:0123456789abcdef:***", SaveTransfer.BadChecksum },
             { "QVL2:" + good[5..], SaveTransfer.BadFormat },
             { "qvl1:" + good[5..], SaveTransfer.BadFormat },
             { good[5..], SaveTransfer.BadFormat },
             { Convert.ToBase64String(MessagePackSaveSerializer.Instance.Serialize(new GameFileModel { Id = "x" })), SaveTransfer.BadFormat },
             { flipped, SaveTransfer.BadChecksum },
             { checksumChanged, SaveTransfer.BadChecksum },
-            { truncatedWhole, SaveTransfer.BadChecksum },
-            { truncatedMid, SaveTransfer.BadFormat },
+            { truncatedWhole, SaveTransfer.Incomplete },
+            { truncatedMid, SaveTransfer.Incomplete },
             { head + "AAAA" + body, SaveTransfer.BadChecksum },
             // A correct checksum over what is not a save of ours.
             { Line(SeededBytes(300)), SaveTransfer.Unreadable },
@@ -263,6 +265,7 @@ public sealed class SaveTransferTests : IDisposable
         { "huge.txt", SaveTransfer.TooLarge },
         { "words.txt", SaveTransfer.BadFormat },
         { "damaged.txt", SaveTransfer.BadChecksum },
+        { "cut.txt", SaveTransfer.Incomplete },
     };
 
     [Theory]
@@ -275,6 +278,7 @@ public sealed class SaveTransferTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "words.txt"), "这不是存档");
         var line = SaveTransfer.Export(TestGame.Create().Player);
         File.WriteAllText(Path.Combine(_dir, "damaged.txt"), line[..^8] + "AAAAAAAA");
+        File.WriteAllText(Path.Combine(_dir, "cut.txt"), line[..(line.Length * 2 / 3)]);
 
         var result = SaveTransfer.Import(Path.Combine(_dir, name));
 

@@ -38,6 +38,6 @@ public sealed class UiButton
         // A listener may rebind the button (pages rebuild themselves), so run a snapshot.
         var root = _owner.OwnerRootOfTree();
         foreach (var l in _listeners.ToArray()) l();
-        root?.RaiseClicked();
+        root?.RaiseClicked(_owner);
     }
 }

@@ -27,3 +27,9 @@ public enum UiInputDevice
 {
     Pointer, Keyboard, Pad,
 }
+
+/// <summary>Where a key moves the focus: by the layout's geometry, or along the reading order.</summary>
+public enum FocusMove
+{
+    Up, Down, Left, Right, Next, Previous,
+}

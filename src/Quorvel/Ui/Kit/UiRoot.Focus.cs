@@ -1,8 +1,5 @@
 namespace Quorvel.Ui.Kit;
 
-/// <summary>Where a key moves the focus: by the layout's geometry, or along the reading order.</summary>
-public enum FocusMove { Up, Down, Left, Right, Next, Previous }
-
 // Playing without a pointer. One pressable of the topmost screen holds the focus; the arrows
 // move it to the nearest pressable in their direction, Tab along the reading order, Enter and
 // Space press it. The screens mark themselves as focus scopes (a pop-up, a page, the home

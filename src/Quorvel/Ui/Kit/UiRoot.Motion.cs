@@ -89,9 +89,21 @@ public sealed partial class UiRoot
             if (_entrances[i].Element == e) _entrances.RemoveAt(i);
     }
 
+    /// <summary>The step a window moves motion on by at most in one frame (see <see cref="MotionStepLimit"/>).</summary>
+    public const float MaxMotionStep = 0.05f;
+
+    /// <summary>
+    /// The most one frame moves the motion on; unlimited unless the host sets it. In a window the
+    /// frame after a heavy press (the home screen built on 开始游戏) can last longer than a whole
+    /// entrance, which would then be over before it was ever seen; the loops and timers still get
+    /// the frame's whole time.
+    /// </summary>
+    public float MotionStepLimit { get; set; } = float.PositiveInfinity;
+
     private void AdvanceMotion(float dt)
     {
         if (!IsAnimating) return;
+        dt = Math.Min(dt, MotionStepLimit);
         for (var i = _entrances.Count - 1; i >= 0; i--)
         {
             var en = _entrances[i];

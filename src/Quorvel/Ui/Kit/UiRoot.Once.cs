@@ -40,5 +40,12 @@ public sealed partial class UiRoot
         _onceRunning.Clear();
     }
 
-    internal void RaiseClicked() => Clicked?.Invoke();
+    /// <summary>The button whose click was announced last: where what the press brought is shown.</summary>
+    public UiElement? LastClicked { get; private set; }
+
+    internal void RaiseClicked(UiElement button)
+    {
+        LastClicked = button;
+        Clicked?.Invoke();
+    }
 }

@@ -75,6 +75,8 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
         SetText(row, "数量", "X1");
         SetText(row, "限购", $"限购({bought}/{GameGlobalContext.ItemFigure(limit)})");
         SetText(row, "购买按钮/文本", "价格:" + GameGlobalContext.ItemFigure(GameGlobalContext.ShopPrice(good, shop)));
+        SetPicture(row, "图标", GoodPicture(good.Category));
+        SetPicture(row, "购买按钮/货币", shop == GameGlobalContext.DiamondShop ? "icons/header/diamond" : "icons/header/adcard");
         var soldOut = limit <= bought;
         var buy = Find(row, "购买按钮");
         var plain = Find(_rowTemplate, "购买按钮");
@@ -87,6 +89,19 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
         // not take back a purchase the row still offers.
         Bind(buy, "", () => Buy(good, shop, limit, bought));
     }
+
+    /// <summary>The picture of a good by its reward kind: what it gives, or its chest.</summary>
+    public static string? GoodPicture(int category) => category switch
+    {
+        1 => "icons/header/gold",
+        2 => "icons/shop/exp",
+        3 => "icons/header/fame",
+        4 => "icons/shop/attrpoint",
+        >= 5 and <= 10 => "icons/equipment/" + (category - 4).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        >= 11 and <= 15 => "icons/item/" + category.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        >= 16 and <= 19 => "icons/shop/chest" + category.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => null,
+    };
 
     /// <summary>Grants the reward of a good's kind and shows what it gave.</summary>
     public void GetGoodsByCategory(int Category) => Show(Context, ActionOutcome.Done(Context.GetGoodsByCategory(Category)));

@@ -72,7 +72,11 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     private void ShowProgress(UiElement row, TaskModel task)
     {
         SetText(row, "进度", $"进度:{GameHelper.Plain(task.ProcessValue)}/{GameHelper.Plain(task.Value)}");
-        ElementSetters.SetFill(Find(row, "进度条"), task.Value > 0 ? task.ProcessValue / task.Value : 0, task.Status != 3);
+        // A claimed task keeps its bar, full and in the colour of what is done.
+        var claimed = task.Status == 3;
+        var bar = Find(row, "进度条");
+        ElementSetters.SetFill(bar, claimed ? 1 : task.Value > 0 ? task.ProcessValue / task.Value : 0);
+        if (Find(bar, "填充")?.Image is { } fill) fill.Color = Screens.Palette.Resolve(claimed ? "success" : "gold", fill.Color);
         var reached = task.Status == 2;
         Find(row, "领取按钮")?.SetActive(reached);
         ShowState(row, reached ? null : task.Status == 1 ? "未完成" : "已完成");

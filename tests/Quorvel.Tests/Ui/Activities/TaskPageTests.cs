@@ -53,11 +53,24 @@ public class TaskPageTests
         Assert.False(scene.IsShown(List + "/5001/领取按钮"));
         Assert.Equal("已完成", scene.Text(List + "/5001/状态"));
         Assert.Equal("奖励:25钻石", scene.Text(List + "/5001/奖励"));
+        AssertBarFull(scene, List + "/5001/进度条");
         Assert.Equal(new[] { "5001", "5002" }, scene.Rows(List));   // not re-sorted until shown again
 
         scene.Press("页面/任务面板/切换按钮/日常");
         scene.Frame();
         Assert.Equal(new[] { "5002", "5001" }, scene.Rows(List));
+        // Shown again, the claimed task still shows its full bar, in the colour of what is done.
+        AssertBarFull(scene, List + "/5001/进度条");
+        Assert.Equal(scene.Root.Palette.Resolve("success", default), scene.Find(List + "/5001/进度条/填充").Image!.Color);
+        Assert.Equal(scene.Root.Palette.Resolve("gold", default), scene.Find(List + "/5002/进度条/填充").Image!.Color);
+    }
+
+    private static void AssertBarFull(Quorvel.Tests.Support.UiScene scene, string bar)
+    {
+        scene.Root.DrawList();
+        Assert.True(scene.IsShown(bar), bar + " is hidden");
+        Assert.True(scene.IsShown(bar + "/填充"), bar + "'s fill is hidden");
+        Assert.Equal(scene.Find(bar).Bounds.W, scene.Find(bar + "/填充").Bounds.W, 0.01);
     }
 
     [Fact]

@@ -36,6 +36,42 @@ public class ShopPageTests
     }
 
     [Fact]
+    public void Each_row_shows_what_it_gives_and_its_price_the_mark_of_the_shops_currency()
+    {
+        var scene = OpenShop();
+        string? Picture(string path) => scene.Find(path).Image?.Picture;
+
+        Assert.Equal(
+            new[] { ("icons/header/gold", "icons/header/diamond"), ("icons/shop/chest16", "icons/header/diamond"), ("icons/item/13", "icons/header/diamond") },
+            scene.Rows(ShopRows).Select(r => (Picture(ShopRows + "/" + r + "/图标"), Picture(ShopRows + "/" + r + "/购买按钮/货币"))));
+        Assert.True(scene.IsShown(ShopRows + "/4016/购买按钮/货币"));
+
+        scene.Press(Shop + "切换按钮/广告卡商城");
+        Assert.Equal("icons/header/adcard", Picture(ShopRows + "/4016/购买按钮/货币"));
+        Assert.Equal("价格:10", scene.Text(ShopRows + "/4016/购买按钮/文本"));
+    }
+
+    // Every kind of reward a good can give has a picture that the asset set holds.
+    [Theory]
+    [InlineData(1, "header/gold")]
+    [InlineData(2, "shop/exp")]
+    [InlineData(3, "header/fame")]
+    [InlineData(4, "shop/attrpoint")]
+    [InlineData(5, "equipment/1")]
+    [InlineData(10, "equipment/6")]
+    [InlineData(11, "item/11")]
+    [InlineData(15, "item/15")]
+    [InlineData(16, "shop/chest16")]
+    [InlineData(19, "shop/chest19")]
+    public void A_goods_picture_follows_its_reward_kind_and_exists(int category, string picture)
+    {
+        Assert.Equal("icons/" + picture, Quorvel.Ui.Page.PageShopController.GoodPicture(category));
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Quorvel.sln"))) root = Path.GetDirectoryName(root)!;
+        Assert.True(File.Exists(Path.Combine(root, "assets", "images", "icons", picture + ".png")), picture);
+    }
+
+    [Fact]
     public void Buying_pays_grants_counts_and_shows_the_new_count_until_sold_out()
     {
         var scene = OpenShop();

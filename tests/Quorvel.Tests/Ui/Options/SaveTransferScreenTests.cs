@@ -1,4 +1,5 @@
 using Quorvel.Core;
+using Quorvel.Model;
 using Quorvel.Tests.Core;
 using Quorvel.Tests.Support;
 using Quorvel.Ui;
@@ -37,6 +38,20 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Find(Pop + PopImportController.FieldPath).Input!.Value = text;
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
+    }
+
+    private PopImportController Popup => _s.Find(Pop).GetBehaviour<PopImportController>()!;
+
+    /// <summary>Runs frames until the check or the load that runs beside the frames has come back.</summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 10_000 && Popup.IsBusy; i++)
+        {
+            Thread.Sleep(1);
+            _s.Frame();
+        }
+        Assert.False(Popup.IsBusy, "the import pop-up never came back");
     }
 
     [Fact]
@@ -65,6 +80,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Press(Pop + "内容/按钮框/粘贴");
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
 
         Assert.True(_s.IsShown(Pop + PopImportController.ConfirmPath));
         Assert.Equal(("年龄：25岁", "金币：" + GameHelper.FormatNumberWithUnit(123456789), "重生：3次"),
@@ -72,6 +88,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         Assert.Equal(1, _s.Player.Jb);
 
         _s.Press(Pop + "内容/确认框/确定");
+        Settle();
         _s.Frame();
 
         Assert.Contains(GameGlobalContext.ImportDone, _s.Toasts);
@@ -101,11 +118,13 @@ public sealed class SaveTransferScreenTests : IDisposable
             { "   ", SaveTransfer.EmptyInput },
             { "{\"Jb\": 1e308, \"Relive\": 99}", SaveTransfer.BadFormat },
             { "QVL1:zz", SaveTransfer.BadFormat },
+            { "QVL1:0123", SaveTransfer.Incomplete },
             { "QVL2:" + good[SaveTransfer.Prefix.Length..], SaveTransfer.BadFormat },
             { good[..(SaveTransfer.Prefix.Length + 17)] + flipped, SaveTransfer.BadChecksum },
-            // Cut by whole Base64 quads, so what is left still decodes and only the checksum can tell.
-            { good[..^8], SaveTransfer.BadChecksum },
-            { good[..(SaveTransfer.Prefix.Length + 10)], SaveTransfer.BadFormat },
+            // Cut by whole Base64 quads, so what is left still decodes: the stream stopping early tells.
+            { good[..^8], SaveTransfer.Incomplete },
+            { good[..^3], SaveTransfer.Incomplete },
+            { good[..(SaveTransfer.Prefix.Length + 10)], SaveTransfer.Incomplete },
             { SaveTransfer.ExportBytes([1, 2, 3, 4, 5, 6, 7, 8]), SaveTransfer.Unreadable },
             { SaveTransfer.Prefix + new string('A', SaveTransfer.MaxTextLength), SaveTransfer.TooLarge },
             { "/nowhere/存档导出-20260101-000000.txt", SaveTransfer.FileMissing },
@@ -141,6 +160,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         _s.Press(Group + "导入按钮");
         _s.Press(Pop + "内容/按钮框/粘贴");
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
 
         Assert.Equal(SaveTransfer.TooLarge, _s.Text(Pop + PopImportController.MessagePath));
         Assert.Equal(before, _s.Snapshot());
@@ -160,6 +180,7 @@ public sealed class SaveTransferScreenTests : IDisposable
         Assert.False(_s.IsShown(Pop + PopImportController.ConfirmPath));
 
         _s.Press(Pop + "内容/按钮框/检查");
+        Settle();
         _s.Press(Pop + "标题区域/关闭按钮");
 
         Assert.Equal(before, _s.Snapshot());
@@ -174,5 +195,125 @@ public sealed class SaveTransferScreenTests : IDisposable
         var file = Assert.Single(Directory.GetFiles(_dir, SaveTransfer.ExportPrefix + "*.txt"));
         OpenImportWith("  " + file + "  ");
         Assert.True(_s.IsShown(Pop + PopImportController.ConfirmPath));
+    }
+
+    /// <summary>A record with many employees: a save of a few megabytes whose check takes a while.</summary>
+    private static string LargeLine(int employees)
+    {
+        var record = TestGame.Create().Player;
+        for (var i = 0; i < employees; i++)
+            record.EmployeeList!.Add(new EmployeeModel { Id = "staff-" + i, Name = "员工" + i, Quality = 1 + i % 3, Level = i % 50, Position = 1 + i % 2, Profession = 1 + i % 9, Salary = 120 + i % 1000, IsOwn = i % 7 == 0 });
+        record.Relive = 4;
+        return SaveTransfer.Export(record);
+    }
+
+    [Fact]
+    public void The_check_and_the_load_run_beside_the_frames_with_their_state_on_show()
+    {
+        var line = LargeLine(30_000);
+        _s.Player.Jb = 4242;
+        _s.Context.Commit();
+        var before = _s.Snapshot();
+        _s.Press(Group + "导入按钮");
+        _s.Find(Pop + PopImportController.FieldPath).Input!.Value = line;
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        _s.Press(Pop + "内容/按钮框/检查");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        // The press only starts the check: reading a 6 MB save would allocate far more than this on the frame thread.
+        Assert.True(allocated < 1 << 20, $"the press allocated {allocated:N0} bytes");
+        Assert.True(Popup.IsBusy);
+        Assert.Equal(PopImportController.Checking, _s.Text(Pop + PopImportController.MessagePath));
+        Assert.False(_s.IsShown(Pop + PopImportController.ConfirmPath));
+        // Frames go on meanwhile, and a second press waits for the first.
+        _s.Frame();
+        _s.Press(Pop + "内容/按钮框/检查");
+        _s.Frame();
+        Settle();
+
+        Assert.Equal("重生：4次", _s.Text(Pop + "内容/确认框/重生"));
+        Assert.Equal(before, _s.Snapshot());
+
+        _s.Press(Pop + "内容/确认框/确定");
+
+        Assert.True(Popup.IsBusy);
+        Assert.Equal(PopImportController.Importing, _s.Text(Pop + PopImportController.MessagePath));
+        // The day clock (and its saves) wait for the import; the game in play is untouched until it is done.
+        Assert.Equal(0, _s.Context.State);
+        Assert.Equal(4242, _s.Player.Jb);
+        Assert.Equal(before, _s.Snapshot());
+        Settle();
+        _s.Frame();
+
+        Assert.Contains(GameGlobalContext.ImportDone, _s.Toasts);
+        Assert.True(_s.IsShown(GameApp.StartScreenName));
+        Assert.Equal(4, _s.Player.Relive);
+        Assert.Equal(30_000, _s.Player.EmployeeList!.Count);
+    }
+
+    [Fact]
+    public void A_check_that_comes_back_after_the_pop_up_was_closed_shows_nothing()
+    {
+        var line = LargeLine(30_000);
+        OpenImportWith("");
+        _s.Find(Pop + PopImportController.FieldPath).Input!.Value = line;
+        _s.Press(Pop + "内容/按钮框/检查");
+        _s.Press(Pop + "标题区域/关闭按钮");
+        _s.Press(Group + "导入按钮");
+        Settle();
+        // Give a late answer every chance to arrive.
+        for (var i = 0; i < 200; i++)
+        {
+            Thread.Sleep(5);
+            _s.Frame();
+        }
+
+        Assert.False(_s.IsShown(Pop + PopImportController.ConfirmPath));
+        Assert.Equal("", _s.Text(Pop + PopImportController.MessagePath));
+        Assert.Null(Popup.Pending);
+    }
+
+    /// <summary>Each refusal says what is wrong, what to do, and that the game was not touched, in these words.</summary>
+    public static TheoryData<string, string> RefusalTexts()
+    {
+        var good = SaveTransfer.Export(TestGame.Create().Player);
+        var body = good[(SaveTransfer.Prefix.Length + 17)..];
+        return new()
+        {
+            { "", "输入框是空的：请粘贴导出的存档文本，或输入存档文件的路径。当前进度没有改变" },
+            { "随便写的字", "这不是导出的存档文本：请复制导出时得到的整段文本（以 QVL1: 开头）。当前进度没有改变" },
+            { good[..(good.Length / 2)], "存档文本不完整，像是只复制了一部分：请重新复制整段文本再导入。当前进度没有改变" },
+            { good[..(SaveTransfer.Prefix.Length + 17)] + body[..20] + (body[20] == 'Q' ? 'R' : 'Q') + body[21..], "存档文本被改动过，校验不符：请重新复制原始的导出文本，不要修改其中的字符。当前进度没有改变" },
+            { SaveTransfer.Prefix + new string('A', SaveTransfer.MaxTextLength), "存档文本过大，不是本游戏导出的存档：请导入游戏自己导出的文本。当前进度没有改变" },
+            { SaveTransfer.ExportBytes([1, 2, 3]), "这段文本校验无误，但不是本游戏能读的存档：请换一份由游戏导出的存档。当前进度没有改变" },
+            { SaveTransfer.ExportBytes(Quorvel.Tests.Reliability.HostileRecordTests.RecordWithList("PlayerAttrList", 1_001, [0x81, 0xa4, (byte)'S', (byte)'o', (byte)'r', (byte)'t', 0x01])), "存档里的内容超出了游戏能产生的范围（列表过长或大多是空条目）：请换一份由游戏导出的存档。当前进度没有改变" },
+            { "/nowhere/quorvel-save-20260101-000000.txt", "找不到这个存档文件：请检查路径，或打开文件复制其中的文本粘贴进来。当前进度没有改变" },
+            { "/", "这不是存档文件（是文件夹或空文件）：请给出导出的 .txt 存档文件。当前进度没有改变" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusalTexts))]
+    public void Every_refusal_says_what_is_wrong_what_to_do_and_that_nothing_changed(string text, string shown)
+    {
+        var before = _s.Snapshot();
+
+        OpenImportWith(text);
+
+        Assert.Equal(shown, _s.Text(Pop + PopImportController.MessagePath));
+        Assert.Equal(before, _s.Snapshot());
+        // Three lines at most fit the message's box; the layout wraps them there.
+        Assert.True(shown.Length <= 3 * 24, shown);
+    }
+
+    [Fact]
+    public void The_confirmation_names_the_backup_folder_in_chinese()
+    {
+        OpenImportWith(Export());
+
+        var reminder = _s.Text(Pop + "内容/确认框/提醒");
+        Assert.Equal("当前进度会先备份到存档文件夹里的“备份”文件夹，导入后回到开始界面", reminder);
+        Assert.DoesNotContain("backups", reminder, StringComparison.Ordinal);
     }
 }

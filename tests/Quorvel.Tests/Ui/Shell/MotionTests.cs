@@ -189,4 +189,58 @@ public class MotionTests
         Assert.Equal(scene.Player.CurrentSeconds / scene.Context.FinalDaySeconds, day.Rect.AnchorMaxX, 3);
         Assert.Equal(scene.Player.PlayerHomeAttr!.Power / scene.Context.CurrentMaxPower(), power.Rect.AnchorMaxX, 3);
     }
+
+    private static byte DrawnAlpha(UiScene scene, string text) =>
+        scene.Root.DrawList().Where(c => c.Kind == DrawKind.Text && c.Value == text).Select(c => c.Color.A).DefaultIfEmpty((byte)0).Max();
+
+    [Fact]
+    public void The_first_popup_after_start_enters_even_when_building_the_home_screen_makes_a_long_frame()
+    {
+        var scene = UiScene.Create();
+        // As the window sets it.
+        scene.Root.MotionStepLimit = UiRoot.MaxMotionStep;
+        scene.Run(0.5, dt: 0.1f);
+        const string title = "欢迎来到 Quorvel";
+
+        scene.Press(UiScene.StartButton);
+        // The frame after the press carries the time the home screen took to build.
+        scene.Frame(0.4f);
+
+        Assert.True(scene.IsShown("弹出框/游戏介绍弹出框"));
+        Assert.True(scene.Root.IsAnimating);
+        Assert.InRange(DrawnAlpha(scene, title), 1, 254);
+        scene.Run(UiRoot.EntranceSeconds + 0.05, dt: 0.05f);
+        Assert.Equal(255, DrawnAlpha(scene, title));
+        Assert.False(scene.Root.IsAnimating);
+    }
+
+    [Fact]
+    public void Start_fades_out_over_the_home_screen_fading_in()
+    {
+        var scene = UiScene.Create(storage: HomeOnly());
+        scene.Run(0.5, dt: 0.1f);
+        Assert.Equal(255, DrawnAlpha(scene, "开始游戏"));
+
+        scene.Press(UiScene.StartButton);
+        scene.Frame(0.05f);
+
+        // Both are drawn part-way: the start screen's last picture fading, the home screen coming.
+        Assert.False(scene.IsShown("开始界面"));
+        Assert.InRange(DrawnAlpha(scene, "开始游戏"), 1, 254);
+        Assert.InRange(DrawnAlpha(scene, "首页"), 1, 254);
+        scene.Run(0.3, dt: 0.05f);
+        Assert.Equal(0, DrawnAlpha(scene, "开始游戏"));
+        Assert.Equal(255, DrawnAlpha(scene, "首页"));
+    }
+
+    // A saved game past its guides, so nothing opens over the home screen as it comes in.
+    private static Quorvel.Core.MemorySaveStorage HomeOnly()
+    {
+        var storage = new Quorvel.Core.MemorySaveStorage();
+        var game = TestGame.Create(storage: storage);
+        game.Player.MyPopGuideList!.AddRange(["qianyan", "home"]);
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.Flush();
+        return storage;
+    }
 }

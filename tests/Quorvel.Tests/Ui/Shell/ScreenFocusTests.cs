@@ -48,6 +48,14 @@ public class ScreenFocusTests
         ["奇遇面板"] = () => Page("奇遇"),
         ["好友面板"] = () => Page("好友"),
         ["系统面板"] = () => Page("系统"),
+        // The other tabs of the pages, each a screen of its own to move through.
+        ["属性面板 装备"] = () => Page("属性", "分页/装备"),
+        ["属性面板 技能"] = () => Page("属性", "分页/技能"),
+        ["背包面板 道具"] = () => Page("背包", "切换按钮/道具"),
+        ["商城面板 广告卡商城"] = () => Page("商城", "切换按钮/广告卡商城"),
+        ["任务面板 成就"] = () => Page("任务", "切换按钮/成就"),
+        ["理财面板 风险类型"] = () => Page("理财", "切换按钮/风险类型"),
+        ["好友面板 我的好友"] = () => Page("好友", "切换按钮/我的好友"),
         ["离线收益弹出框"] = () => Pop(s => s.Context.PopFrm!.PopOfflineFrm(new OfflineModel { OfflineTime = "1小时0分钟0秒", NormalIncome = 400 }), "离线收益弹出框"),
         ["福利弹出框"] = () => Pop(s => s.Press("游戏主页/公告栏/福利"), "福利弹出框"),
         ["游戏介绍弹出框"] = () => Guide("qianyan", p => p.PopSmBeginFrm(), "游戏介绍弹出框"),
@@ -71,17 +79,21 @@ public class ScreenFocusTests
         ["设置弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopSettingsController>()!.Initialize(), "设置弹出框"),
         ["按键说明弹出框"] = () => Pop(s => s.Root.Key(UiKey.F1), "按键说明弹出框"),
         ["导入存档弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopImportController>()!.Initialize(), "导入存档弹出框"),
+        ["导出结果弹出框"] = () => Pop(s => s.App.PopFrm!.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)), "导出结果弹出框"),
         ["统计弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopStatsController>()!.Initialize(), "统计弹出框"),
         ["导出结果弹出框"] = () => Pop(s => s.App.PopFrm!.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)), "导出结果弹出框"),
         ["屏幕键盘弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopKeyboardController>()!.Initialize(s.Find("页面/系统面板/" + Quorvel.Ui.Page.PageSystemController.CodeFieldPath)), "屏幕键盘弹出框"),
     };
 
-    private static (UiScene, string) Page(string menu)
+    private static (UiScene, string) Page(string menu, string? tab = null)
     {
         var scene = Scene();
         scene.Open(menu);
         var page = scene.Find(GameApp.PagesName).Children.Single(c => c.ActiveSelf);
-        return (scene, GameApp.PagesName + "/" + page.Name);
+        var path = GameApp.PagesName + "/" + page.Name;
+        if (tab != null) scene.Press(path + "/" + tab);
+        scene.Frame();
+        return (scene, path);
     }
 
     private static (UiScene, string) Pop(Action<UiScene> open, string name)
@@ -189,6 +201,85 @@ public class ScreenFocusTests
         }
         var trapped = edges.Keys.Where(k => !back.Contains(k)).ToList();
         Assert.True(trapped.Count == 0, $"no way back to {first} from:\n  " + string.Join("\n  ", trapped));
+    }
+
+    [Fact]
+    public void Closing_a_pop_up_or_a_page_gives_the_focus_back_to_the_button_that_opened_it()
+    {
+        var scene = Scene(guide: "attr");
+        var root = scene.Root;
+        const string settings = "页面/系统面板/系统内容/存档与设置/设置按钮";
+        root.SetFocus(scene.Find("游戏主页/底部菜单栏/系统"));
+        root.LastDevice = UiInputDevice.Keyboard;
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal("页面/系统面板/标题栏/返回按钮", PathOf(root.Focused!));
+
+        Assert.True(root.SetFocus(scene.Find(settings)));
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal(["设置弹出框"], scene.OpenPopups);
+        Assert.Equal("弹出框/设置弹出框/标题区域/关闭按钮", PathOf(root.Focused!));
+        // Closed by its own button, as by Esc: the focus is where it was before.
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Empty(scene.OpenPopups);
+        Assert.Equal(settings, PathOf(root.Focused!));
+        root.Key(UiKey.Escape);
+        scene.Frame();
+        Assert.Equal("游戏主页/底部菜单栏/系统", PathOf(root.Focused!));
+
+        // A guide over a page: its button first, then the page's own first pressable.
+        root.SetFocus(scene.Find("游戏主页/底部菜单栏/属性"));
+        root.Key(UiKey.Enter);
+        scene.Frame();
+        Assert.Equal("弹出框/属性引导弹出框/面板/关闭", PathOf(root.Focused!));
+        root.Key(UiKey.Space);
+        scene.Frame();
+        Assert.Equal("页面/属性面板/标题栏/返回按钮", PathOf(root.Focused!));
+    }
+
+    /// <summary>
+    /// A player mashing the keyboard from the start screen on: the focus is always on a live
+    /// pressable of the screen on top (or nowhere when it has none) and nothing throws, whatever
+    /// the presses open, buy, delete or close.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Random_keys_keep_the_focus_on_the_screen_on_top(int seed)
+    {
+        var scene = UiScene.Create(random: new SeededRandom(seed));
+        var root = scene.Root;
+        UiKey[] keys = [UiKey.Up, UiKey.Down, UiKey.Left, UiKey.Right, UiKey.Tab, UiKey.BackTab, UiKey.Enter, UiKey.Space,
+            UiKey.Escape, UiKey.PageUp, UiKey.PageDown, UiKey.D2, UiKey.D4, UiKey.D0, UiKey.Home, UiKey.Backspace];
+        var random = new Random(seed);
+        var pressed = 0;
+        root.Clicked += () => pressed++;
+        var visited = new HashSet<string>();
+        for (var step = 0; step < 1500; step++)
+        {
+            root.Key(keys[random.Next(keys.Length)]);
+            if (random.Next(8) == 0) root.TypeChar('a' + random.Next(26));
+            scene.Frame(random.Next(4) == 0 ? 0.4f : 0);
+            var focus = root.Focused;
+            var scope = root.ActiveFocusScope;
+            visited.Add(scope.Name);
+            if (focus == null)
+            {
+                Assert.Empty(root.FocusCandidates());
+                continue;
+            }
+            Assert.False(focus.Destroyed, $"step {step}: the focus is on a destroyed {focus.Path}");
+            Assert.True(focus.ActiveInHierarchy, $"step {step}: the focus is on the hidden {focus.Path}");
+            Assert.True(IsInside(scope, focus), $"step {step}: the focus {focus.Path} is outside the screen on top {scope.Path}");
+            Assert.NotNull(root.DrawList());
+        }
+        // The walk got somewhere: it pressed things, not only moved, and came into the game.
+        Assert.True(pressed > 20, $"only {pressed} presses");
+        Assert.Contains(GameApp.HomeName, visited);
+        Assert.True(visited.Count >= 5, "only " + string.Join(", ", visited));
     }
 
     private static string PathOf(UiElement e) => e.Path["Canvas/".Length..];

@@ -15,13 +15,14 @@ public class StartScreenTests
         var scene = UiScene.Create();
 
         Assert.Equal(
-            new[] { "游戏主页", "页面", "弹出框", "开始界面", "提示框", "广告视频", "存档提示" },
+            new[] { "游戏主页", "页面", "弹出框", "飘字", "开始界面", "提示框", "广告视频", "存档提示" },
             scene.Root.Canvas.Children.Select(c => c.Name));
         Assert.Equal(
-            new[] { "页面", "开始界面", "提示框", "存档提示" },
+            new[] { "页面", "飘字", "开始界面", "提示框", "存档提示" },
             scene.Root.Canvas.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.All(scene.Layer.Children, p => Assert.False(p.ActiveSelf, p.Name));
         Assert.False(scene.Find(GameApp.ToastsName).RaycastTarget);
+        Assert.False(scene.Find(GameApp.FloatsName).RaycastTarget);
     }
 
     [Fact]
@@ -220,24 +221,53 @@ public class StartScreenTests
     }
 
     [Fact]
-    public void Delete_without_a_save_writes_a_new_game_under_one_fresh_id()
+    public void Delete_on_a_fresh_install_says_there_is_nothing_to_delete_and_writes_nothing()
     {
         var storage = new MemorySaveStorage();
         var scene = UiScene.Create(storage: storage);
 
         scene.Press("开始界面/主要按钮/删除存档");
-        scene.Press("开始界面/删除确认框/按钮框/确定");
 
-        var saved = MessagePackSaveSerializer.Instance.Deserialize(storage.Read(GameSaveFile.SaveName));
-        Assert.True(Guid.TryParse(saved.Id, out _));
-        Assert.Equal(scene.Context.Player!.Id, saved.Id);
-        Assert.Equal(1, scene.Platform.QuitRequests);
+        Assert.False(scene.IsShown("开始界面/删除确认框"));
+        Assert.Equal(GameRootController.NothingToDelete, scene.Toasts.Last());
+        Assert.False(storage.Exists(GameSaveFile.SaveName));
+        Assert.Equal(0, scene.Platform.QuitRequests);
+        Assert.True(scene.IsShown(GameApp.StartScreenName));
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Delete_asks_first_when_only_the_save_or_only_its_backup_is_there(bool save, bool backup)
+    {
+        var storage = SavedGame();
+        if (!save) storage.Delete(GameSaveFile.SaveName);
+        if (!backup && storage.Exists(GameSaveFile.SaveName + GameSaveFile.BackupSuffix)) storage.Delete(GameSaveFile.SaveName + GameSaveFile.BackupSuffix);
+        if (backup && !storage.Exists(GameSaveFile.SaveName + GameSaveFile.BackupSuffix)) throw new InvalidOperationException("the fixture wrote no backup");
+        var scene = UiScene.Create(storage: storage);
+
+        scene.Press("开始界面/主要按钮/删除存档");
+
+        Assert.True(scene.IsShown("开始界面/删除确认框"));
+        Assert.DoesNotContain(GameRootController.NothingToDelete, scene.Toasts);
+    }
+
+    // A game saved twice, so a backup sits beside the save.
+    private static MemorySaveStorage SavedGame()
+    {
+        var storage = new MemorySaveStorage();
+        var game = TestGame.Create(storage: storage);
+        game.Context.GameSave!.SaveFile(true);
+        game.Player.Jb = 1;
+        game.Context.GameSave.SaveFile(true);
+        game.Context.GameSave.Flush();
+        return storage;
     }
 
     [Fact]
     public void Cancel_and_quit_buttons()
     {
-        var scene = UiScene.Create();
+        var scene = UiScene.Create(storage: SavedGame());
 
         scene.Press("开始界面/主要按钮/删除存档");
         scene.Press("开始界面/删除确认框/按钮框/取消");
@@ -260,7 +290,7 @@ public class StartScreenTests
     [Fact]
     public void Escape_closes_the_delete_confirmation()
     {
-        var scene = UiScene.Create();
+        var scene = UiScene.Create(storage: SavedGame());
         scene.Press("开始界面/主要按钮/删除存档");
 
         scene.App.CloseTopmost();

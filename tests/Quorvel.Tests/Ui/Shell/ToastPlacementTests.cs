@@ -1,3 +1,4 @@
+using CsCheck;
 using Quorvel.Tests.Support;
 using Quorvel.Tests.Ui.Career;
 using Quorvel.Tests.Ui.Items;
@@ -7,8 +8,8 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Tests.Ui.Shell;
 
 /// <summary>
-/// A toast must never hide what the player is reading: the topmost pop-up's texts and buttons,
-/// the header's figures or the bottom menu. Each case raises its toasts the way a play does.
+/// A toast must never hide what the player is reading on the screen on top (see ToastCheck),
+/// whatever that screen is. Each case raises its toasts the way a play does.
 /// </summary>
 public class ToastPlacementTests
 {
@@ -86,96 +87,202 @@ public class ToastPlacementTests
             scene.Context.Toast("已经在当前城市");
             return scene;
         },
+        ["three toasts over the company detail"] = () =>
+        {
+            var scene = CareerScene.Started(g => Fixtures.Store(g, "2002", dyNum: 5));
+            scene.Tap(CareerScene.StoreRows + "2002/按钮");
+            foreach (var text in new[] { "金币不足", "精力不足", "今日次数已用完" }) scene.Context.Toast(text);
+            return scene;
+        },
+        // The empty bag's one hint sits in the middle of its panel, where toasts usually go.
+        ["selling from an empty bag"] = () =>
+        {
+            var scene = ItemsScene.Start();
+            scene.OpenMenu("背包");
+            scene.Press(ItemsScene.Bag + "操作区域/出售");
+            Assert.Equal("不存在可出售的装备", scene.LastToast());
+            return scene;
+        },
+        ["a refusal on the employee page"] = () =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            scene.Context.Player!.MyPopGuideList!.Add("employee");
+            scene.Open("雇员");
+            scene.Context.Toast("请先选择行业");
+            return scene;
+        },
+        ["three toasts over the system page's cards"] = () =>
+        {
+            var scene = Quorvel.Tests.Ui.Activities.ActivityScene.Start();
+            scene.Open("系统");
+            scene.ClearToasts();
+            foreach (var text in new[] { "已导出到文件夹", "quorvel-save.txt", "已复制到剪贴板" }) scene.Context.Toast(text);
+            return scene;
+        },
+        ["the friends entry on the home screen"] = () =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            scene.ClearToasts();
+            scene.Press("游戏主页/底部菜单栏/好友");
+            Assert.Equal("敬请期待...", scene.Toasts.Single());
+            return scene;
+        },
+        ["a toast over the delete question on the start screen"] = () =>
+        {
+            var scene = UiScene.Create(storage: SavedGame());
+            scene.Press("开始界面/主要按钮/删除存档");
+            Assert.True(scene.IsShown("开始界面/删除确认框"));
+            scene.Context.Toast("提示");
+            return scene;
+        },
+        // The last toast goes and the same words come again in one frame: the new toast is placed too.
+        ["the same words again as the last toast goes"] = () =>
+        {
+            var scene = ItemsScene.Start();
+            scene.OpenMenu("背包");
+            scene.ClearToasts();
+            scene.Context.Toast("金币不足");
+            scene.Frame();
+            scene.Root.DrawList();
+            scene.ClearToasts();
+            scene.Context.Toast("金币不足");
+            return scene;
+        },
+        ["more toasts than any free box holds"] = () =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            scene.ClearToasts();
+            foreach (var text in new[] { "一", "二", "三", "四", "五", "六" }) scene.Context.Toast("提示" + text);
+            return scene;
+        },
     };
+
+    private static Quorvel.Core.MemorySaveStorage SavedGame()
+    {
+        var storage = new Quorvel.Core.MemorySaveStorage();
+        var game = TestGame.Create(storage: storage);
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.Flush();
+        return storage;
+    }
 
     public static TheoryData<string> Cases() => new(Situations.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void No_toast_covers_the_topmost_popup_the_header_figures_or_the_menu(string situation)
+    public void No_toast_covers_what_the_screen_on_top_shows_and_the_toasts_keep_their_order(string situation)
     {
         var scene = Situations[situation]();
         scene.Frame();
-        scene.Root.DrawList();
 
-        var toasts = scene.Find(GameApp.ToastsName).Children.Where(t => !t.Destroyed && t.ActiveSelf).Select(t => t.Bounds).ToList();
-        Assert.NotEmpty(toasts);
-        foreach (var (path, rect) in Readable(scene))
-            foreach (var t in toasts)
-                Assert.False(Overlap(t, rect), $"a toast at {t} covers {path} at {rect}");
-        foreach (var t in toasts) Assert.True(t.X >= 0 && t.Y >= 0 && t.Right <= UiRoot.CanvasWidth && t.Bottom <= UiRoot.CanvasHeight, $"a toast at {t} leaves the screen");
-        // Each readable: never on top of one another.
-        for (var i = 0; i < toasts.Count; i++)
-            for (var j = i + 1; j < toasts.Count; j++) Assert.False(Overlap(toasts[i], toasts[j]), $"toast {j} at {toasts[j]} overlaps toast {i} at {toasts[i]}");
+        Assert.NotEmpty(ToastCheck.Toasts(scene));
+        ToastCheck.AssertClear(scene, situation);
+        ToastCheck.AssertInOrder(scene, situation);
+        // A toast's second passes with the screen standing still: it stays where it is.
+        var placed = ToastCheck.Toasts(scene);
+        scene.Frame(0.3f);
+        ToastCheck.AssertClear(scene, situation);
+        Assert.Equal(placed, ToastCheck.Toasts(scene));
     }
 
     [Fact]
-    public void The_band_comes_back_to_its_place_once_the_popup_closes()
+    public void With_no_free_box_the_toasts_take_the_slogans_strip_side_by_side_and_give_it_back()
     {
-        var scene = UiScene.Create().StartGame();
-        scene.Frame();
-        var overGuide = scene.Find(GameApp.ToastsName).Children[0].Bounds;
-        scene.Press("弹出框/游戏介绍弹出框/面板/下一步");
-        scene.Press("弹出框/首页引导弹出框/面板/关闭");
-        scene.ClearToasts();
-        scene.Context.Toast("提示");
+        var scene = Situations["more toasts than any free box holds"]();
         scene.Frame();
         scene.Root.DrawList();
+        var band = scene.Find(GameApp.ToastsName).GetBehaviour<TipsBand>()!;
+        var slogan = scene.Find("游戏主页/头部/头部信息/标语");
 
-        Assert.Equal(TipsBand.PreferredTop, scene.Find(GameApp.ToastsName).Children[0].Bounds.Y);
-        Assert.NotEqual(TipsBand.PreferredTop, overGuide.Y);
+        Assert.True(band.InReservedStrip);
+        Assert.False(slogan.ActiveSelf);
+        var strip = band.ReservedStrip();
+        var toasts = ToastCheck.Toasts(scene);
+        Assert.Equal(6, toasts.Count);
+        Assert.All(toasts, t => Assert.True(t.Y == strip.Y && t.Bottom == strip.Bottom && t.X >= strip.X && t.Right <= strip.Right + 0.01f, $"{t} is outside {strip}"));
+        // Each text fits its narrowed toast, smaller or cut as it must be, and its own text stays whole.
+        foreach (var toast in scene.Find(GameApp.ToastsName).Children)
+        {
+            var text = toast.FindChild("Text")!.Text!;
+            var drawn = text.DrawnValue ?? text.Value;
+            Assert.True(FixedAdvanceMeasurer.Instance.MeasureWidth(drawn, text.Size) <= toast.FindChild("Text")!.Bounds.W + 0.01f, $"{drawn} at {text.Size} overflows");
+            Assert.StartsWith("提示", text.Value);
+            Assert.True(drawn == text.Value || (drawn.EndsWith('…') && text.Value.StartsWith(drawn[..^1], StringComparison.Ordinal)), drawn);
+        }
+
+        scene.Run(1.2, dt: 0.1f);
+        scene.Root.DrawList();
+        Assert.Empty(ToastCheck.Toasts(scene));
+        Assert.True(slogan.ActiveSelf);
+        Assert.False(band.InReservedStrip);
     }
 
     [Fact]
-    public void Toasts_placed_apart_over_a_full_screen_popup_stack_again_at_their_usual_size_once_it_closes()
+    public void Toasts_narrowed_over_a_full_screen_popup_stack_again_at_their_usual_size_once_it_closes()
     {
-        var scene = UiScene.Create().StartPastGuides();
+        var scene = UiScene.Create(catalogues: Quorvel.Core.EmbeddedCatalogueSource.Instance).StartPastGuides();
         scene.Press("游戏主页/公告栏/福利");
         scene.ClearToasts();
         foreach (var text in new[] { "一", "二", "三" }) scene.Context.Toast(text);
         scene.Frame();
-        scene.Root.DrawList();
+        ToastCheck.AssertClear(scene, "over the welfare pop-up");
         scene.Press("弹出框/福利弹出框/关闭按钮");
+        scene.Context.Player!.MyPopGuideList!.Add("attr");
+        scene.Open("背包");
         scene.ClearToasts();
         scene.Context.Toast("提示");
         scene.Context.Toast("再提示");
         scene.Frame();
         scene.Root.DrawList();
 
-        var toasts = scene.Find(GameApp.ToastsName).Children.Where(t => !t.Destroyed && t.ActiveSelf).Select(t => t.Bounds).ToList();
-        Assert.Equal(new RectF(TipsBand.Side, TipsBand.PreferredTop, UiRoot.CanvasWidth - 2 * TipsBand.Side, 52), toasts[0]);
+        var toasts = ToastCheck.Toasts(scene);
+        Assert.Equal((UiRoot.CanvasWidth - 2 * TipsBand.Side, 52f), (toasts[0].W, toasts[0].H));
         Assert.Equal(toasts[0] with { Y = toasts[0].Bottom + 8 }, toasts[1]);
+        ToastCheck.AssertClear(scene, "on the bag page");
     }
 
-    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
-
-    /// <summary>What the player reads: the header's figures, the menu's entries and the topmost pop-up's texts and buttons as far as they show.</summary>
-    private static IEnumerable<(string, RectF)> Readable(UiScene scene)
+    [Fact]
+    public void On_a_page_with_room_the_toast_keeps_its_usual_place_and_size()
     {
-        var home = scene.Find(GameApp.HomeName);
-        if (home.ActiveInHierarchy)
+        var scene = ItemsScene.Start();
+        scene.OpenMenu("背包");
+        scene.ClearToasts();
+        scene.Context.Toast("提示");
+        scene.Frame();
+        scene.Root.DrawList();
+
+        var toast = ToastCheck.Toasts(scene).Single();
+        Assert.Equal(new RectF(TipsBand.Side, toast.Y, UiRoot.CanvasWidth - 2 * TipsBand.Side, 52), toast);
+        // Inside the bag's empty panel, clear of the hint in its middle.
+        var panel = scene.Find(ItemsScene.Bag + "背包区域").Bounds;
+        Assert.True(toast.Y >= panel.Y && toast.Bottom <= panel.Bottom, $"{toast} is not in {panel}");
+    }
+
+    // Toasts carry outside words too (a gift service's message): any count, any length, any
+    // characters, on the home screen, a page or a pop-up, stay clear, in order and on the screen.
+    [Fact]
+    public void Any_burst_of_toasts_of_any_text_stays_clear_and_in_order()
+    {
+        var texts = Gen.Frequency(
+            (5, Gen.String[Gen.Char['一', '龥'], 0, 24]),
+            (2, Gen.String[0, 60]),
+            (1, Gen.OneOf("", "😀😀😀😀😀😀😀😀😀😀😀😀", new string('长', 5000), "\n\n\n", "a\nb\nc")));
+        var screens = new (string Name, Action<UiScene> Open)[]
         {
-            foreach (var figures in new[] { "头部/头部信息/名称", "头部/头部信息/详情" })
-                foreach (var e in Descendants(home.Find(figures)!, Full)) if (HasText(e.Element)) yield return (e.Element.Path, e.Visible);
-            yield return ("底部菜单栏", home.Find("底部菜单栏")!.Bounds);
-        }
-        if (scene.App.PopFrm!.Topmost is { } popup)
-            foreach (var e in Descendants(TipsBand.ReadPart(popup), Full))
-                if (HasText(e.Element) || e.Element.Button != null || e.Element.Input != null) yield return (e.Element.Path, e.Visible);
-    }
-
-    private static readonly RectF Full = new(0, 0, UiRoot.CanvasWidth, UiRoot.CanvasHeight);
-
-    private static bool HasText(UiElement e) => !string.IsNullOrEmpty(e.Text?.Value);
-
-    private static IEnumerable<(UiElement Element, RectF Visible)> Descendants(UiElement e, RectF clip)
-    {
-        if (!e.ActiveSelf) yield break;
-        var visible = e.Bounds.Intersect(clip);
-        if (visible.W <= 0 || visible.H <= 0) yield break;
-        yield return (e, visible);
-        var inner = e.Name == "Viewport" && e.Parent?.Scroll != null ? visible : clip;
-        foreach (var c in e.Children)
-            foreach (var d in Descendants(c, inner)) yield return d;
+            ("home", _ => { }),
+            ("bag", s => { s.Context.Player!.MyPopGuideList!.Add("attr"); s.Open("背包"); }),
+            ("welfare", s => s.Press("游戏主页/公告栏/福利")),
+        };
+        Gen.Select(Gen.Int[0, screens.Length - 1], texts.List[1, 14]).Sample((screen, burst) =>
+        {
+            var scene = UiScene.Create().StartPastGuides();
+            screens[screen].Open(scene);
+            scene.ClearToasts();
+            foreach (var t in burst) scene.Context.Toast(t);
+            scene.Frame();
+            ToastCheck.AssertClear(scene, screens[screen].Name);
+            ToastCheck.AssertInOrder(scene, screens[screen].Name);
+            Assert.Equal(burst.Count, ToastCheck.Toasts(scene).Count);
+        }, seed: "0N0XIzNsQ0O2", iter: 60, threads: 1);
     }
 }
