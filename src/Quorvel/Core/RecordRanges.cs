@@ -71,10 +71,12 @@ public static class RecordRanges
             h.NowYear = m.Int(h.NowYear, 1, int.MaxValue - 1, "PlayerHomeAttr.NowYear");
             h.NowMonth = m.Int(h.NowMonth, 1, 12, "PlayerHomeAttr.NowMonth");
             h.NowDay = m.Int(h.NowDay, 1, 30, "PlayerHomeAttr.NowDay");
-            if (h.Season is not ("春" or "夏" or "秋" or "冬"))
+            // Play sets the season from the month at every month's end, so a season that is not
+            // the month's came from elsewhere and would show until the next one.
+            if (h.Season != SeasonOf(h.NowMonth))
             {
                 var season = SeasonOf(h.NowMonth);
-                m.Log($"PlayerHomeAttr.Season was {Shown(h.Season)}, no season; set to {season} from the month.");
+                m.Log($"PlayerHomeAttr.Season was {Shown(h.Season)}, not the season of month {h.NowMonth}; set to {season} from the month.");
                 h.Season = season;
             }
             h.CompanyNum = m.Int(h.CompanyNum, 0, MostCount, "PlayerHomeAttr.CompanyNum");

@@ -86,6 +86,23 @@ public class ImpossibleFiguresTests
         Assert.True(record.ManagerPoint >= 0);
     }
 
+    [Theory]
+    [InlineData(12, "春", "冬")]
+    [InlineData(7, "冬", "夏")]
+    [InlineData(1, "秋", "春")]
+    public void A_season_that_is_not_its_months_is_set_from_the_month(int month, string season, string expected)
+    {
+        var (_, save) = SaveWith(r =>
+        {
+            r.PlayerHomeAttr!.NowMonth = month;
+            r.PlayerHomeAttr.Season = season;
+        });
+
+        var record = SaveTransfer.Import(SaveTransfer.ExportBytes(save)).Record!;
+
+        Assert.Equal(expected, record.PlayerHomeAttr!.Season);
+    }
+
     [Fact]
     public void A_record_in_range_is_left_exactly_as_it_is()
     {
