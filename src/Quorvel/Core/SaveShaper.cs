@@ -118,7 +118,9 @@ internal static class SaveShaper
 
         if (target == typeof(DateTime))
         {
-            if (kind is MessagePackType.Integer or MessagePackType.Extension)
+            // The save's stamps are native 64-bit values; a timestamp extension (another tool's
+            // way of writing a date) would fail the whole read, so it is a kind of its own here.
+            if (kind is MessagePackType.Integer)
             {
                 CopyRaw(ref reader, ref writer);
                 return true;

@@ -51,6 +51,65 @@ public class RecordReadTests
         Assert.Equal(logged, warnings.Any(w => w.Contains(field, StringComparison.Ordinal)));
     }
 
+    /// <summary>A field of the wrong kind, and the line that names it and the kinds.</summary>
+    public static TheoryData<string, object?, string> WrongKinds => new()
+    {
+        { "Relive", "three", "Relive holds a text where a whole number is expected; it takes its default." },
+        { "Jb", true, "Jb holds true or false where a number is expected; it takes its default." },
+        { "Id", 42, "Id holds a whole number where a text is expected; it takes its default." },
+        { "IsAudioOn", 1.5, "IsAudioOn holds a number where true or false is expected; it takes its default." },
+        { "LastModifyTime", new object[] { 1 }, "LastModifyTime holds a list where a date-time is expected; it takes its default." },
+        { "EmployeeList", new Dictionary<string, object?> { ["Id"] = "e1" }, "EmployeeList holds a map where a list is expected; it takes its default." },
+        { "PlayerHomeAttr", new object[] { 1, 2 }, "PlayerHomeAttr holds a list where a record is expected; it takes its default." },
+        { "Relive", new byte[] { 1, 2 }, "Relive holds binary data where a whole number is expected; it takes its default." },
+        { "Relive", null, "Relive is empty where a value is expected; it takes its default." },
+        // Another tool's timestamp for a date: the stamp alone is lost, not the whole save.
+        { "LastModifyTime", new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc), "LastModifyTime holds a value of another kind where a date-time is expected; it takes its default." },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_field_of_the_wrong_kind_is_named_with_what_it_holds_and_the_other_fields_keep_their_kinds(string field, object? stored, string line)
+    {
+        var map = GoodSave();
+        map["IsAudioOn"] = false;
+        // The stamp as the game itself writes it.
+        var stamped = Serializer.Serialize(new GameFileModel { LastModifyTime = new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc) });
+        map["LastModifyTime"] = MessagePackSerializer.Deserialize<Dictionary<string, object?>>(stamped, SaveOptions)["LastModifyTime"];
+        map["PlayerRecordList"] = new object[] { new Dictionary<string, object?> { ["Type"] = (int)RecordTypeEnum.MakeQy, ["Value"] = 2.0 } };
+        map[field] = stored;
+        var warnings = new List<string>();
+
+        var read = Serializer.Deserialize(MessagePackSerializer.Serialize(map, SaveOptions), warnings.Add);
+
+        Assert.Contains(warnings, w => w.EndsWith(line, StringComparison.Ordinal));
+        // The fields around it, of every kind, came through the mending pass as they were.
+        if (field != "IsAudioOn") Assert.False(read.IsAudioOn);
+        if (field != "LastModifyTime") Assert.Equal(new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc), read.LastModifyTime);
+        Assert.Equal(RecordTypeEnum.MakeQy, Assert.Single(read.PlayerRecordList!).Type);
+        if (field != "Id") Assert.Equal("odd-field", read.Id);
+    }
+
+    [Fact]
+    public void An_empty_entry_in_a_list_and_a_field_without_a_name_are_left_out_with_a_line_each()
+    {
+        var map = new Dictionary<object, object?>
+        {
+            ["Id"] = "odd-field",
+            ["Jb"] = "not a number",
+            [7] = "a field named by a number",
+            ["EmployeeList"] = new object?[] { Employee("e1"), null, Employee("e2") },
+        };
+        var warnings = new List<string>();
+
+        var read = Serializer.Deserialize(MessagePackSerializer.Serialize(map, SaveOptions), warnings.Add);
+
+        Assert.Equal(new[] { "e1", "e2" }, read.EmployeeList!.Select(e => e.Id));
+        Assert.Contains(warnings, w => w.EndsWith("EmployeeList[1] is empty; it is left out.", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.EndsWith("holds a field without a name; it is left out.", StringComparison.Ordinal));
+        Assert.Equal("odd-field", read.Id);
+    }
+
     [Fact]
     public void Entries_of_the_wrong_kind_inside_lists_and_sub_records_cost_only_themselves()
     {
