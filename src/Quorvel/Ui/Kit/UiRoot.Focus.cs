@@ -63,7 +63,7 @@ public sealed partial class UiRoot
         var scope = TopScope();
         if (!Holds(scope, element) || !IsFocusable(element)) return false;
         SetFocusCore(element, scope, edit: false);
-        ScrollIntoView(element);
+        ShowFocused(element);
         return true;
     }
 
@@ -78,7 +78,7 @@ public sealed partial class UiRoot
             : Nearest(current, scope, move);
         if (next == null || next == current) return false;
         SetFocusCore(next, scope, edit: true);
-        ScrollIntoView(next);
+        ShowFocused(next);
         return true;
     }
 
@@ -134,7 +134,7 @@ public sealed partial class UiRoot
         if (best != null)
         {
             SetFocusCore(best, scope, edit: false);
-            ScrollIntoView(best);
+            ShowFocused(best);
         }
         return true;
     }
@@ -183,7 +183,7 @@ public sealed partial class UiRoot
             }
         if (next == null && _candidates.Count > 0) next = _candidates[0];
         SetFocusCore(next, scope, edit: false);
-        if (next != null) ScrollIntoView(next);
+        if (next != null) ShowFocused(next);
         _settledAt = Version;
         return next;
     }

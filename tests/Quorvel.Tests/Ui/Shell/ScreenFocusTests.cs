@@ -201,6 +201,44 @@ public class ScreenFocusTests
         Assert.True(trapped.Count == 0, $"no way back to {first} from:\n  " + string.Join("\n  ", trapped));
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_focused_row_of_a_list_is_scrolled_whole_into_view_both_ways_round(string screen)
+    {
+        var (scene, _) = Openers[screen]();
+        var root = scene.Root;
+        scene.Frame();
+        var count = root.FocusCandidates().Count;
+        root.LastDevice = UiInputDevice.Keyboard;
+        foreach (var key in new[] { UiKey.Tab, UiKey.BackTab })
+            for (var i = 0; i < count; i++)
+            {
+                root.Key(key);
+                scene.Frame();
+                var focus = root.Focused!;
+                var row = RowOf(focus);
+                if (row == null) continue;
+                // The row's name and figures must show with its button, in every list around it.
+                for (var vp = row.Parent!.Parent; vp != null; vp = vp.Parent)
+                {
+                    if (vp.Name != "Viewport" || vp.Parent?.Scroll == null) continue;
+                    var b = row.Bounds;
+                    var v = vp.Bounds;
+                    Assert.True(b.Y >= v.Y - 0.5f && b.Bottom <= v.Bottom + 0.5f,
+                        $"{key} to {PathOf(focus)}: its row {b} is cut by the list {v}");
+                }
+            }
+    }
+
+    /// <summary>The row of a scrolled list that holds the element, or null outside every list.</summary>
+    private static UiElement? RowOf(UiElement e)
+    {
+        for (var x = e; x.Parent != null; x = x.Parent)
+            if (x.Parent.Name == "Content" && x.Parent.Parent is { Name: "Viewport", Parent.Scroll: not null })
+                return x;
+        return null;
+    }
+
     [Fact]
     public void Closing_a_pop_up_or_a_page_gives_the_focus_back_to_the_button_that_opened_it()
     {
