@@ -230,6 +230,23 @@ public class ScreenFocusTests
             }
     }
 
+    /// <summary>Right or Left at the end of a line stays there, instead of jumping to a button far above or below it.</summary>
+    [Theory]
+    [InlineData("系统面板", "页面/系统面板/系统内容/存档与设置/导入按钮", FocusMove.Right)]
+    [InlineData("系统面板", "页面/系统面板/系统内容/好评/好评按钮", FocusMove.Right)]
+    [InlineData("游戏主页", CareerScene.StoreRows + "2001/按钮", FocusMove.Right)]
+    [InlineData("游戏主页", "游戏主页/地区选择栏/城市选择按钮", FocusMove.Left)]
+    public void A_sideways_arrow_at_the_end_of_a_line_does_not_leave_it(string screen, string from, FocusMove move)
+    {
+        var (scene, _) = Openers[screen]();
+        var root = scene.Root;
+        scene.Frame();
+        root.LastDevice = UiInputDevice.Keyboard;
+        Assert.True(root.SetFocus(scene.Find(from)), from + " cannot hold the focus");
+        root.MoveFocus(move);
+        Assert.Equal(from, PathOf(root.Focused!));
+    }
+
     /// <summary>The row of a scrolled list that holds the element, or null outside every list.</summary>
     private static UiElement? RowOf(UiElement e)
     {
