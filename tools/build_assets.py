@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Rebuilds every generated asset: the city backgrounds, the icon set, the logo and window
+"""Rebuilds every generated asset: the city backgrounds, the icon set, the pad glyphs, the logo and window
 icon, and the sounds. Each generator is deterministic, so a rebuild of unchanged tools gives
 the committed files byte for byte (`git status` stays clean).
 Run from anywhere:  python3 tools/build_assets.py   (--check: rebuild, then fail if anything changed)
@@ -9,7 +9,7 @@ import subprocess
 import sys
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
-STEPS = ["citygen.py", "icongen.py", "logogen.py", "soundgen.py"]
+STEPS = ["citygen.py", "icongen.py", "padglyphs.py", "logogen.py", "soundgen.py"]
 
 
 def main():

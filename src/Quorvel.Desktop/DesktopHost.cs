@@ -28,6 +28,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private string? _pendingShot;
     private AudioLibrary? _audio;
     private readonly CountingSaveStorage _saves;
+    private readonly UiPad _pad = new();
     private readonly CancellationTokenSource _stopping = new();
 
     private readonly SaveReadAhead _readAhead;
@@ -155,6 +156,8 @@ internal sealed partial class DesktopHost : IScriptTarget
         var window = new WindowWatch(app);
         var pacer = new FramePacer();
         var input = new InputPump();
+        var pad = _pad;
+        var pads = new PadChooser(new RaylibPadSlots(), _log);
         (long Version, float Scale) noted = (-1, 0);
         long drawnVersion = -1;
         var polled = true;
@@ -176,7 +179,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             closing = closeAsked;
             var now = Stopwatch.GetTimestamp();
             if (restFor is { } rest && Stopwatch.GetElapsedTime(restStart, now).TotalSeconds >= rest) break;
-            pacer.Elapsed(Stopwatch.GetElapsedTime(turnStart, now).TotalSeconds);
+            var turnSeconds = Stopwatch.GetElapsedTime(turnStart, now).TotalSeconds;
+            pacer.Elapsed(turnSeconds);
             turnStart = now;
             // The music's buffers are refilled at the polling pace, also while nothing is drawn.
             _audio?.Update();
@@ -184,6 +188,9 @@ internal sealed partial class DesktopHost : IScriptTarget
             var windowChanged = window.Look();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var arrived = window.Paused ? input.Discard() : input.Feed(root, box);
+            // A pad is looked at every turn: one plugged in or pulled out is noticed without a restart.
+            var padState = pads.Poll();
+            if (!window.Paused) arrived |= pad.Feed(root, padState, (float)turnSeconds);
             // A text cursor over an input field, a hand over anything else that takes a press;
             // the cursor is only told when that changes.
             var cursor = root.PointerOverInput ? MouseCursor.IBeam : root.PointerOverPressable ? MouseCursor.PointingHand : MouseCursor.Default;
@@ -195,7 +202,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             // Scripted play, a frame count and a pending screenshot are work of every frame; an
             // answer posted from another thread (the date, the login, a gift code) is run at once.
             var busy = _options.Frames != null || (_script != null && !_script.Finished) || _pendingShot != null
-                || root.Dispatcher.Pending > 0;
+                || root.Dispatcher.Pending > 0 || pad.Busy;
             var turn = new FramePacer.Turn(busy, arrived, windowChanged);
 
             if (pacer.UpdateDue(turn))
@@ -333,6 +340,8 @@ internal sealed partial class DesktopHost : IScriptTarget
     void IScriptTarget.Key(UiKey key) => _root!.Key(key, UiInputDevice.Keyboard);
 
     UiElement? IScriptTarget.Focused => _root?.Focused;
+
+    void IScriptTarget.Pad(PadButtons button) => UiPad.Press(_root!, button);
 
     void IScriptTarget.RequestShot(string path) => _pendingShot = path;
 }

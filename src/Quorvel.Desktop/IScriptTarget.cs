@@ -10,6 +10,9 @@ internal interface IScriptTarget
     void TypeChar(int codepoint);
     void Key(UiKey key);
 
+    /// <summary>A press of a pad button, through the same path as the real pad.</summary>
+    void Pad(PadButtons button);
+
     /// <summary>The element the keyboard's focus is on, or null.</summary>
     UiElement? Focused => null;
 

@@ -5,7 +5,8 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Reads a scripted play: one command a line (wait SECONDS, press PATH (or tap PATH), scroll PATH, type TEXT,
-/// key NAME (a UiKey name, a digit "0".."9", or Shift+Tab), expect PATH TEXT, focused PATH, shot PATH.png, quit),
+/// key NAME (a UiKey name, a digit "0".."9", or Shift+Tab), pad BUTTON (a, b, lb, rb, start, back,
+/// up, down, left, right), expect PATH TEXT, focused PATH, shot PATH.png, quit),
 /// blank lines and lines starting with # ignored. The whole script is
 /// checked before the window opens, so a typo on line 40 does not surface a minute into a run.
 /// </summary>
@@ -50,6 +51,11 @@ internal static class ScriptParser
                     if (!TryKey(rest, out var key))
                         return Fail(n, $"unknown key '{rest}' (one of {string.Join(", ", Enum.GetNames<UiKey>())})", out error);
                     list.Add(new ScriptCommand(ScriptOp.Key, n, Key: key));
+                    break;
+                case "pad":
+                    if (!TryPad(rest, out var button))
+                        return Fail(n, $"unknown pad button '{rest}' (one of {string.Join(", ", PadNames.Select(p => p.Name))})", out error);
+                    list.Add(new ScriptCommand(ScriptOp.Pad, n, Pad: button));
                     break;
                 case "expect":
                     // Element names hold no spaces, so the path ends at the first one and the rest is the text.
@@ -99,6 +105,25 @@ internal static class ScriptParser
             key = k;
             return true;
         }
+        return false;
+    }
+
+    private static readonly (string Name, PadButtons Button)[] PadNames =
+    [
+        ("a", PadButtons.A), ("b", PadButtons.B), ("lb", PadButtons.LB), ("rb", PadButtons.RB),
+        ("start", PadButtons.Start), ("back", PadButtons.Back),
+        ("up", PadButtons.Up), ("down", PadButtons.Down), ("left", PadButtons.Left), ("right", PadButtons.Right),
+    ];
+
+    private static bool TryPad(string name, out PadButtons button)
+    {
+        foreach (var (n, b) in PadNames)
+        {
+            if (!string.Equals(n, name, StringComparison.OrdinalIgnoreCase)) continue;
+            button = b;
+            return true;
+        }
+        button = PadButtons.None;
         return false;
     }
 

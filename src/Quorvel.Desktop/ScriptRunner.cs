@@ -70,6 +70,10 @@ internal sealed class ScriptRunner
                     target.Key(c.Key);
                     _next++;
                     return null;
+                case ScriptOp.Pad:
+                    target.Pad(c.Pad);
+                    _next++;
+                    return null;
                 case ScriptOp.Expect:
                     var shown = target.Find(c.Text)?.Text?.Value;
                     _next++;

@@ -299,20 +299,13 @@ public class FilesInUseWindowTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        var first = dir.File("first.txt");
         // Long enough for two saves, so the backup exists.
-        File.WriteAllText(first, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 6\nquit\n");
-        var run = HostProcess.Run("--data-dir", data, "--script", first);
-        Assert.True(run.ExitCode == 0, run.Output);
+        var id = WindowPlay.FirstGame(dir, data, 6);
         var save = Path.Combine(data, GameSaveFile.SaveName);
-        var id = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id;
         File.Delete(save);
 
-        var second = dir.File("second.txt");
-        File.WriteAllText(second, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 6\nquit\n");
-        run = HostProcess.Run("--data-dir", data, "--script", second);
+        var run = WindowPlay.Play(dir, data, "second.txt", WindowPlay.StartAndPlay(6));
 
-        Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("The save is missing; a backup is there.", run.Output);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save + GameSaveFile.BackupSuffix)).Id);
@@ -323,22 +316,15 @@ public class FilesInUseWindowTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        var first = dir.File("first.txt");
-        File.WriteAllText(first, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 2\nquit\n");
-        var run = HostProcess.Run("--data-dir", data, "--script", first);
-        Assert.True(run.ExitCode == 0, run.Output);
+        var id = WindowPlay.FirstGame(dir, data, 2);
         var save = Path.Combine(data, GameSaveFile.SaveName);
-        var id = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id;
         Assert.Single(Directory.GetFiles(Path.Combine(data, DatedBackups.FolderName), "gmrk_1-*.txt"));
         File.WriteAllBytes(save, [0xC1, 0xC1, 0xC1]);
         File.WriteAllBytes(save + GameSaveFile.BackupSuffix, [0xC1]);
 
         var shot = dir.File("rescued.png");
-        var second = dir.File("second.txt");
-        File.WriteAllText(second, $"wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 0.3\nshot {shot}\nwait 6\nquit\n");
-        run = HostProcess.Run("--data-dir", data, "--script", second);
+        var run = WindowPlay.Play(dir, data, "second.txt", WindowPlay.StartAndPlay(6, $"wait 0.3\nshot {shot}\n"));
 
-        Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Continuing from the daily copy", run.Output);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
         Assert.Equal(2, Directory.GetFiles(data, "gmrk_1.txt*damaged-*").Length);

@@ -12,6 +12,8 @@ public class LetterboxTests
     [InlineData(540, 1200, 1.0f, 0, 120, 540, 960)]     // tall window: bars top and bottom
     [InlineData(270, 1000, 0.5f, 0, 260, 270, 480)]
     [InlineData(1000, 1000, 1000 / 960f, 219, 0, 562, 1000)]
+    [InlineData(1280, 800, 800 / 960f, 415, 0, 450, 800)]  // a handheld: the full height, bars either side
+    [InlineData(1280, 720, 0.75f, 437, 0, 405, 720)]
     public void The_canvas_is_scaled_uniformly_and_centred(int w, int h, float scale, int ox, int oy, int cw, int ch)
     {
         var box = Letterbox.Fit(w, h);

@@ -63,13 +63,9 @@ public class ImportWindowTests
     {
         using var dir = new TempFolder();
         var data = dir.File("data");
-        var first = dir.File("first.txt");
         // Long enough for two saves, so the backup exists.
-        File.WriteAllText(first, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 6\nquit\n");
-        var run = HostProcess.Run("--data-dir", data, "--script", first);
-        Assert.True(run.ExitCode == 0, run.Output);
+        var id = WindowPlay.FirstGame(dir, data, 6);
         var save = Path.Combine(data, GameSaveFile.SaveName);
-        var id = MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id;
         var hostile = new byte[5_000_030];
         // {"Id": "hostile", "EmployeeList": [5,000,000 × {}]}
         byte[] head = [0x82, 0xa2, (byte)'I', (byte)'d', 0xa7, .. "hostile"u8, 0xac, .. "EmployeeList"u8, 0xdd, 0x00, 0x4c, 0x4b, 0x40];
@@ -77,11 +73,8 @@ public class ImportWindowTests
         hostile.AsSpan(head.Length).Fill(0x80);
         File.WriteAllBytes(save, hostile[..(head.Length + 5_000_000)]);
 
-        var second = dir.File("second.txt");
-        File.WriteAllText(second, "wait 1\ntap 开始界面/主要按钮/开始游戏\nwait 2\nquit\n");
-        run = HostProcess.Run("--data-dir", data, "--script", second);
+        var run = WindowPlay.Play(dir, data, "second.txt", WindowPlay.StartAndPlay(2));
 
-        Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("EmployeeList holds 5,000,000 entries", run.Output);
         Assert.Equal(id, MessagePackSaveSerializer.Instance.Deserialize(File.ReadAllBytes(save)).Id);
         Assert.True(new FileInfo(save).Length < 64 << 10);

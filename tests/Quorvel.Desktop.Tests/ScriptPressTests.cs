@@ -18,6 +18,7 @@ public class ScriptPressTests
         public void Tap(UiElement element) => Root.Tap(element);
         public void TypeChar(int codepoint) { }
         public void Key(UiKey key) { }
+        public void Pad(PadButtons button) { }
         public void RequestShot(string path) { }
 
         public UiElement Button(UiElement parent, string name, RectF at)

@@ -56,6 +56,10 @@ public class ScriptParserTests
     [InlineData("key F2", "line 1: unknown key 'F2'")]
     [InlineData("key Left, Right", "line 1: unknown key 'Left, Right'")]
     [InlineData("shot out.jpg", "line 1: shot needs a path ending in .png")]
+    [InlineData("pad", "line 1: unknown pad button ''")]
+    [InlineData("pad x", "line 1: unknown pad button 'x'")]
+    [InlineData("pad a b", "line 1: unknown pad button 'a b'")]
+    [InlineData("pad Enter", "line 1: unknown pad button 'Enter'")]
     [InlineData("# fine\nquit now", "line 2: quit takes nothing after it")]
     public void A_bad_line_is_named_with_its_number(string text, string message)
     {
@@ -87,6 +91,7 @@ public class ScriptRunnerTests
         public void Tap(UiElement element) => Log.Add("tap " + element.Name);
         public void TypeChar(int codepoint) => Log.Add("char " + char.ConvertFromUtf32(codepoint));
         public void Key(UiKey key) => Log.Add("key " + key);
+        public void Pad(PadButtons button) => Log.Add("pad " + button);
         public void RequestShot(string path) => Log.Add("shot " + path);
     }
 
@@ -118,6 +123,19 @@ public class ScriptRunnerTests
         Assert.Equal("key Escape", target.Log[^1]);
         Assert.True(runner.Finished);
         Assert.False(runner.QuitRequested);
+    }
+
+    [Fact]
+    public void Pad_buttons_are_named_as_on_the_pad_in_any_case_and_each_gets_a_frame()
+    {
+        var target = new Target();
+        var runner = Runner("pad a\npad B\npad LB\npad rb\npad start\npad back\npad up\npad down\npad left\npad Right");
+        for (var i = 0; i < 10; i++)
+        {
+            Assert.Null(runner.Step(0, target));
+            Assert.Equal(i + 1, target.Log.Count);
+        }
+        Assert.Equal(["pad A", "pad B", "pad LB", "pad RB", "pad Start", "pad Back", "pad Up", "pad Down", "pad Left", "pad Right"], target.Log);
     }
 
     [Fact]

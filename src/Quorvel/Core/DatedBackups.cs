@@ -81,7 +81,7 @@ public sealed class DatedBackups
         }
         catch (Exception e)
         {
-            _log.LogWarning("The day's copy of the save could not be kept: {Message}", e.Message);
+            _log.LogWarning(e, "The day's copy of the save could not be kept: {Message}", e.Message);
         }
     }
 
@@ -98,7 +98,7 @@ public sealed class DatedBackups
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.LogWarning("The daily copies could not be listed: {Message}", e.Message);
+            _log.LogWarning(e, "The daily copies could not be listed: {Message}", e.Message);
             return null;
         }
         foreach (var copy in ContinueOrder(copies.Select(c => new DailyCopy(c.Path, c.Day, null)), _clock.Now.Date))
@@ -111,7 +111,7 @@ public sealed class DatedBackups
             }
             catch (Exception e)
             {
-                _log.LogWarning("The daily copy {Name} does not read: {Message}", System.IO.Path.GetFileName(copy.Path), e.Message);
+                _log.LogWarning(e, "The daily copy {Name} does not read: {Message}", System.IO.Path.GetFileName(copy.Path), e.Message);
             }
         }
         return null;

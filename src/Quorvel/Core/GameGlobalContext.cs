@@ -232,7 +232,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e)
         {
-            Log.LogError("The daily copy could not be put in the save's place: {Message}", e.Message);
+            Log.LogError(e, "The daily copy could not be put in the save's place: {Message}", e.Message);
         }
         Toast(DailyCopyToast(copy.Day));
         return copy.Record;
@@ -252,7 +252,7 @@ public sealed partial class GameGlobalContext
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.LogWarning("The save could not be read for the day's copy: {Message}", e.Message);
+            Log.LogWarning(e, "The save could not be read for the day's copy: {Message}", e.Message);
         }
     }
 

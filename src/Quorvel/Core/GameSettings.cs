@@ -50,6 +50,12 @@ public sealed class GameSettings
     /// <summary>The calm music loop plays while the record's audio switch is on.</summary>
     public bool MusicOn { get; set; } = true;
 
+    /// <summary>
+    /// No slides, scales, count-ups or floating gains: every screen and figure appears at once
+    /// (for players whom motion tires or unsettles, and for slow machines).
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
     /// <summary>Off behaves as a cancelled login.</summary>
     public bool LoginEnabled { get; set; } = true;
     public string AccountName { get; set; } = "";

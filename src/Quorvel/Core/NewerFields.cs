@@ -9,6 +9,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using MessagePack;
 using Quorvel.Model;
+using static Quorvel.Core.PackedBytes;
 
 namespace Quorvel.Core;
 
@@ -68,9 +69,7 @@ internal static class NewerFields
                 Skip(d, ref pos, 2);
                 continue;
             }
-            var length = Header(d, ref pos);
-            var name = d.Slice(pos, checked((int)length));
-            pos += name.Length;
+            var name = Name(d, ref pos);
             if (shape.Find(name) is not { } member) return true;
             if (member.Record is { } record && depth < MaxDepth && IsMap(d[pos]))
             {
@@ -88,75 +87,6 @@ internal static class NewerFields
             else Skip(d, ref pos, 1);
         }
         return false;
-    }
-
-    private static bool IsMap(byte b) => b is >= 0x80 and <= 0x8f or 0xde or 0xdf;
-
-    private static bool IsArray(byte b) => b is >= 0x90 and <= 0x9f or 0xdc or 0xdd;
-
-    private static bool IsString(byte b) => b is >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb;
-
-    /// <summary>The count of a map or an array, or the length of a text, read past its header.</summary>
-    private static long Header(ReadOnlySpan<byte> d, ref int pos)
-    {
-        var b = d[pos++];
-        switch (b)
-        {
-            case >= 0x80 and <= 0x8f: return b & 0x0f;
-            case >= 0x90 and <= 0x9f: return b & 0x0f;
-            case >= 0xa0 and <= 0xbf: return b & 0x1f;
-            case 0xd9: return d[pos++];
-            case 0xda or 0xdc or 0xde:
-                pos += 2;
-                return BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos - 2, 2));
-            case 0xdb or 0xdd or 0xdf:
-                pos += 4;
-                return BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos - 4, 4));
-            default: throw new IndexOutOfRangeException();
-        }
-    }
-
-    /// <summary>Passes over this many values, nested ones included, without recursion.</summary>
-    private static void Skip(ReadOnlySpan<byte> d, ref int pos, long values)
-    {
-        while (values > 0)
-        {
-            values--;
-            var b = d[pos];
-            switch (b)
-            {
-                case <= 0x7f or >= 0xe0 or 0xc0 or 0xc2 or 0xc3:
-                    pos++;
-                    break;
-                case >= 0x80 and <= 0x8f or 0xde or 0xdf:
-                    values += 2 * Header(d, ref pos);
-                    break;
-                case >= 0x90 and <= 0x9f or 0xdc or 0xdd:
-                    values += Header(d, ref pos);
-                    break;
-                case >= 0xa0 and <= 0xbf or 0xd9 or 0xda or 0xdb:
-                    var length = Header(d, ref pos);
-                    pos = checked(pos + (int)length);
-                    break;
-                case 0xc4: pos = checked(pos + 2 + d[pos + 1]); break;
-                case 0xc5: pos = checked(pos + 3 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
-                case 0xc6: pos = checked(pos + 5 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
-                case 0xc7: pos = checked(pos + 3 + d[pos + 1]); break;
-                case 0xc8: pos = checked(pos + 4 + BinaryPrimitives.ReadUInt16BigEndian(d.Slice(pos + 1, 2))); break;
-                case 0xc9: pos = checked(pos + 6 + (int)BinaryPrimitives.ReadUInt32BigEndian(d.Slice(pos + 1, 4))); break;
-                case 0xca or 0xce or 0xd2: pos += 5; break;
-                case 0xcb or 0xcf or 0xd3: pos += 9; break;
-                case 0xcc or 0xd0: pos += 2; break;
-                case 0xcd or 0xd1: pos += 3; break;
-                case 0xd4: pos += 3; break;
-                case 0xd5: pos += 4; break;
-                case 0xd6: pos += 6; break;
-                case 0xd7: pos += 10; break;
-                case 0xd8: pos += 18; break;
-                default: throw new IndexOutOfRangeException();
-            }
-            if (pos > d.Length) throw new IndexOutOfRangeException();
-        }
     }
 
     /// <summary>Reads the save's bytes beside the record just read from them and keeps every unknown field with its object; gives how many.</summary>

@@ -55,7 +55,7 @@ public static class WholeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.LogWarning("Leftover files could not be looked for: {Message}", e.Message);
+            log.LogWarning(e, "Leftover files could not be looked for: {Message}", e.Message);
         }
         foreach (var path in found)
         {
@@ -65,7 +65,7 @@ public static class WholeFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.LogWarning("Leftover file {Name} could not be removed: {Message}", Path.GetFileName(path), e.Message);
+                log.LogWarning(e, "Leftover file {Name} could not be removed: {Message}", Path.GetFileName(path), e.Message);
             }
         }
     }

@@ -29,19 +29,22 @@ public sealed class FigureCounter : UiBehaviour, IUiMotion
     /// Takes up a change of the figure: when the player's own action brought it (a press, a
     /// watched video) it counts to it and floats the gain; the day's pay just shows, so the
     /// window at rest draws no more than the clock asks. A frame that passes no time (a test
-    /// reading the frame at once) shows the new figure as it is.
+    /// reading the frame at once) shows the new figure as it is, and so does a player who asked
+    /// for less motion.
     /// </summary>
     public void Follow(bool byPlayer, float dt)
     {
         var text = Element.Text;
         if (text == null || ReferenceEquals(text.Value, _seen)) return;
-        Begin(text, dt > 0 && byPlayer, byPlayer);
+        var still = Element.Root?.ReduceMotion == true;
+        Begin(text, dt > 0 && byPlayer && !still, byPlayer && !still);
     }
 
     protected internal override void Update(float dt)
     {
         var text = Element.Text;
         if (text == null) return;
+        if (Element.Root?.ReduceMotion == true && (_counting >= 0 || _floating >= 0)) Stop(text);
         Follow(false, dt);
         if (_counting >= 0)
         {
@@ -73,6 +76,13 @@ public sealed class FigureCounter : UiBehaviour, IUiMotion
                 text.BadgeAlpha = t < 0.6f ? 1 : 1 - (t - 0.6f) / 0.4f;
             }
         }
+    }
+
+    private void Stop(UiText text)
+    {
+        _counting = _floating = -1;
+        text.DrawnValue = null;
+        text.Badge = null;
     }
 
     private void Begin(UiText text, bool count, bool floatGain)

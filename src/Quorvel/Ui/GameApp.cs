@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 using Quorvel.Services;
 using Quorvel.Ui.Kit;
+using Quorvel.Ui.Pop;
 
 namespace Quorvel.Ui;
 
@@ -63,6 +64,7 @@ public sealed class GameApp
         var palette = Root.Palette.TryGet("bg", out _) ? Root.Palette : GamePalette.Create();
         var canvas = Root.Canvas;
         Root.ShowScrollIndicators = true;
+        Root.ReduceMotion = Context.Settings.ReduceMotion;
 
         var paths = new ElementPaths(Context.Log, Services.StrictElementPaths);
 
@@ -137,6 +139,7 @@ public sealed class GameApp
         canvas.AddChild(video);
 
         Root.EscapePressed += CloseTopmost;
+        Root.InputFocused += OnInputFocused;
         Root.KeyPressed += (_hotkeys ??= new HotkeyRouter(this)).OnKey;
         // Every press may change the record; the context tells the screens, which redraw once.
         Root.Clicked += Context.AnnounceChange;
@@ -202,6 +205,13 @@ public sealed class GameApp
         }
         if (GameRoot is { } start && start.Element.ActiveInHierarchy && start.Element.Find("删除确认框") is { ActiveSelf: true } confirm)
             confirm.SetActive(false);
+    }
+
+    /// <summary>A field a pad put the focus on gets the on-screen keyboard: the player has no keys to type with.</summary>
+    private void OnInputFocused(UiElement field)
+    {
+        if (Root.LastDevice != UiInputDevice.Pad || PopFrm == null || PopFrm.IsOpen<PopKeyboardController>()) return;
+        PopFrm.Show<PopKeyboardController, UiElement>(field);
     }
 
     /// <summary>

@@ -8,7 +8,9 @@ namespace Quorvel.Ui;
 /// their order, F1 shows the list of keys, F11 switches fullscreen. Esc is the shell's own
 /// (<see cref="GameApp.CloseTopmost"/>). A digit presses the menu button itself, so it does
 /// exactly what the press does; like the pointer, it cannot reach the menu through an open
-/// pop-up or a playing video.
+/// pop-up or a playing video. A pad's own buttons come here too: LB/RB switch the tabs of the
+/// screen in view, Start opens the settings and Back the statistics, as the system page's
+/// buttons do (a second press closes them again).
 /// </summary>
 public sealed class HotkeyRouter
 {
@@ -34,14 +36,41 @@ public sealed class HotkeyRouter
             return;
         }
         if (!InPlay()) return;
-        if (key == UiKey.F1)
+        if (key is UiKey.TabPrevious or UiKey.TabNext or UiKey.Start or UiKey.Select && ScreenInView()?.OnShortcut(key) == true) return;
+        switch (key)
         {
-            if (_app.PopFrm?.IsOpen<PopHotkeysController>() == true) _app.PopFrm.Close<PopHotkeysController>();
-            else _app.PopFrm?.Show<PopHotkeysController>();
-            return;
+            case UiKey.F1:
+                Toggle<PopHotkeysController>();
+                return;
+            case UiKey.Start:
+                Toggle<PopSettingsController>();
+                return;
+            case UiKey.Select:
+                Toggle<PopStatsController>();
+                return;
+            case UiKey.TabPrevious or UiKey.TabNext:
+                ScreenInView()?.SwitchTab(key == UiKey.TabNext ? 1 : -1);
+                return;
         }
         if (MenuEntryOf(key) is not { } entry || _app.PopFrm?.Topmost != null) return;
         _app.Root.Find(MenuPath + entry)?.Button?.Click();
+    }
+
+    private void Toggle<T>() where T : ScreenBehaviour, IScreen, IPopup
+    {
+        if (_app.PopFrm is not { } popups) return;
+        if (popups.IsOpen<T>()) popups.Close<T>();
+        else popups.Show<T>();
+    }
+
+    /// <summary>The screen the player looks at: the pop-up on top, else the page on show, else none.</summary>
+    private ScreenBehaviour? ScreenInView()
+    {
+        if (_app.PopFrm?.Topmost is { } popup) return popup.GetBehaviour<ScreenBehaviour>();
+        if (_app.Root.Find(GameApp.PagesName) is not { } pages) return null;
+        for (var i = pages.Children.Count - 1; i >= 0; i--)
+            if (pages.Children[i].ActiveSelf) return pages.Children[i].GetBehaviour<ScreenBehaviour>();
+        return null;
     }
 
     // The start screen lies over the layer: a pop-up opened under it would not be seen.

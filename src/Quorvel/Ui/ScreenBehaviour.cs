@@ -96,6 +96,35 @@ public abstract class ScreenBehaviour : UiBehaviour
         foreach (var tab in bar.Children) MarkTab(tab, tab.Name == onTab, palette);
     }
 
+    /// <summary>
+    /// The tab buttons a pad's LB and RB step through, in their order, and the index of the one
+    /// on show; none for a screen without tabs.
+    /// </summary>
+    public virtual (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip => ([], -1);
+
+    /// <summary>Presses the tab step places after (or before) the one on show, round the end; false when the screen has no other tab.</summary>
+    public bool SwitchTab(int step)
+    {
+        var (tabs, shown) = TabStrip;
+        if (tabs.Count < 2 || step == 0) return false;
+        var from = Math.Clamp(shown, 0, tabs.Count - 1);
+        for (var i = 1; i < tabs.Count; i++)
+        {
+            var at = ((from + Math.Sign(step) * i) % tabs.Count + tabs.Count) % tabs.Count;
+            // A tab hidden for now (a locked page, say) is stepped over.
+            if (tabs[at] is not { Button: { Interactable: true } button } tab || !tab.ActiveInHierarchy) continue;
+            button.Click();
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A pad's own button (LB, RB, Start, Back) while this screen is in view; true when the screen used it, else the shell's meaning holds.</summary>
+    public virtual bool OnShortcut(UiKey key) => false;
+
+    /// <summary>The elements at the paths under this screen, for <see cref="TabStrip"/>.</summary>
+    protected IReadOnlyList<UiElement?> FindAll(IEnumerable<string> paths) => paths.Select(p => Element.Find(p)).ToList();
+
     /// <summary>The pop-up layer's manager, when this screen sits in the tree with it.</summary>
     protected PopFormController? Popups => Element.Parent?.GetBehaviour<PopFormController>()
         ?? Element.Root?.Find(GameApp.LayerName)?.GetBehaviour<PopFormController>();

@@ -1,4 +1,5 @@
 using Quorvel.Model;
+using Quorvel.Ui.Kit;
 using Quorvel.Ui.Page;
 using Quorvel.Ui.Pop;
 
@@ -81,6 +82,7 @@ public static class ScreenRegistry
         Popup<PopImportController>(s => new(s)),
         Popup<PopStatsController>(s => new(s)),
         Popup<PopExportController, PopExportController.Written>(s => new(s)),
+        Popup<PopKeyboardController, UiElement>(s => new(s)),
     };
 
     private static ScreenEntry Page<T>(Func<ScreenServices, T> create) where T : ScreenBehaviour, IScreen, IPage =>

@@ -131,7 +131,8 @@ public static class SettingsActions
                 saved = Save(context, app);
             }
         }
-        context.Commit();
+        // ToggleAudio saved the record; only the screens are still to hear of it.
+        context.AnnounceChange();
         return saved;
     }
 

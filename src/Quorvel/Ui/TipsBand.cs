@@ -20,8 +20,11 @@ public sealed class TipsBand : UiBehaviour
     /// <summary>Height of a toast where its usual height finds no room: still one clear line of its text.</summary>
     public const float CompactHeight = 40;
 
-    /// <summary>The smallest text a toast in the reserved strip is shrunk to before it is cut.</summary>
-    public const float SmallestText = 13;
+    /// <summary>
+    /// The smallest text a toast in the reserved strip is shrunk to before it is cut: 16 still
+    /// shows 9 px tall on a 1280 × 720 handheld, where the canvas is drawn at three quarters.
+    /// </summary>
+    public const float SmallestText = 16;
 
     private const float Margin = 6;
     private const float Edge = 4;

@@ -118,6 +118,11 @@ public sealed class DatedBackupsTests : IDisposable
 
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("The day's copy of the save could not be kept", StringComparison.Ordinal));
         Assert.Null(copies.KeepBeforeReplace(Save(1)));
+        copies.KeepDay(Save(1));
+        // Each line carries the exception itself, so the log file has its stack trace.
+        var refused = _log.LinesWithExceptions.Where(l => l.Text.Contains("could not be kept", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, refused.Count);
+        Assert.All(refused, l => Assert.IsAssignableFrom<IOException>(l.Exception));
 
         // Once the way is clear the same day's copy is made.
         File.Delete(Path.Combine(_dir, "backups"));

@@ -88,6 +88,11 @@ public sealed class DailyCopyRescueTests : IDisposable
 
         Assert.Equal(3000, game.Player.Jb);
         Assert.Equal(GameGlobalContext.DailyCopyToast(Today.AddDays(-3)), Assert.Single(game.Toasts.Messages));
+        // Each copy passed over is logged with its exception, so the log keeps why it did not read
+        // (a folder is no copy at all and is passed over without a word).
+        var passedOver = game.Log.LinesWithExceptions.Where(l => l.Text.StartsWith("The daily copy gmrk_1-", StringComparison.Ordinal)).ToList();
+        Assert.Equal(how == "a folder" ? 0 : 2, passedOver.Count);
+        Assert.All(passedOver, l => Assert.NotNull(l.Exception));
     }
 
     [Fact]

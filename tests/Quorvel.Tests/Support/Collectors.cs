@@ -19,6 +19,9 @@ public sealed class CapturingLogger : ILogger
     /// <summary>The exceptions handed in with the lines, so a test sees the stack trace was kept.</summary>
     public List<Exception> Exceptions { get; } = new();
 
+    /// <summary>The exception handed in with each line, by the line's text (null for a line without one).</summary>
+    public List<(string Text, Exception? Exception)> LinesWithExceptions { get; } = new();
+
     public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
     public bool IsEnabled(LogLevel logLevel) => true;
@@ -29,6 +32,7 @@ public sealed class CapturingLogger : ILogger
         lock (Lines)
         {
             Lines.Add((logLevel, formatter(state, exception)));
+            LinesWithExceptions.Add((formatter(state, exception), exception));
             if (exception != null) Exceptions.Add(exception);
         }
     }

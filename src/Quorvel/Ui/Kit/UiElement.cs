@@ -71,6 +71,11 @@ public sealed class UiElement
     /// </summary>
     public bool IsFocusScope { get; set; }
 
+    private bool _padHint;
+
+    /// <summary>A pad glyph: drawn only while a pad is the last input, and then the screen's key hints name its buttons.</summary>
+    public bool PadHint { get => _padHint; set { if (_padHint != value) { _padHint = value; Invalidate(); } } }
+
     /// <summary>Set on a scroll view's Content whose rows a virtual list builds for what is in view.</summary>
     public UiVirtualList? VirtualList { get; internal set; }
 
@@ -206,7 +211,7 @@ public sealed class UiElement
     /// <summary>A deep copy of this element (behaviours are not copied: screens attach their own).</summary>
     public UiElement Clone(string? name = null)
     {
-        var copy = new UiElement(name ?? _name) { _activeSelf = _activeSelf, _rect = _rect, _raycastTarget = _raycastTarget, Bounds = Bounds };
+        var copy = new UiElement(name ?? _name) { _activeSelf = _activeSelf, _rect = _rect, _raycastTarget = _raycastTarget, Bounds = Bounds, _padHint = _padHint };
         if (Text != null) copy.AddText().CopyFrom(Text);
         if (Image != null) copy.AddImage().CopyFrom(Image);
         if (Button != null) { var b = copy.AddButton(); b.Interactable = Button.Interactable; }

@@ -21,6 +21,12 @@ public sealed class UiInputField
 
     public bool Focused { get; private set; }
 
+    /// <summary>
+    /// The characters an on-screen keyboard offers for this field, in their order; null offers
+    /// the printable ASCII. Typing from a real keyboard is not limited by it.
+    /// </summary>
+    public string? Keys { get; set; }
+
     internal readonly TextLayout Display = new();
 
     // Caret x offset from the start of the line, remeasured only when value, caret or size change.
@@ -82,6 +88,6 @@ public sealed class UiInputField
 
     internal void CopyFrom(UiInputField o)
     {
-        _placeholder = o._placeholder; CharacterLimit = o.CharacterLimit; _value = o._value; _caret = o._caret;
+        _placeholder = o._placeholder; CharacterLimit = o.CharacterLimit; Keys = o.Keys; _value = o._value; _caret = o._caret;
     }
 }

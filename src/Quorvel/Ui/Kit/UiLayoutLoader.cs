@@ -10,9 +10,10 @@ namespace Quorvel.Ui.Kit;
 /// Reads a layout file (YAML) into an element tree. Keys of an element:
 /// name, active, anchor [minX, minY, maxX, maxY], offset [left, top, right, bottom],
 /// box [x, y, w, h] (fixed box from the parent's top-left), size [w, h] (fixed size, placed by
-/// the parent's layout group), raycast, image {color, radius, picture, border, borderWidth},
-/// text {value, color, size, align, valign, wrap}, button (true or {interactable}),
-/// input {placeholder, limit, value}, scroll {vertical}, layout {kind, spacing, padding,
+/// the parent's layout group), raycast, padHint (drawn only while a pad is in use), image
+/// {color, radius, picture, border, borderWidth}, text {value, color, size, align, valign, wrap,
+/// pad (drawn instead while a pad is in use)}, button (true or {interactable}),
+/// input {placeholder, limit, value, keys (what an on-screen keyboard offers)}, scroll {vertical}, layout {kind, spacing, padding,
 /// cell, stretch, fit}, children [...]. Colours are palette roles or "#RRGGBB[AA]".
 /// </summary>
 public static class UiLayoutLoader
@@ -102,6 +103,7 @@ public static class UiLayoutLoader
         e.Rect = rect;
 
         if (Get(node, "raycast") is YamlScalarNode rc) e.RaycastTarget = Bool(rc);
+        if (Get(node, "padHint") is YamlScalarNode ph) e.PadHint = Bool(ph);
 
         if (Get(node, "image") is YamlMappingNode im)
         {
@@ -117,6 +119,7 @@ public static class UiLayoutLoader
         {
             var t = e.AddText();
             t.Value = Str(tx, "value") ?? "";
+            t.PadValue = Str(tx, "pad");
             t.Color = Colour(tx, "color", palette, palette.Resolve("text", UiColor.White));
             t.Size = Float(tx, "size") ?? 24;
             t.Align = Str(tx, "align") switch { "center" => TextAlign.Center, "right" => TextAlign.Right, _ => TextAlign.Left };
@@ -139,6 +142,7 @@ public static class UiLayoutLoader
             f.Placeholder = Str(inp, "placeholder") ?? "";
             f.CharacterLimit = (int)(Float(inp, "limit") ?? 0);
             f.Value = Str(inp, "value") ?? "";
+            f.Keys = Str(inp, "keys");
         }
 
         if (Get(node, "scroll") is YamlMappingNode sc)

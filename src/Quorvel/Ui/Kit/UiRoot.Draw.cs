@@ -221,6 +221,7 @@ public sealed partial class UiRoot
         {
             var c = list[i];
             if (!c.ActiveSelf) continue;
+            if (c.PadHint && LastDevice != UiInputDevice.Pad) continue;
             if (top) _emittingLayer = i;
             if (cull && !Overlaps(c.Bounds, clip)) continue;
             if (!top && IsHidden(c)) continue;
@@ -288,7 +289,7 @@ public sealed partial class UiRoot
 
     private void EmitText(UiElement e, UiText t)
     {
-        var value = t.DrawnValue ?? t.Value;
+        var value = t.DrawnValue ?? (t.PadValue != null && LastDevice == UiInputDevice.Pad ? t.PadValue : t.Value);
         if (value.Length > 0)
         {
             t.Layout.Update(value, t.Size, t.Wrap ? e.Bounds.W : 0, Measurer);

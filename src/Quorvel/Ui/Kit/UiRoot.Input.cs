@@ -48,6 +48,9 @@ public sealed partial class UiRoot
         }
     }
 
+    /// <summary>An input field began taking typing (a pad's on-screen keyboard opens here).</summary>
+    public event Action<UiElement>? InputFocused;
+
     /// <summary>The input field that takes typed characters, if any.</summary>
     public UiElement? FocusedInput { get; private set; }
 
@@ -321,6 +324,7 @@ public sealed partial class UiRoot
         var f = e.Input!;
         f.SetFocused(true);
         f.Caret = f.Value.Length;
+        InputFocused?.Invoke(e);
     }
 
     private void Blur()

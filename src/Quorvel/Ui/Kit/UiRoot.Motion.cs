@@ -39,6 +39,25 @@ public sealed partial class UiRoot
         public float Elapsed;
     }
 
+    private bool _reduceMotion;
+
+    /// <summary>
+    /// Nothing enters, fades or dips: a shown element is drawn whole at once and a hidden one is
+    /// gone at once. Switching it on stops what is under way.
+    /// </summary>
+    public bool ReduceMotion
+    {
+        get => _reduceMotion;
+        set
+        {
+            if (_reduceMotion == value) return;
+            _reduceMotion = value;
+            _entrances.Clear();
+            _ghosts.Clear();
+            Invalidate();
+        }
+    }
+
     /// <summary>Entrances or fades are running: the window must keep drawing.</summary>
     public bool IsAnimating => _entrances.Count > 0 || _ghosts.Count > 0;
 
@@ -50,7 +69,7 @@ public sealed partial class UiRoot
 
     internal void ElementShown(UiElement e)
     {
-        if (e.Entrance == UiEntrance.None) return;
+        if (e.Entrance == UiEntrance.None || _reduceMotion) return;
         for (var i = 0; i < _entrances.Count; i++)
             if (_entrances[i].Element == e) { _entrances[i].Elapsed = 0; return; }
         _entrances.Add(new Entrance { Element = e, Kind = e.Entrance });
@@ -59,7 +78,7 @@ public sealed partial class UiRoot
     /// <summary>A closed element with an entrance fades out from what was last drawn of it.</summary>
     internal void ElementHidden(UiElement e)
     {
-        if (e.Entrance == UiEntrance.None || e.DrawGeneration != _drawGeneration || e.DrawEnd <= e.DrawStart) return;
+        if (e.Entrance == UiEntrance.None || _reduceMotion || e.DrawGeneration != _drawGeneration || e.DrawEnd <= e.DrawStart) return;
         if (e.DrawEnd > _commands.Count) return;
         // The layer closing with its pop-up: one fade of both, in their drawn order.
         _ghosts.RemoveAll(g => g.Generation == _drawGeneration && g.Start >= e.DrawStart && g.End <= e.DrawEnd);
@@ -141,7 +160,7 @@ public sealed partial class UiRoot
         if (kind == UiEntrance.ScaleFade) { s = 0.92f + 0.08f * p; a = p; }
         else if (kind == UiEntrance.Fade) a = p;
         else if (kind == UiEntrance.SlideFade) { dy = 16 * (1 - p); a = p; }
-        if (e.Button is { Pressed: true, Interactable: true }) s *= PressedScale;
+        if (e.Button is { Pressed: true, Interactable: true } && !_reduceMotion) s *= PressedScale;
         a *= e.DrawAlpha;
         if (s == 1 && dy == 0 && a == 1) return DrawTransform.Identity;
         // Applied to the commands of the whole subtree once it is emitted, so a child's own

@@ -22,6 +22,14 @@ public sealed class UiText
     public TextVAlign VAlign { get => _vAlign; set { if (_vAlign != value) { _vAlign = value; _owner.Invalidate(); } } }
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _owner.Invalidate(); } } }
 
+    private string? _pad;
+
+    /// <summary>
+    /// The text drawn instead while a pad is the last input (a hint that names a key has no key
+    /// on a pad); null draws Value whatever the device.
+    /// </summary>
+    public string? PadValue { get => _pad; set { if (_pad != value) { _pad = value; _owner.Invalidate(); } } }
+
     private string? _drawn;
     private string? _badge;
     private float _badgeRise;
@@ -42,6 +50,6 @@ public sealed class UiText
 
     internal void CopyFrom(UiText o)
     {
-        _value = o._value; _color = o._color; _size = o._size; _align = o._align; _vAlign = o._vAlign; _wrap = o._wrap;
+        _value = o._value; _color = o._color; _size = o._size; _align = o._align; _vAlign = o._vAlign; _wrap = o._wrap; _pad = o._pad;
     }
 }

@@ -20,6 +20,10 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
         ("分页/技能", "技能区域"),
     };
 
+    private int _panel;
+
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip => (FindAll(Panels.Select(p => p.Tab)), _panel);
+
     private UiElement? _attrTemplate;
     private UiElement? _slotTemplate;
     private UiElement? _expTemplate;
@@ -192,6 +196,7 @@ public sealed class PageAttributeController : ScreenBehaviour, IPage, IScreen
 
     private void ShowPanel(int index)
     {
+        _panel = index;
         for (var i = 0; i < Panels.Length; i++)
         {
             var on = i == index;

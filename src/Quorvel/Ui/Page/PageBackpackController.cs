@@ -26,6 +26,9 @@ public sealed class PageBackpackController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab last shown.</summary>
     public int ShownTab { get; private set; } = EquipmentTab;
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip =>
+        (FindAll(["切换按钮/装备", "切换按钮/道具"]), ShownTab == ItemTab ? 1 : 0);
+
     public void Initialize()
     {
         ShowBackpackList(EquipmentTab);

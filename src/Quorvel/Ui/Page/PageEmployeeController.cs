@@ -25,6 +25,9 @@ public sealed class PageEmployeeController : ScreenBehaviour, IPage, IScreen
         ("雇员类型/品质选择/精英", 3),
     };
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip =>
+        (FindAll(Filters.Select(f => f.Button)), Array.FindIndex(Filters, f => f.Quality == _filter));
+
     private UiElement? _rowTemplate;
     private UiVirtualList? _list;
     // The employees the list shows, in record order: row i shows _listed[i].

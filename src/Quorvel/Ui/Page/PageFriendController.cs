@@ -20,6 +20,8 @@ public sealed class PageFriendController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab on show: 1 the wider network, 2 the friends.</summary>
     public int ShowType { get; private set; } = 1;
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip => (FindAll(["切换按钮/人脉圈", "切换按钮/我的好友"]), ShowType - 1);
+
     public void Initialize()
     {
         Context.PopFrm?.PopSmFirendFrm();

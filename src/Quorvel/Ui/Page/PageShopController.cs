@@ -18,6 +18,9 @@ public sealed class PageShopController : ScreenBehaviour, IPage, IScreen
     /// <summary>The shop kind last shown: 1 diamonds, 2 ad cards.</summary>
     public int ShownShop { get; private set; } = GameGlobalContext.DiamondShop;
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip =>
+        (FindAll(["切换按钮/钻石商城", "切换按钮/广告卡商城"]), ShownShop == GameGlobalContext.AdCardShop ? 1 : 0);
+
     public void Initialize()
     {
         ShowGoodsList(GameGlobalContext.DiamondShop);

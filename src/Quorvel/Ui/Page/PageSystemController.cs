@@ -27,6 +27,7 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
     public void Initialize()
     {
         BindButton("系统内容/兑换/兑换按钮", Redeem);
+        if (Element.Find(CodeFieldPath)?.Input is { } field) field.Keys = GiftCodeKeys(Context.Settings);
         BindButton("系统内容/加群/加群按钮", JoinGroup);
         BindButton(RatingButtonPath, Rate);
         SystemOptionsButtons.Bind(Element, Context, () => Popups, BindButton);
@@ -44,6 +45,13 @@ public sealed class PageSystemController : ScreenBehaviour, IPage, IScreen
 
     /// <summary>The audio switch follows the record (F-keys and the settings reach it too).</summary>
     public override void Redraw() => ShowAudio();
+
+    /// <summary>
+    /// What the on-screen keyboard offers for a gift code: the characters of the game's own codes,
+    /// then the letters and digits the service's codes are made of.
+    /// </summary>
+    public static string GiftCodeKeys(GameSettings settings) =>
+        settings.GoldGiftCode + settings.DiamondGiftCode + settings.NewcomerGiftCode + "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
 
     private void Redeem()
     {

@@ -19,6 +19,8 @@ public sealed class PageTaskController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab on show: 1 daily, 2 achievements.</summary>
     public int ShowType { get; private set; } = 1;
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip => (FindAll(["切换按钮/日常", "切换按钮/成就"]), ShowType - 1);
+
     public const string DailyHint = "完成目标即可领取钻石，日常任务每天零点刷新";
     // Achievements never come back, so their tab must not promise a daily refresh.
     public const string AchievementHint = "完成目标即可领取钻石，每项成就只能领取一次";

@@ -20,6 +20,8 @@ public sealed class PageTzController : ScreenBehaviour, IPage, IScreen
     /// <summary>The tab on show: 1 stable, 2 risky.</summary>
     public int ShowType { get; private set; } = 1;
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip => (FindAll(["切换按钮/稳定类型", "切换按钮/风险类型"]), ShowType - 1);
+
     public void Initialize()
     {
         Context.PopFrm?.PopSmLcFrm();

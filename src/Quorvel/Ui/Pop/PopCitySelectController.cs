@@ -19,6 +19,9 @@ public sealed class PopCitySelectController : ScreenBehaviour, IScreen, IPopup
 
     public PopCitySelectController(ScreenServices screens) : base(screens) { }
 
+    public override (IReadOnlyList<UiElement?> Tabs, int Shown) TabStrip =>
+        (Element.Find(Tabs)?.Children.Where(t => !t.Destroyed).Select(t => t.FindChild("按钮")).ToList() ?? [], _tab);
+
     public void Initialize()
     {
         Element.SetActive(true);

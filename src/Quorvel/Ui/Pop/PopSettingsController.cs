@@ -6,7 +6,7 @@ namespace Quorvel.Ui.Pop;
 
 /// <summary>
 /// The settings pop-up "设置弹出框": effects and music (each on/off and its volume), fullscreen,
-/// the window size presets and multisampling. Every change applies at once and is written to
+/// the window size presets, multisampling and reduced motion. Every change applies at once and is written to
 /// settings.json; multisampling is read only when the window opens, as the pop-up says.
 /// </summary>
 public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
@@ -42,6 +42,11 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
             Change(s => s.Multisampling = !s.Multisampling);
             if (_lastSaved) SetTextAt(Rows + "状态/文本", MultisamplingNote);
         });
+        BindButton(Rows + "减少动态效果/开关", () =>
+        {
+            Change(s => s.ReduceMotion = !s.ReduceMotion);
+            if (Element.Root is { } root) root.ReduceMotion = Settings.ReduceMotion;
+        });
         SetTextAt(Rows + "状态/文本", "");
         Redraw();
     }
@@ -65,6 +70,7 @@ public sealed class PopSettingsController : ScreenBehaviour, IScreen, IPopup
         Switch(Rows + "音乐/开关", SettingsActions.MusicHeard(Context), palette);
         Switch(Rows + "全屏/开关", SettingsActions.IsFullscreen(Context, Screens.App), palette);
         Switch(Rows + "多重采样/开关", s.Multisampling, palette);
+        Switch(Rows + "减少动态效果/开关", s.ReduceMotion, palette);
         SetTextAt(Rows + "音效/音量", Percent(s.EffectsVolume));
         SetTextAt(Rows + "音乐/音量", Percent(s.MusicVolume));
         foreach (var preset in SettingsActions.PresetsNow(Context, Screens.App))

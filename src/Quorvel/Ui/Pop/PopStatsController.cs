@@ -126,7 +126,8 @@ public sealed class PopStatsController : ScreenBehaviour, IScreen, IPopup
         chart.LineColor = line;
         chart.AxisColor = palette.Resolve("line", UiColor.White);
         chart.LabelColor = palette.Resolve("muted", UiColor.White);
-        chart.LabelSize = 15;
+        // 16 is the least that stays 9 px tall on a 1280 × 720 handheld.
+        chart.LabelSize = 16;
         chart.LineWidth = 3;
         chart.EmptyText = NoData;
         chart.FormatValue = AxisLabel;

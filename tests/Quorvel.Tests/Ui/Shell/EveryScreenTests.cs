@@ -46,6 +46,7 @@ public class EveryScreenTests
         [PopImportController.LayoutName] = w => w.Popups.Show<PopImportController>(),
         [PopStatsController.LayoutName] = w => w.Popups.Show<PopStatsController>(),
         [PopExportController.LayoutName] = w => w.Popups.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)),
+        [PopKeyboardController.LayoutName] = w => w.Popups.Show<PopKeyboardController, UiElement>(w.Scene.Find(UiScene.Pages + PageSystemController.LayoutName + "/" + PageSystemController.CodeFieldPath)),
         [SmBeginController.LayoutName] = w => w.Popups.Show<SmBeginController>(),
         [SmHomeController.LayoutName] = w => w.Popups.Show<SmHomeController>(),
         [SmAttrController.LayoutName] = w => w.Popups.Show<SmAttrController>(),

@@ -81,6 +81,8 @@ public class ScreenFocusTests
         ["导入存档弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopImportController>()!.Initialize(), "导入存档弹出框"),
         ["导出结果弹出框"] = () => Pop(s => s.App.PopFrm!.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)), "导出结果弹出框"),
         ["统计弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopStatsController>()!.Initialize(), "统计弹出框"),
+        ["导出结果弹出框"] = () => Pop(s => s.App.PopFrm!.Show<PopExportController, PopExportController.Written>(new("/数据/存档导出-20261224-101010.txt", true)), "导出结果弹出框"),
+        ["屏幕键盘弹出框"] = () => Pop(s => s.App.PopFrm!.Open<PopKeyboardController>()!.Initialize(s.Find("页面/系统面板/" + Quorvel.Ui.Page.PageSystemController.CodeFieldPath)), "屏幕键盘弹出框"),
     };
 
     private static (UiScene, string) Page(string menu, string? tab = null)
