@@ -24,7 +24,7 @@ public sealed class DatedBackups
     private const string DayFormat = "yyyyMMdd";
 
     /// <summary>A copy larger than this is no save of this game; reading it could fill the memory.</summary>
-    public const long MaxCopyBytes = 256L * 1024 * 1024;
+    public const long MaxCopyBytes = WholeFile.MostSaveBytes;
 
     private readonly string _folder;
     private readonly IDeviceClock _clock;
@@ -232,25 +232,7 @@ public sealed class DatedBackups
         }
     }
 
-    /// <summary>
-    /// Reads a copy whole, never more than a save can be: the length a file claims is not
-    /// trusted (a link to a device claims none and never ends).
-    /// </summary>
-    private byte[] ReadBounded(string path)
-    {
-        var length = new FileInfo(path).Length;
-        if (length > _maxCopyBytes) throw new IOException($"the copy is {length} bytes, more than a save can be");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var bytes = new MemoryStream(capacity: (int)Math.Max(length, 0));
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer)) > 0)
-        {
-            if (bytes.Length + read > _maxCopyBytes) throw new IOException("the copy is longer than a save can be");
-            bytes.Write(buffer, 0, read);
-        }
-        return bytes.ToArray();
-    }
+    private byte[] ReadBounded(string path) => WholeFile.ReadAtMost(path, _maxCopyBytes);
 
     /// <summary>Written beside and renamed into place, so a copy on disk is always whole.</summary>
     private static void WriteWhole(string path, byte[] data) => WholeFile.Write(path, data, overwrite: true);

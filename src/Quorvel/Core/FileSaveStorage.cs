@@ -23,7 +23,9 @@ public sealed class FileSaveStorage : ISaveStorage
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public byte[] Read(string name) => File.ReadAllBytes(PathOf(name));
+    // Never more than a save can be: a save replaced by a link to a device, or a file of
+    // gigabytes, would otherwise fill the memory before the read could judge it.
+    public byte[] Read(string name) => WholeFile.ReadAtMost(PathOf(name), WholeFile.MostSaveBytes);
 
     public void WriteDurable(string name, byte[] data)
     {

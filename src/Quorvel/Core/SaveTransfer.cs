@@ -138,7 +138,8 @@ public static class SaveTransfer
         }
         catch (SaveTooLargeException)
         {
-            return SaveImportResult.Refused(TooLarge);
+            // The text itself may be a few hundred characters: what is too much is what it holds.
+            return SaveImportResult.Refused(OutOfBounds);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
         {

@@ -13,6 +13,46 @@ public static class WholeFile
 {
     public const string TempSuffix = ".tmp";
 
+    /// <summary>
+    /// The most a save or a daily copy may hold: a wide margin over the largest record play makes
+    /// (the benchmark's 100× record is a 94 MB save). Past it a file is no save of this game.
+    /// </summary>
+    public const long MostSaveBytes = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a file whole, never more than <paramref name="most"/> bytes: the length a file claims
+    /// is not trusted (a link to a device claims none and never ends), so a longer one is an
+    /// <see cref="IOException"/> before it can fill the memory.
+    /// </summary>
+    public static byte[] ReadAtMost(string path, long most)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > most) throw new IOException($"{Path.GetFileName(path)} is {length:N0} bytes, more than a save can be");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // The common case reads into one array of the length the file claims, as a plain read would.
+        var whole = new byte[length];
+        var got = 0;
+        while (got < whole.Length)
+        {
+            var n = stream.Read(whole, got, whole.Length - got);
+            if (n == 0) return whole[..got];
+            got += n;
+        }
+        var buffer = new byte[81920];
+        var read = stream.Read(buffer);
+        if (read == 0) return whole;
+        // More than it claimed (a device, a file still growing): read on, up to the bound.
+        using var bytes = new MemoryStream();
+        bytes.Write(whole);
+        do
+        {
+            if (bytes.Length + read > most) throw new IOException($"{Path.GetFileName(path)} is longer than a save can be");
+            bytes.Write(buffer, 0, read);
+        }
+        while ((read = stream.Read(buffer)) > 0);
+        return bytes.ToArray();
+    }
+
     public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

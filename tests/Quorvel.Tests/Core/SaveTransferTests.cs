@@ -129,13 +129,14 @@ public sealed class SaveTransferTests : IDisposable
     }
 
     [Fact]
-    public void A_line_that_inflates_past_the_limit_is_refused_as_too_large()
+    public void A_line_that_inflates_past_the_limit_is_refused_for_what_it_holds_not_for_its_length()
     {
-        // A few kilobytes that would inflate to more than the limit: refused while inflating.
+        // A few kilobytes that would inflate to more than the limit: refused while inflating. The
+        // text is short, so "too large a text" would send the player looking for the wrong fault.
         var bomb = Line(Compress(new byte[SaveTransfer.MaxSaveBytes + 1]));
         Assert.True(bomb.Length < 100_000);
 
-        Assert.Equal(SaveTransfer.TooLarge, SaveTransfer.Import(bomb).Message);
+        Assert.Equal(SaveTransfer.OutOfBounds, SaveTransfer.Import(bomb).Message);
     }
 
     [Fact]

@@ -56,6 +56,7 @@ public sealed class HostileRecordTests : IDisposable
 
         Assert.False(result.Ok);
         Assert.Null(result.Record);
+        Assert.Equal(SaveTransfer.OutOfBounds, result.Message);
         // Inflating the 5 MB payload is all the work there is: nothing the size of a record is built.
         Assert.True(allocated < 48L << 20, $"the refusal allocated {allocated:N0} bytes");
     }
@@ -81,6 +82,32 @@ public sealed class HostileRecordTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, GameSaveFile.SaveName + ".damaged-*"));
         Assert.True(new FileInfo(Path.Combine(_dir, GameSaveFile.SaveName)).Length < 64 << 10);
         Assert.True(allocated < 48L << 20, $"the start allocated {allocated:N0} bytes");
+    }
+
+    [Theory]
+    [InlineData("a link to an endless device")]
+    [InlineData("a sparse file past the largest save")]
+    public void A_save_longer_than_any_save_is_read_no_further_than_a_save_can_be_and_the_backup_continues(string what)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists("/dev/zero")) return;
+        var storage = new FileSaveStorage(_dir);
+        var game = TestGame.Create(storage: storage);
+        game.Player.Jb = 4321;
+        game.Context.GameSave!.SaveFile(true);
+        game.Context.GameSave.SaveFile(true);
+        var save = Path.Combine(_dir, GameSaveFile.SaveName);
+        File.Delete(save);
+        if (what.StartsWith("a link", StringComparison.Ordinal)) File.CreateSymbolicLink(save, "/dev/zero");
+        else using (var stream = new FileStream(save, FileMode.Create)) stream.SetLength(4 * DatedBackups.MaxCopyBytes);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var next = game.Restart();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Before, the whole of it was read first: the device until the largest array failed, 8 GB of memory on the way.
+        Assert.True(allocated < DatedBackups.MaxCopyBytes * 3, $"the start allocated {allocated:N0} bytes");
+        Assert.Equal((4321.0, "test-player"), (next.Player.Jb, next.Player.Id));
+        Assert.Contains(next.Toasts.Messages, m => m.EndsWith("已从备份恢复上一次的进度", StringComparison.Ordinal));
     }
 
     private static byte[] Map(params (string Key, object? Value)[] fields) =>
