@@ -63,7 +63,7 @@ public sealed partial class UiRoot
         var scope = TopScope();
         if (!Holds(scope, element) || !IsFocusable(element)) return false;
         SetFocusCore(element, scope, edit: false);
-        ScrollIntoView(element);
+        ShowFocused(element);
         return true;
     }
 
@@ -78,7 +78,7 @@ public sealed partial class UiRoot
             : Nearest(current, scope, move);
         if (next == null || next == current) return false;
         SetFocusCore(next, scope, edit: true);
-        ScrollIntoView(next);
+        ShowFocused(next);
         return true;
     }
 
@@ -134,7 +134,7 @@ public sealed partial class UiRoot
         if (best != null)
         {
             SetFocusCore(best, scope, edit: false);
-            ScrollIntoView(best);
+            ShowFocused(best);
         }
         return true;
     }
@@ -183,7 +183,7 @@ public sealed partial class UiRoot
             }
         if (next == null && _candidates.Count > 0) next = _candidates[0];
         SetFocusCore(next, scope, edit: false);
-        if (next != null) ScrollIntoView(next);
+        if (next != null) ShowFocused(next);
         _settledAt = Version;
         return next;
     }
@@ -383,6 +383,10 @@ public sealed partial class UiRoot
             var to = rectOf(c);
             if (!Beyond(from, to, move)) continue;
             var inBeam = InBeam(from, to, move);
+            // Sideways, off the line only within the arrow's cone: Right at the end of a line
+            // must not jump to a button far above or below that merely reaches a little
+            // further. Up and Down keep reaching anything beyond (a header's back button).
+            if (!inBeam && move is FocusMove.Left or FocusMove.Right && !InCone(from, to)) continue;
             var score = Score(from, to, move);
             // What lies straight ahead wins over what lies off to the side, however near.
             if (best != null && (bestInBeam && !inBeam || bestInBeam == inBeam && score >= bestScore)) continue;
@@ -400,6 +404,9 @@ public sealed partial class UiRoot
         FocusMove.Right => b.X > a.X + Slack && b.Right > a.Right + Slack,
         _ => b.Right < a.Right - Slack && b.X < a.X - Slack,
     };
+
+    private static bool InCone(RectF a, RectF b) =>
+        Math.Abs((b.X + b.W / 2) - (a.X + a.W / 2)) >= Math.Abs((b.Y + b.H / 2) - (a.Y + a.H / 2));
 
     private static bool InBeam(RectF a, RectF b, FocusMove move) => move is FocusMove.Up or FocusMove.Down
         ? b.X < a.Right && b.Right > a.X

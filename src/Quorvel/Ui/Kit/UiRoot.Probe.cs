@@ -67,6 +67,23 @@ public sealed partial class UiRoot
         return any;
     }
 
+    /// <summary>
+    /// Scrolls a newly focused element into view together with the list row that holds it: a
+    /// row's button alone in view leaves the row's name or figures cut off at the edge, so the
+    /// player would press a row they cannot read. The element itself comes last, so it shows
+    /// even in a row taller than its list.
+    /// </summary>
+    private void ShowFocused(UiElement element)
+    {
+        for (var x = element; x.Parent != null; x = x.Parent)
+        {
+            if (!IsScrollContent(x.Parent)) continue;
+            if (x != element) ScrollIntoView(x);
+            break;
+        }
+        ScrollIntoView(element);
+    }
+
     /// <summary>The path Find takes for the element: its names below the canvas.</summary>
     private string PathFromCanvas(UiElement e)
     {

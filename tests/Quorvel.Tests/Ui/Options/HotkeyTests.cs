@@ -119,6 +119,20 @@ public class HotkeyTests
     }
 
     [Fact]
+    public void The_key_help_names_the_paging_keys_and_every_line_of_it_lies_inside_its_panel()
+    {
+        var s = UiScene.Create().StartPastGuides();
+        s.Root.Key(UiKey.F1);
+        s.Frame(1);
+        Assert.Contains(s.DrawnTexts(), t => t.Contains("PgUp", StringComparison.Ordinal));
+        var panel = s.Find("弹出框/按键说明弹出框/背景").Bounds;
+        var rows = s.Find("弹出框/按键说明弹出框/列表").Children.Where(c => c.ActiveSelf).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r => Assert.True(r.Bounds.Y >= panel.Y && r.Bounds.Bottom <= panel.Bottom - 8,
+            $"{r.Name} at {r.Bounds} leaves the panel {panel}"));
+    }
+
+    [Fact]
     public void F11_switches_the_window_and_keeps_the_choice_even_in_a_field()
     {
         var window = new FakeWindow();

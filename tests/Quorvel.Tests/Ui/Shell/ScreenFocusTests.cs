@@ -203,6 +203,61 @@ public class ScreenFocusTests
         Assert.True(trapped.Count == 0, $"no way back to {first} from:\n  " + string.Join("\n  ", trapped));
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_focused_row_of_a_list_is_scrolled_whole_into_view_both_ways_round(string screen)
+    {
+        var (scene, _) = Openers[screen]();
+        var root = scene.Root;
+        scene.Frame();
+        var count = root.FocusCandidates().Count;
+        root.LastDevice = UiInputDevice.Keyboard;
+        foreach (var key in new[] { UiKey.Tab, UiKey.BackTab })
+            for (var i = 0; i < count; i++)
+            {
+                root.Key(key);
+                scene.Frame();
+                var focus = root.Focused!;
+                var row = RowOf(focus);
+                if (row == null) continue;
+                // The row's name and figures must show with its button, in every list around it.
+                for (var vp = row.Parent!.Parent; vp != null; vp = vp.Parent)
+                {
+                    if (vp.Name != "Viewport" || vp.Parent?.Scroll == null) continue;
+                    var b = row.Bounds;
+                    var v = vp.Bounds;
+                    Assert.True(b.Y >= v.Y - 0.5f && b.Bottom <= v.Bottom + 0.5f,
+                        $"{key} to {PathOf(focus)}: its row {b} is cut by the list {v}");
+                }
+            }
+    }
+
+    /// <summary>Right or Left at the end of a line stays there, instead of jumping to a button far above or below it.</summary>
+    [Theory]
+    [InlineData("系统面板", "页面/系统面板/系统内容/存档与设置/导入按钮", FocusMove.Right)]
+    [InlineData("系统面板", "页面/系统面板/系统内容/好评/好评按钮", FocusMove.Right)]
+    [InlineData("游戏主页", CareerScene.StoreRows + "2001/按钮", FocusMove.Right)]
+    [InlineData("游戏主页", "游戏主页/地区选择栏/城市选择按钮", FocusMove.Left)]
+    public void A_sideways_arrow_at_the_end_of_a_line_does_not_leave_it(string screen, string from, FocusMove move)
+    {
+        var (scene, _) = Openers[screen]();
+        var root = scene.Root;
+        scene.Frame();
+        root.LastDevice = UiInputDevice.Keyboard;
+        Assert.True(root.SetFocus(scene.Find(from)), from + " cannot hold the focus");
+        root.MoveFocus(move);
+        Assert.Equal(from, PathOf(root.Focused!));
+    }
+
+    /// <summary>The row of a scrolled list that holds the element, or null outside every list.</summary>
+    private static UiElement? RowOf(UiElement e)
+    {
+        for (var x = e; x.Parent != null; x = x.Parent)
+            if (x.Parent.Name == "Content" && x.Parent.Parent is { Name: "Viewport", Parent.Scroll: not null })
+                return x;
+        return null;
+    }
+
     [Fact]
     public void Closing_a_pop_up_or_a_page_gives_the_focus_back_to_the_button_that_opened_it()
     {
