@@ -169,6 +169,30 @@ public class StatisticsTests
         Assert.Equal(expected, c.Stats().PastLives!.Rebirths);
     }
 
+    [Theory]
+    [InlineData(5, 2, 5)]   // the statistics know more lives than the record
+    [InlineData(1, 4, 4)]   // a save from before the statistics
+    public void All_lives_count_the_larger_of_the_two_rebirth_counts(int pastRebirths, int relive, int shown)
+    {
+        var game = TestGame.Create();
+        game.Context.Stats().PastLives!.Rebirths = pastRebirths;
+        game.Player.Relive = relive;
+
+        Assert.Equal(shown, game.Context.StatsAllLives().Rebirths);
+    }
+
+    [Fact]
+    public void A_life_ending_poorer_than_an_earlier_one_keeps_the_earlier_highest_gold()
+    {
+        var game = TestGame.Create();
+        game.Context.Stats().PastLives!.HighestGold = 1e9;
+        game.Player.Jb = 5;
+
+        game.Context.StatsRollLife();
+
+        Assert.Equal(1e9, game.Context.Stats().PastLives!.HighestGold);
+    }
+
     private static void Count(GameGlobalContext c, int seconds, int bought, int sold, int recruited, int ads, int codes, int travels)
     {
         for (var i = 0; i < seconds; i++) c.CountStatSecond();
