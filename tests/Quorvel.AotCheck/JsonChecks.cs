@@ -1,0 +1,6 @@
+internal static class JsonChecks
+{
+    public static void Run(AotChecks checks)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+internal static class SaveChecks
+{
+    public static void Run(AotChecks checks)
+    {
+    }
+}

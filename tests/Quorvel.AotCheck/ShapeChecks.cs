@@ -1,0 +1,6 @@
+internal static class ShapeChecks
+{
+    public static void Run(AotChecks checks)
+    {
+    }
+}
