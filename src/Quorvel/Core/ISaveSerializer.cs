@@ -32,13 +32,26 @@ public interface ISaveSerializer
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
+    // Every type of the record is read and written by a formatter the build generates, so the
+    // save needs no code made at run time (which the native build cannot do). There is no
+    // resolver that builds formatters as a fallback: a record type without a generated formatter
+    // fails on its first write rather than quietly taking a slower path.
+    internal static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(CompositeResolver.Create(
+            [ShortStringFormatter.Instance],
+            [NativeDateTimeResolver.Instance, SaveRecordResolver.Instance, BuiltinResolver.Instance]))
+        .WithSecurity(MessagePackSecurity.UntrustedData);
+
+    // After the options: static fields are set in the order they are written.
     public static readonly MessagePackSaveSerializer Instance = new();
 
-    private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(
-            [ShortStringFormatter.Instance],
-            [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
-        .WithSecurity(MessagePackSecurity.UntrustedData);
+    private readonly MessagePackSerializerOptions _options;
+
+    public MessagePackSaveSerializer() : this(Options)
+    {
+    }
+
+    /// <summary>The same reading and writing through other formatters, to hold this one against the one it replaced.</summary>
+    internal MessagePackSaveSerializer(MessagePackSerializerOptions options) => _options = options;
 
     public GameFileModel Snapshot(GameFileModel record)
     {
@@ -50,7 +63,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     public byte[] Serialize(GameFileModel record)
     {
-        var bytes = MessagePackSerializer.Serialize(record, Options);
+        var bytes = MessagePackSerializer.Serialize(record, _options);
         return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
@@ -60,7 +73,28 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     /// <summary>How many bytes an entry of its kind takes in a save, all fields at their defaults.</summary>
     internal static int EntrySize(object entry) =>
-        EntrySizes.GetOrAdd(entry.GetType(), (_, e) => MessagePackSerializer.Serialize(e.GetType(), e, Options).Length, entry);
+        EntrySizes.GetOrAdd(entry.GetType(), static (_, e) => Written(e), entry);
+
+    // Each kind by name, so its formatter is known when the game is built.
+    private static int Written(object entry) => entry switch
+    {
+        EmployeeModel e => Written(e),
+        StoreInfoModel e => Written(e),
+        PlayerBagModel e => Written(e),
+        PlayerAttrModel e => Written(e),
+        PlayerEquipmentModel e => Written(e),
+        PlayerExpModel e => Written(e),
+        CompanySetModel e => Written(e),
+        ShopBuyHistoryModel e => Written(e),
+        LcModel e => Written(e),
+        EventsModel e => Written(e),
+        FlBigModel e => Written(e),
+        TaskModel e => Written(e),
+        PlayerRecordModel e => Written(e),
+        _ => throw new ArgumentException($"{entry.GetType().Name} is not an entry of any list of the save.", nameof(entry)),
+    };
+
+    private static int Written<T>(T entry) => MessagePackSerializer.Serialize(entry, Options).Length;
 
     // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
     private const int BesideFrom = 64 << 10;
@@ -77,7 +111,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             // holds a name this version does not know is looked at beside the read, on another
             // core, so it costs the read nothing.
             var unknown = data.Length >= BesideFrom ? Task.Run(() => NewerFields.InSave(data)) : null;
-            record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, Options));
+            record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, _options));
             if (!(unknown?.Result ?? NewerFields.InSave(data))) read = null;
             if (record != null && RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
         }
@@ -95,7 +129,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
                 throw first;
             }
             if (ReferenceEquals(shaped, data)) throw;
-            record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options);
+            record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, _options);
             read = shaped;
         }
         if (record == null) throw new MessagePackSerializationException("The save holds no player record.");
@@ -105,4 +139,10 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             warn?.Invoke($"The save holds {kept} field(s) this version does not know; they are kept and written back.");
         return record;
     }
+}
+
+/// <summary>The formatters generated at build time for the types of the record.</summary>
+[GeneratedMessagePackResolver]
+internal sealed partial class SaveRecordResolver
+{
 }
