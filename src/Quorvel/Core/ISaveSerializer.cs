@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using MessagePack;
+using MessagePack.Formatters;
 using MessagePack.Resolvers;
 using Quorvel.Model;
 
@@ -32,13 +33,14 @@ public interface ISaveSerializer
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
-    // Every type of the record is read and written by a formatter the build generates, so the
-    // save needs no code made at run time (which the native build cannot do). There is no
-    // resolver that builds formatters as a fallback: a record type without a generated formatter
-    // fails on its first write rather than quietly taking a slower path.
+    // Every type of the record is read and written by a formatter the build generates, and the
+    // few others it holds by formatters named here, so the save needs no code made at run time
+    // (which the native build cannot do). There is no resolver that builds formatters as a
+    // fallback: a type of the record without a formatter fails on its first read or write
+    // rather than quietly taking another path.
     internal static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(CompositeResolver.Create(
-            [ShortStringFormatter.Instance],
-            [NativeDateTimeResolver.Instance, SaveRecordResolver.Instance, BuiltinResolver.Instance]))
+            [ShortStringFormatter.Instance, new ListFormatter<string>(), DoubleListFormatter.Instance, NullableInt32Formatter.Instance],
+            [NativeDateTimeResolver.Instance, SaveRecordResolver.Instance]))
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     // After the options: static fields are set in the order they are written.
@@ -63,7 +65,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     public byte[] Serialize(GameFileModel record)
     {
-        var bytes = MessagePackSerializer.Serialize(record, _options);
+        var bytes = Write(record, _options);
         return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
@@ -94,7 +96,43 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         _ => throw new ArgumentException($"{entry.GetType().Name} is not an entry of any list of the save.", nameof(entry)),
     };
 
-    private static int Written<T>(T entry) => MessagePackSerializer.Serialize(entry, Options).Length;
+    private static int Written<T>(T entry) => Write(entry, Options).Length;
+
+    // The formatters are called directly rather than through MessagePackSerializer: that class
+    // brings the library's run-time resolvers into the native build, and with them code it
+    // cannot run. Failures are wrapped as it wraps them, so callers see the same exceptions.
+    private static byte[] Write<T>(T value, MessagePackSerializerOptions options)
+    {
+        var buffer = new ArrayBufferWriter<byte>(Math.Max(256, Volatile.Read(ref _lastWritten) + 4096));
+        try
+        {
+            var writer = new MessagePackWriter(buffer);
+            options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
+            writer.Flush();
+        }
+        catch (Exception e)
+        {
+            throw new MessagePackSerializationException($"Failed to serialize {typeof(T).FullName} value.", e);
+        }
+        // Saves follow each other at nearly the same size: the next buffer is made large enough at once.
+        if (value is GameFileModel) Volatile.Write(ref _lastWritten, buffer.WrittenCount);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static int _lastWritten;
+
+    private static T Read<T>(byte[] data, MessagePackSerializerOptions options)
+    {
+        try
+        {
+            var reader = new MessagePackReader(data);
+            return options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
+        }
+        catch (Exception e)
+        {
+            throw new MessagePackSerializationException($"Failed to deserialize {typeof(T).FullName} value.", e);
+        }
+    }
 
     // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
     private const int BesideFrom = 64 << 10;
@@ -111,7 +149,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             // holds a name this version does not know is looked at beside the read, on another
             // core, so it costs the read nothing.
             var unknown = data.Length >= BesideFrom ? Task.Run(() => NewerFields.InSave(data)) : null;
-            record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, _options));
+            record = CollectionFreeRead.Run(data.Length, () => Read<GameFileModel>(data, _options));
             if (!(unknown?.Result ?? NewerFields.InSave(data))) read = null;
             if (record != null && RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
         }
@@ -129,7 +167,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
                 throw first;
             }
             if (ReferenceEquals(shaped, data)) throw;
-            record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, _options);
+            record = Read<GameFileModel>(shaped, _options);
             read = shaped;
         }
         if (record == null) throw new MessagePackSerializationException("The save holds no player record.");
