@@ -103,7 +103,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     // cannot run. Failures are wrapped as it wraps them, so callers see the same exceptions.
     private static byte[] Write<T>(T value, MessagePackSerializerOptions options)
     {
-        var buffer = new ArrayBufferWriter<byte>(Math.Max(256, Volatile.Read(ref _lastWritten) + 4096));
+        using var buffer = new PooledBytes();
         try
         {
             var writer = new MessagePackWriter(buffer);
@@ -114,12 +114,71 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         {
             throw new MessagePackSerializationException($"Failed to serialize {typeof(T).FullName} value.", e);
         }
-        // Saves follow each other at nearly the same size: the next buffer is made large enough at once.
-        if (value is GameFileModel) Volatile.Write(ref _lastWritten, buffer.WrittenCount);
-        return buffer.WrittenSpan.ToArray();
+        return buffer.ToArray();
     }
 
-    private static int _lastWritten;
+    /// <summary>
+    /// Bytes written into pieces borrowed from the shared pool and handed back once copied out:
+    /// a late save is megabytes, written every few seconds, and only the finished save is a new
+    /// array (as in MessagePack's own serializer).
+    /// </summary>
+    private sealed class PooledBytes : IBufferWriter<byte>, IDisposable
+    {
+        private const int Piece = 64 << 10;
+        private readonly List<(byte[] Array, int Used)> _full = new();
+        private byte[] _current = ArrayPool<byte>.Shared.Rent(Piece);
+        private int _used;
+        private long _total;
+
+        public void Advance(int count)
+        {
+            if (count < 0 || _used + count > _current.Length) throw new ArgumentOutOfRangeException(nameof(count));
+            _used += count;
+            _total += count;
+        }
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            MakeRoom(sizeHint);
+            return _current.AsMemory(_used);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            MakeRoom(sizeHint);
+            return _current.AsSpan(_used);
+        }
+
+        private void MakeRoom(int sizeHint)
+        {
+            if (_current.Length - _used >= Math.Max(sizeHint, 1)) return;
+            _full.Add((_current, _used));
+            _current = ArrayPool<byte>.Shared.Rent(Math.Max(sizeHint, Piece));
+            _used = 0;
+        }
+
+        public byte[] ToArray()
+        {
+            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)_total));
+            var at = 0;
+            foreach (var (array, used) in _full)
+            {
+                array.AsSpan(0, used).CopyTo(bytes.AsSpan(at));
+                at += used;
+            }
+            _current.AsSpan(0, _used).CopyTo(bytes.AsSpan(at));
+            return bytes;
+        }
+
+        public void Dispose()
+        {
+            foreach (var (array, _) in _full) ArrayPool<byte>.Shared.Return(array);
+            _full.Clear();
+            ArrayPool<byte>.Shared.Return(_current);
+            _current = [];
+            _used = 0;
+        }
+    }
 
     private static T Read<T>(byte[] data, MessagePackSerializerOptions options)
     {

@@ -165,6 +165,14 @@ public sealed class GeneratedFormatterTests
             record.PlayerStats!.GoldByMonth = Enumerable.Range(0, 120).Select(i => i * 1e15).ToList();
             return record;
         },
+        // Megabytes, written in many pieces, as a late save is.
+        ["thousands of entries"] = () =>
+        {
+            var record = RecordGraph.Populated<GameFileModel>();
+            record.EmployeeList = Enumerable.Range(0, 6_000).Select(i => new EmployeeModel { Id = "e" + i, Name = "员工" + i, City = "1051", Salary = i * 1.5, IsOnWork = i % 3 != 0 }).ToList();
+            record.StoreInfoList = Enumerable.Range(0, 4_000).Select(i => new StoreInfoModel { Code = (2001 + i % 54).ToString(), CityCode = "10" + i % 38, Level = i % 6 }).ToList();
+            return record;
+        },
         ["entries that are absent"] = () =>
         {
             var record = RecordGraph.Populated<GameFileModel>();
