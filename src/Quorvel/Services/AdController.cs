@@ -135,7 +135,7 @@ public sealed class AdController
         _context.AnnounceChange();
     }
 
-    private static string ToJson(AdCallbackInfo info) => JsonSerializer.Serialize(info, LogJson.AdCallbackInfo);
+    internal static string ToJson(AdCallbackInfo info) => JsonSerializer.Serialize(info, LogJson.AdCallbackInfo);
 }
 
 /// <summary>The SDK's event as a log line, written without reflection (the native build has none to spare).</summary>
