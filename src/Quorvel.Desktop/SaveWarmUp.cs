@@ -1,5 +1,4 @@
-using System.Collections;
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Quorvel.Core;
 using Quorvel.Model;
@@ -28,6 +27,9 @@ internal static class SaveWarmUp
         var rehearsal = readAhead != null ? Task.Run(() => RehearseStart(serializer), cancel) : Task.CompletedTask;
         readAhead?.Run();
         rehearsal.Wait(cancel);
+        // A native build has no JIT: its code is as fast on the first save as on the hundredth,
+        // so the rounds below would only spend a core.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         var data = serializer.Serialize(StandIn());
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
@@ -69,41 +71,7 @@ internal static class SaveWarmUp
     }
 
     /// <summary>A record with a few entries in every list and a text in every text field, so every part of the reader runs.</summary>
-    internal static GameFileModel StandIn()
-    {
-        var record = (GameFileModel)Fill(typeof(GameFileModel), depth: 0)!;
-        return record;
-    }
-
-    private static object? Fill(Type type, int depth)
-    {
-        if (type == typeof(string)) return "热身";
-        if (depth > 3 || type.IsAbstract || type.IsInterface) return null;
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var item = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            for (var i = 0; i < EntriesPerList; i++)
-            {
-                var value = Fill(item, depth + 1);
-                if (value != null) list.Add(value);
-            }
-            return list;
-        }
-        if (!type.IsClass || type.GetConstructor(Type.EmptyTypes) == null) return null;
-        var instance = Activator.CreateInstance(type)!;
-        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!property.CanWrite || property.GetIndexParameters().Length > 0) continue;
-            var t = property.PropertyType;
-            if (t == typeof(string) || (t.IsClass && t != typeof(object)))
-            {
-                var value = Fill(t, depth + 1);
-                if (value != null) property.SetValue(instance, value);
-            }
-        }
-        return instance;
-    }
+    internal static GameFileModel StandIn() => StandInRecord.Build("热身", EntriesPerList);
 }
 
 /// <summary>

@@ -1,7 +1,4 @@
 using System.Buffers;
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Reflection;
 using MessagePack;
 using Quorvel.Model;
 
@@ -14,8 +11,6 @@ namespace Quorvel.Core;
 internal static class SaveShaper
 {
     private const int MaxDepth = 64;
-
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, Type>> Members = new();
 
     /// <summary>
     /// The save in the record's shape. Fields the record types do not know stay where they are
@@ -173,7 +168,7 @@ internal static class SaveShaper
         if (IsRecord(target))
         {
             if (kind != MessagePackType.Map) return Mismatch(ref reader, path, "a record", kind, warn);
-            var members = Members.GetOrAdd(target, MembersOf);
+            var shape = RecordShapes.Of(target);
             var count = reader.ReadMapHeader();
             var entries = new ArrayBufferWriter<byte>();
             var inner = new MessagePackWriter(entries);
@@ -189,7 +184,7 @@ internal static class SaveShaper
                 }
                 var keyStart = reader.Position;
                 var name = reader.ReadString()!;
-                if (!members.TryGetValue(name, out var memberType))
+                if (shape.Find(name) is not { } member)
                 {
                     foreach (var segment in reader.Sequence.Slice(keyStart, reader.Position)) inner.WriteRaw(segment.Span);
                     CopyRaw(ref reader, ref inner);
@@ -199,7 +194,7 @@ internal static class SaveShaper
                 // Written into a scratch writer first: a value that does not fit leaves its key out too.
                 var valueBuffer = new ArrayBufferWriter<byte>();
                 var valueWriter = new MessagePackWriter(valueBuffer);
-                if (!Value(ref reader, ref valueWriter, memberType, path + "." + name, warn, depth + 1)) continue;
+                if (!Value(ref reader, ref valueWriter, member.Type, path + "." + name, warn, depth + 1)) continue;
                 valueWriter.Flush();
                 inner.Write(name);
                 inner.WriteRaw(valueBuffer.WrittenSpan);
@@ -254,35 +249,11 @@ internal static class SaveShaper
         : t == typeof(sbyte) ? sbyte.MaxValue : t == typeof(byte) ? byte.MaxValue : t == typeof(ushort) ? ushort.MaxValue
         : t == typeof(uint) ? uint.MaxValue : ulong.MaxValue;
 
-    private static Type? ElementOf(Type t)
-    {
-        if (t.IsArray) return t.GetElementType();
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return t.GetGenericArguments()[0];
-        return null;
-    }
+    private static Type? ElementOf(Type t) => RecordShapes.ElementOf(t);
 
-    private static bool IsRecord(Type t) => t.IsClass && t != typeof(string) && !typeof(IEnumerable).IsAssignableFrom(t) && t.Namespace == typeof(GameFileModel).Namespace;
+    private static bool IsRecord(Type t) => RecordShapes.Find(t) != null;
 
     internal static bool IsRecordType(Type t) => IsRecord(t);
 
     internal static Type? ElementType(Type t) => ElementOf(t);
-
-    /// <summary>The members the save holds for a record type, as the typed read knows them.</summary>
-    internal static IEnumerable<(string Name, Type Type, MemberInfo Info)> MembersWithInfo(Type t)
-    {
-        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            if (p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreMemberAttribute>() == null) yield return (p.Name, p.PropertyType, p);
-        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (f.GetCustomAttribute<IgnoreMemberAttribute>() == null) yield return (f.Name, f.FieldType, f);
-    }
-
-    private static Dictionary<string, Type> MembersOf(Type t)
-    {
-        var members = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var p in t.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            if (p.GetIndexParameters().Length == 0 && p.GetCustomAttribute<IgnoreMemberAttribute>() == null) members[p.Name] = p.PropertyType;
-        foreach (var f in t.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (f.GetCustomAttribute<IgnoreMemberAttribute>() == null) members[f.Name] = f.FieldType;
-        return members;
-    }
 }
