@@ -45,6 +45,26 @@ internal static partial class RecordShapes
     }
 }
 
+/// <summary>What a member holds, as a save's reader tells one value from another.</summary>
+internal enum ValueKind
+{
+    /// <summary>A whole number of any width.</summary>
+    Integer,
+    /// <summary>A double, a float or a decimal.</summary>
+    Figure,
+    Flag,
+    Text,
+    Date,
+    /// <summary>An enum.</summary>
+    Choice,
+    /// <summary>A List or an array.</summary>
+    List,
+    /// <summary>A record type of the model.</summary>
+    Record,
+    /// <summary>Anything else; the typed read judges it.</summary>
+    Other,
+}
+
 /// <summary>One record type: its members as the save holds them, how to make one and how to copy one.</summary>
 internal sealed class RecordType
 {
@@ -57,7 +77,10 @@ internal sealed class RecordType
         Members = members;
         Saved = members.Where(m => !m.Ignored).ToArray();
         foreach (var member in Saved) _byName[member.Name] = member;
+        _byChars = _byName.GetAlternateLookup<ReadOnlySpan<char>>();
     }
+
+    private readonly Dictionary<string, RecordMember>.AlternateLookup<ReadOnlySpan<char>> _byChars;
 
     private readonly Dictionary<string, RecordMember> _byName = new(StringComparer.Ordinal);
 
@@ -79,6 +102,15 @@ internal sealed class RecordType
 
     /// <summary>The member of that name the save holds, or null.</summary>
     public RecordMember? Find(string name) => _byName.GetValueOrDefault(name);
+
+    /// <summary>The member the save holds under a key's UTF-8 bytes, or null; no string is made for a name of ordinary length.</summary>
+    public RecordMember? Find(ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.Length > 256) return Find(Encoding.UTF8.GetString(utf8));
+        Span<char> chars = stackalloc char[utf8.Length];
+        var n = Encoding.UTF8.GetChars(utf8, chars);
+        return _byChars.TryGetValue(chars[..n], out var member) ? member : null;
+    }
 }
 
 /// <summary>One member of a record type.</summary>
@@ -91,7 +123,9 @@ internal sealed class RecordMember
         Utf8 = Encoding.UTF8.GetBytes(name);
         Type = type;
         Target = Nullable.GetUnderlyingType(type) ?? type;
+        IsNullable = Target != type;
         ElementType = elementType;
+        Kind = KindOf(Target);
         IsField = isField;
         Ignored = ignored;
         Get = get;
@@ -107,6 +141,12 @@ internal sealed class RecordMember
 
     /// <summary>The type without its nullable wrapper.</summary>
     public Type Target { get; }
+
+    /// <summary>A <see cref="Nullable{T}"/> value: empty is allowed.</summary>
+    public bool IsNullable { get; }
+
+    /// <summary>What the member holds (a sub-record is <see cref="ValueKind.Record"/> once linked).</summary>
+    public ValueKind Kind { get; private set; }
 
     /// <summary>The element type of a list or array member.</summary>
     public Type? ElementType { get; }
@@ -126,7 +166,31 @@ internal sealed class RecordMember
     public Func<object>? Create { get; }
 
     /// <summary>The record type of a sub-record member.</summary>
-    public RecordType? Record { get; internal set; }
+    public RecordType? Record
+    {
+        get => _record;
+        internal set
+        {
+            _record = value;
+            if (value != null) Kind = ValueKind.Record;
+        }
+    }
+
+    private RecordType? _record;
+
+    /// <summary>What a value of the type is, leaving records (known only to the table) as <see cref="ValueKind.Other"/>.</summary>
+    public static ValueKind KindOf(Type t)
+    {
+        if (t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
+            || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte)) return ValueKind.Integer;
+        if (t == typeof(double) || t == typeof(float) || t == typeof(decimal)) return ValueKind.Figure;
+        if (t == typeof(bool)) return ValueKind.Flag;
+        if (t == typeof(string)) return ValueKind.Text;
+        if (t == typeof(DateTime)) return ValueKind.Date;
+        if (t.IsEnum) return ValueKind.Choice;
+        if (RecordShapes.ElementOf(t) != null) return ValueKind.List;
+        return ValueKind.Other;
+    }
 
     /// <summary>The record type of the entries of a list of records.</summary>
     public RecordType? Element { get; internal set; }
