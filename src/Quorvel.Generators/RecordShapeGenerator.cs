@@ -64,7 +64,10 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 .Append("(), static o => Clone((").Append(full).Append(")o), new RecordMember[]\n        {\n");
             clones.Append("    /// <summary>A deep copy: lists and sub-records anew, values and texts as they are.</summary>\n")
                 .Append("    public static ").Append(full).Append(" Clone(").Append(full).Append(" s)\n    {\n")
-                .Append("        if (s == null) return null;\n        return new ").Append(full).Append("\n        {\n");
+                .Append("        if (s == null) return null;\n");
+            // An object of a type derived from this one is copied as what it is.
+            if (!type.IsSealed) clones.Append("        if (s.GetType() != typeof(").Append(full).Append(")) return (").Append(full).Append(")RecordShapes.Of(s.GetType()).Clone(s);\n");
+            clones.Append("        return new ").Append(full).Append("\n        {\n");
             foreach (var member in MembersOf(type))
             {
                 var (name, memberType, isField, getter, setter) = member;
@@ -93,7 +96,7 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 else copy = null;
                 if (copy == null)
                 {
-                    output.ReportDiagnostic(Diagnostic.Create(UnknownKind, member.Symbol.Locations.FirstOrDefault(), type.Name, name, memberType.ToDisplayString()));
+                    output.ReportDiagnostic(Diagnostic.Create(UnknownKind, member.Symbol.Locations.FirstOrDefault(), type.Name, name, memberType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat)));
                     continue;
                 }
                 clones.Append("            ").Append(name).Append(" = ").Append(copy).Append(",\n");
