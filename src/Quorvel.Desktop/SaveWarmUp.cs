@@ -13,7 +13,8 @@ namespace Quorvel.Desktop;
 /// on the first save (a hitch of a tenth of a second) or on a save read again later. The
 /// runtime optimises a method only once it has been called often after start-up settled, so
 /// the stand-in is read again and again over a couple of seconds; it is small, so this costs
-/// a few milliseconds of one core and a few kilobytes.
+/// a few milliseconds of one core and a few kilobytes. The native build has no JIT: it reads
+/// the save ahead and rehearses the start, and leaves out the rounds.
 /// </summary>
 internal static class SaveWarmUp
 {
@@ -37,7 +38,7 @@ internal static class SaveWarmUp
             if (i % 10 == 0)
             {
                 // The first save after the start also copies the record for its writer: the
-                // copy's steps are built and optimised here, not in that frame.
+                // copy's code is optimised here, not in that frame.
                 serializer.Serialize(serializer.Snapshot(StandIn()));
             }
             cancel.WaitHandle.WaitOne(Pause);
@@ -57,8 +58,8 @@ internal static class SaveWarmUp
             var first = new GameGlobalContext(services);
             first.Initialize("warm-up", null);
             first.GameSave!.SaveFile(true);
-            // The play's saves copy the record for their writer; the first copy builds the
-            // copy's steps, which would otherwise be a frame's work right after the start.
+            // The play's saves copy the record for their writer; the first copy runs the
+            // copy's code for the first time, which would otherwise be a frame's work right after the start.
             // A new game's lists are empty, so the stand-in with every list filled is copied too.
             serializer.Snapshot(first.Player!);
             serializer.Snapshot(StandIn());

@@ -11,10 +11,12 @@ namespace Quorvel.Core;
 /// </summary>
 internal static partial class RecordShapes
 {
-    private static readonly Dictionary<Type, RecordType> ByType = Link(Describe());
+    private static readonly RecordType[] Types = Describe();
+
+    private static readonly Dictionary<Type, RecordType> ByType = Link(Types);
 
     /// <summary>Every record type, in the order of their names.</summary>
-    public static IReadOnlyCollection<RecordType> All => ByType.Values;
+    public static IReadOnlyList<RecordType> All => Types;
 
     /// <summary>The shape of a record type, or null when the type is not one of the record's.</summary>
     public static RecordType? Find(Type type) => ByType.GetValueOrDefault(type);
