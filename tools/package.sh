@@ -47,8 +47,9 @@ for rid in "${rids[@]}"; do
   stage=$root/artifacts/package/quorvel-$rid
   rm -rf "$stage"
   mkdir -p "$stage"
-  # Symbols stay out: a player has no use for them and they would only grow the download.
-  (cd "$publish" && tar --exclude='*.pdb' -cf - . | tar -xf - -C "$stage")
+  # Symbols (the .pdb files, the native build's .dbg) stay out: a player has no use for them
+  # and they would only grow the download.
+  (cd "$publish" && tar --exclude='*.pdb' --exclude='*.dbg' -cf - . | tar -xf - -C "$stage")
   if [ ! -f "$stage/assets/images/app/icon-256.png" ]; then
     echo "note: assets/images/app/icon-256.png is missing; packing without an icon" >&2
   fi
