@@ -53,7 +53,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
-    public int Run(GameSettings settings)
+    public int Run(Task<GameSettings> settingsRead)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (!File.Exists(fontPath))
@@ -67,17 +67,40 @@ internal sealed partial class DesktopHost : IScriptTarget
         // Opening the window is most of the start and keeps this thread waiting on the display
         // and the GL driver; the scene (font, layouts, record context, every screen, the sound
         // device) needs no window, so it is built on another core meanwhile.
-        var building = Task.Run(() => BuildScene(settings, fontPath));
-        // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
-        var flags = WindowFlags(settings, bench != null);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
-        StartSteps.Mark("window");
-        if (!Raylib.IsWindowReady())
+        var building = Task.Run(() =>
         {
-            _log.LogError("The window could not be opened (is there a display?)");
+            var read = settingsRead.GetAwaiter().GetResult();
+            StartSteps.Mark("settings");
+            return BuildScene(read, fontPath);
+        });
+        // The window opens before settings.json is read: of the settings only multisampling
+        // shapes the window, and it is off unless the player turned it on, in which case the
+        // window is opened again with it before anything is drawn.
+        if (!OpenWindow(WindowFlags(multisampling: false, bench != null)))
+        {
             DisposeScene(Settle(building));
             return 1;
+        }
+        GameSettings settings;
+        try
+        {
+            settings = settingsRead.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _log.LogCritical(e, "The game stopped on an error");
+            Settle(building);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        if (settings.Multisampling)
+        {
+            Raylib.CloseWindow();
+            if (!OpenWindow(WindowFlags(settings, bench != null)))
+            {
+                DisposeScene(Settle(building));
+                return 1;
+            }
         }
 
         Scene? scene = null;
@@ -311,14 +334,27 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>The window's flags; the bare-window benchmark opens its window with the same.</summary>
-    public static ConfigFlags WindowFlags(GameSettings settings, bool bench)
+    public static ConfigFlags WindowFlags(GameSettings settings, bool bench) => WindowFlags(settings.Multisampling, bench);
+
+    public static ConfigFlags WindowFlags(bool multisampling, bool bench)
     {
         var flags = ConfigFlags.ResizableWindow;
+        // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
         if (!bench) flags |= ConfigFlags.VSyncHint;
         // Off unless asked for: a software renderer gains nothing from it and pays twice the
         // drawing time and some 15 MB; on a graphics card it smooths the rounded corners.
-        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         return flags;
+    }
+
+    private bool OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
+        StartSteps.Mark("window");
+        if (Raylib.IsWindowReady()) return true;
+        _log.LogError("The window could not be opened (is there a display?)");
+        return false;
     }
 
     /// <summary>The frame's draw list, with the atlases holding every character it shows at its size.</summary>

@@ -9,6 +9,7 @@ if (!HostOptions.TryParse(args, DataFolder.Default, out var options, out var err
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+StartSteps.Mark("options");
 if (options.ShowHelp)
 {
     Console.WriteLine(HostOptions.Usage);
@@ -42,7 +43,6 @@ if (options.BenchSaveSource != null && BenchSaveCopy.Copy(options.BenchSaveSourc
     return 2;
 }
 
-var settingsWarnings = new System.Collections.Concurrent.ConcurrentQueue<string>();
 // Before anything is written: a second game on the folder must leave every file as it is.
 var folderLock = InstanceLock.TryAcquire(options.DataDir, out var lockProblem);
 if (folderLock == null)
@@ -52,28 +52,19 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
-// settings.json is read on another core while the layouts' parse, the log and the save's read
-// begin here; the window's flags wait for it.
-var settingsRead = Task.Run(() => GameSettings.LoadOrCreate(options.DataDir, settingsWarnings.Enqueue));
-// The screens' layouts are parsed beside the settings read and the window opening; the first
-// frame builds every screen from them.
-_ = Quorvel.Ui.Layouts.ReadAhead();
-StartSteps.Mark("layouts begun");
-
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
     StartSteps.Mark("log");
-    // The host begins reading the save before the settings are read, so a large save has the
-    // settings read, the window opening and the start screen to be read in.
+    // settings.json, the screens' layouts and the save are read on other cores while this one
+    // opens the window; only the scene's build waits for the settings.
+    var settingsRead = Task.Run(() => GameSettings.LoadOrCreate(options.DataDir,
+        message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s)));
+    _ = Task.Run(Quorvel.Ui.Layouts.ReadAhead);
     var host = new DesktopHost(options, script, log);
-    StartSteps.Mark("host");
-    var settings = settingsRead.GetAwaiter().GetResult();
-    while (settingsWarnings.TryDequeue(out var warning))
-        log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, warning, null, (s, _) => s);
-    StartSteps.Mark("settings");
-    exitCode = host.Run(settings);
+    StartSteps.Mark("reads begun");
+    exitCode = host.Run(settingsRead);
 }
 if (options.DataDirIsTemporary)
 {
