@@ -69,6 +69,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         // device) needs no window, so it is built on another core meanwhile.
         var building = Task.Run(() =>
         {
+            MouseButtonEvents.Prepare();
             var read = settingsRead.GetAwaiter().GetResult();
             StartSteps.Mark("settings");
             return BuildScene(read, fontPath);
@@ -107,13 +108,14 @@ internal sealed partial class DesktopHost : IScriptTarget
         try
         {
             FitToMonitor();
-            PictureLibrary.SetWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
+            StartSteps.Mark("fit");
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
             // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
             // drawing an unchanged picture sixty times a second.
             Raylib.SetTargetFPS(0);
             // A press and release inside one poll would cancel out in raylib's own state.
             MouseButtonEvents.TryInstall(_log);
+            StartSteps.Mark("mouse");
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -122,6 +124,8 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             scene = building.GetAwaiter().GetResult();
             StartSteps.Mark("scene");
+            PictureLibrary.SetWindowIcon(scene.Icon);
+            scene = scene with { Icon = null };
             ApplyWindowSettings(scene.Window, settings);
             var renderer = new Renderer(scene.Fonts, scene.Pictures);
             var letterbox = scene.App.Root.Palette.Resolve("letterbox", UiColor.Black);
@@ -156,10 +160,11 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>What the first frame needs that calls no raylib window function, built beside the window's opening.</summary>
-    private sealed record Scene(GameApp App, FontLibrary Fonts, PictureLibrary Pictures, DesktopWindow Window, DesktopPlatform Platform);
+    private sealed record Scene(GameApp App, FontLibrary Fonts, PictureLibrary Pictures, DesktopWindow Window, DesktopPlatform Platform, Image? Icon);
 
     private Scene BuildScene(GameSettings settings, string fontPath)
     {
+        var icon = PictureLibrary.ReadWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
         // The font's glyphs are measured by raylib's font reader, which needs no window.
         var fonts = new FontLibrary(fontPath, []);
         var pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
@@ -202,7 +207,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             var app = new GameApp(context, root, services);
             app.Start();
             StartSteps.Mark("scene built");
-            return new Scene(app, fonts, pictures, window, platform);
+            return new Scene(app, fonts, pictures, window, platform, icon);
         }
         finally
         {
@@ -226,6 +231,7 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     private void DisposeScene(Scene? scene)
     {
+        if (scene?.Icon is { } icon) Raylib.UnloadImage(icon);
         scene?.App.Shutdown();
         _audio?.Dispose();
         scene?.Pictures.Dispose();

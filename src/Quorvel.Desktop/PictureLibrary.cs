@@ -63,16 +63,26 @@ internal sealed class PictureLibrary : IDisposable
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>Gives the window the game's icon (app/icon-256, with its smaller drawings for title bars and task bars).</summary>
-    public static void SetWindowIcon(string folder)
+    /// <summary>
+    /// The game's icon (app/icon-256, the largest of its drawings for title bars and task bars)
+    /// read and made 32-bit RGBA, as raylib wants a window icon; needs no window, so any thread
+    /// may read it. Null when the picture is missing or unreadable.
+    /// </summary>
+    public static Image? ReadWindowIcon(string folder)
     {
-        var files = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
-            .Select(n => PathOf(folder, n)).Where(p => p != null && File.Exists(p)).ToList();
-        if (files.Count == 0) return;
-        var image = Raylib.LoadImage(files[0]!);
-        if (!Raylib.IsImageValid(image)) return;
-        // raylib wants 32-bit RGBA for a window icon; the PNGs are written that way.
+        var file = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
+            .Select(n => PathOf(folder, n)).FirstOrDefault(p => p != null && File.Exists(p));
+        if (file == null) return null;
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return null;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>Gives the window the icon read by <see cref="ReadWindowIcon"/> and lets the image go.</summary>
+    public static void SetWindowIcon(Image? icon)
+    {
+        if (icon is not { } image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }

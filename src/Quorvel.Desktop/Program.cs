@@ -52,18 +52,22 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
+// settings.json, the screens' layouts and the save are read on other cores while this one
+// opens the log and the window; only the scene's build waits for the settings. A complaint
+// about the file waits for the log.
+var logOpened = new TaskCompletionSource<Microsoft.Extensions.Logging.ILogger>(TaskCreationOptions.RunContinuationsAsynchronously);
+var settingsRead = Task.Run(() => GameSettings.LoadOrCreate(options.DataDir,
+    message => logOpened.Task.GetAwaiter().GetResult().Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s)));
+_ = Task.Run(Quorvel.Ui.Layouts.ReadAhead);
+StartSteps.Mark("reads begun");
+
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
+    logOpened.SetResult(log);
     StartSteps.Mark("log");
-    // settings.json, the screens' layouts and the save are read on other cores while this one
-    // opens the window; only the scene's build waits for the settings.
-    var settingsRead = Task.Run(() => GameSettings.LoadOrCreate(options.DataDir,
-        message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s)));
-    _ = Task.Run(Quorvel.Ui.Layouts.ReadAhead);
     var host = new DesktopHost(options, script, log);
-    StartSteps.Mark("reads begun");
     exitCode = host.Run(settingsRead);
 }
 if (options.DataDirIsTemporary)
