@@ -108,14 +108,12 @@ internal sealed partial class DesktopHost : IScriptTarget
         try
         {
             FitToMonitor();
-            StartSteps.Mark("fit");
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
             // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
             // drawing an unchanged picture sixty times a second.
             Raylib.SetTargetFPS(0);
             // A press and release inside one poll would cancel out in raylib's own state.
             MouseButtonEvents.TryInstall(_log);
-            StartSteps.Mark("mouse");
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
