@@ -52,5 +52,39 @@ public class StartWindowTests
         Assert.True(line.IndexOf("window ", StringComparison.Ordinal) is > 0 and var w && w < line.IndexOf("first frame", StringComparison.Ordinal), line);
     }
 
+    // The window opens before settings.json is read: a file that asks for multisampling gets the
+    // window opened again with it, and a broken one is still reported in the log, once.
+    [DisplayTheory]
+    [InlineData("""{"Multisampling": true}""", null)]
+    [InlineData("""{"Multisampling": tru""", "Settings file could not be read")]
+    public void A_settings_file_read_beside_the_window_still_shapes_the_window_and_is_reported(string file, string? warning)
+    {
+        using var dir = new TempFolder();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), file);
+        var shot = dir.File("start.png");
+
+        var run = HostProcess.Run("--data-dir", data, "--frames", "30", "--screenshot", shot, "--verbose");
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        var image = PngImage.Read(shot);
+        var orange = 0;
+        for (var y = 0; y < image.Height; y += 2)
+        for (var x = 0; x < image.Width; x += 2)
+            if (Orange(image[x, y])) orange++;
+        Assert.True(orange > 100, $"the start screen's logo is not drawn ({orange} orange pixels)");
+        var log = File.ReadAllLines(Path.Combine(data, "quorvel.log"));
+        Assert.Equal(warning == null ? 0 : 1, log.Count(l => l.Contains("Settings file could not be", StringComparison.Ordinal)));
+        if (warning != null) Assert.Contains(log, l => l.Contains(warning, StringComparison.Ordinal));
+        // The window was opened once, or again when multisampling was asked for and read.
+        var steps = Assert.Single(log, l => l.Contains("Start steps", StringComparison.Ordinal));
+        Assert.Equal(warning == null ? 2 : 1, System.Text.RegularExpressions.Regex.Count(steps, @"(^|, |\): )window [0-9]"));
+        var kept = File.ReadAllText(Path.Combine(data, "settings.json"));
+        // A broken file is left as the player wrote it; a sound one keeps the player's choice.
+        if (warning != null) Assert.Equal(file, kept);
+        else Assert.Matches("\"Multisampling\":\\s*true", kept);
+    }
+
     private static bool Orange((byte R, byte G, byte B) c) => c.R > 200 && c.G is > 120 and < 200 && c.B < 100;
 }
