@@ -39,7 +39,7 @@ internal sealed partial class DesktopHost
             var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted);
+            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
@@ -230,17 +230,22 @@ internal sealed partial class DesktopHost
         return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
     }
 
-    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
+    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted, bool first = false)
     {
         var root = app.Root;
         app.Context.GameSave?.AwaitCopy();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Update(dt);
+        if (first) StartSteps.Mark("update");
         app.Context.GameSave?.HandOver();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        if (first) StartSteps.Mark("layout");
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
+        if (first) StartSteps.Mark("drawn");
         Raylib.EndDrawing();
+        if (first) StartSteps.Mark("swapped");
+        if (first) Console.WriteLine("start steps (ms since the process began): " + StartSteps.Summary());
     }
 
     private static string Held(bool layout, bool atlas, bool save)

@@ -31,7 +31,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private readonly UiPad _pad = new();
     private readonly CancellationTokenSource _stopping = new();
 
-    private readonly SaveReadAhead _readAhead;
+    private readonly Task<SaveReadAhead> _readAhead;
 
     /// <summary>Begins reading the save at once, on a background thread: the settings read and the window opening go on beside it.</summary>
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
@@ -40,15 +40,20 @@ internal sealed partial class DesktopHost : IScriptTarget
         _script = script;
         _log = log;
         // The save is read while the window opens and the start screen shows, so the start press
-        // finds it read; the reader and writer are readied after it.
+        // finds it read; the reader and writer are readied after it. Even the reader's set-up is
+        // made off the window's thread.
         var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
-        _readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
-            () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
-        _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, _readAhead);
+        _readAhead = Task.Run(() =>
+        {
+            var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
+                () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
+            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
+            return readAhead;
+        });
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
-    public int Run(GameSettings settings)
+    public int Run(Task<GameSettings> settingsRead)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (!File.Exists(fontPath))
@@ -59,23 +64,50 @@ internal sealed partial class DesktopHost : IScriptTarget
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var bench = _options.BenchFrames is { } benchFrames ? new FrameBench(benchFrames) : null;
-        // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
-        var flags = WindowFlags(settings, bench != null);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
-        if (!Raylib.IsWindowReady())
+        // Opening the window is most of the start and keeps this thread waiting on the display
+        // and the GL driver; the scene (font, layouts, record context, every screen, the sound
+        // device) needs no window, so it is built on another core meanwhile.
+        var building = Task.Run(() =>
         {
-            _log.LogError("The window could not be opened (is there a display?)");
+            MouseButtonEvents.Prepare();
+            var read = settingsRead.GetAwaiter().GetResult();
+            StartSteps.Mark("settings");
+            return BuildScene(read, fontPath);
+        });
+        // The window opens before settings.json is read: of the settings only multisampling
+        // shapes the window, and it is off unless the player turned it on, in which case the
+        // window is opened again with it before anything is drawn.
+        if (!OpenWindow(WindowFlags(multisampling: false, bench != null)))
+        {
+            DisposeScene(Settle(building));
             return 1;
         }
+        GameSettings settings;
+        try
+        {
+            settings = settingsRead.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _log.LogCritical(e, "The game stopped on an error");
+            Settle(building);
+            Raylib.CloseWindow();
+            return 1;
+        }
+        if (settings.Multisampling)
+        {
+            Raylib.CloseWindow();
+            if (!OpenWindow(WindowFlags(settings, bench != null)))
+            {
+                DisposeScene(Settle(building));
+                return 1;
+            }
+        }
 
-        FontLibrary? fonts = null;
-        PictureLibrary? pictures = null;
-        GameApp? app = null;
+        Scene? scene = null;
         try
         {
             FitToMonitor();
-            PictureLibrary.SetWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             Raylib.SetWindowMinSize(InitialWidth / 4, InitialHeight / 4);
             // The frame loop paces itself (see FramePacer): raylib's own wait would keep the window
             // drawing an unchanged picture sixty times a second.
@@ -86,51 +118,21 @@ internal sealed partial class DesktopHost : IScriptTarget
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
             Rlgl.DisableBackfaceCulling();
+            StartSteps.Mark("window set");
 
-            fonts = new FontLibrary(fontPath, []);
-            pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
-            var renderer = new Renderer(fonts, pictures);
-
-            var palette = GamePalette.Create();
-            var root = _root = new UiRoot(fonts, palette)
-            {
-                Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText, MotionStepLimit = UiRoot.MaxMotionStep,
-            };
-            var window = new DesktopWindow(_options.DataDir, _log);
-            ApplyWindowSettings(window, settings);
-            var letterbox = palette.Resolve("letterbox", UiColor.Black);
-
-            var platform = new DesktopPlatform(_log);
-            var context = new GameGlobalContext(new GameServices
-            {
-                SaveStorage = _saves,
-                Serializer = _readAhead,
-                SaveInBackground = true,
-                SaveCopiedBetweenUpdates = true,
-                Settings = settings,
-                Logger = _log,
-            });
-            _audio = new AudioLibrary(new RaylibAudioDevice(), Path.Combine(AppContext.BaseDirectory, "assets", "sounds"),
-                settings, () => context.Player?.IsAudioOn ?? true, _log);
-            _audio.Open();
-            var services = new GameAppServices
-            {
-                Date = StandIns.DateService(settings, _log),
-                Login = StandIns.Login(settings, _options.DataDir, _log),
-                Platform = platform,
-                Sounds = _audio,
-                Window = window,
-                SettingsStore = window,
-            };
+            scene = building.GetAwaiter().GetResult();
+            StartSteps.Mark("scene");
+            PictureLibrary.SetWindowIcon(scene.Icon);
+            scene = scene with { Icon = null };
+            ApplyWindowSettings(scene.Window, settings);
+            var renderer = new Renderer(scene.Fonts, scene.Pictures);
+            var letterbox = scene.App.Root.Palette.Resolve("letterbox", UiColor.Black);
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.
-            SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
-            app = new GameApp(context, root, services);
-            app.Start();
-
+            SynchronizationContext.SetSynchronizationContext(scene.App.Root.Dispatcher);
             return bench != null
-                ? Bench(bench, app, fonts, renderer, platform, letterbox)
-                : Loop(app, root, fonts, renderer, platform, letterbox);
+                ? Bench(bench, scene.App, scene.Fonts, renderer, scene.Platform, letterbox)
+                : Loop(scene.App, scene.App.Root, scene.Fonts, renderer, scene.Platform, letterbox);
         }
         catch (Exception e)
         {
@@ -140,13 +142,98 @@ internal sealed partial class DesktopHost : IScriptTarget
         finally
         {
             _stopping.Cancel();
-            app?.Shutdown();
-            _audio?.Dispose();
-            pictures?.Dispose();
-            fonts?.Dispose();
+            DisposeScene(scene ?? Settle(building));
             MouseButtonEvents.Forget();
             Raylib.CloseWindow();
         }
+    }
+
+    private bool _firstFrameNoted;
+
+    private void NoteFirstFrame()
+    {
+        _firstFrameNoted = true;
+        StartSteps.Mark("first frame");
+        _log.LogDebug("Start steps (ms since the process began): {Steps}", StartSteps.Summary());
+    }
+
+    /// <summary>What the first frame needs that calls no raylib window function, built beside the window's opening.</summary>
+    private sealed record Scene(GameApp App, FontLibrary Fonts, PictureLibrary Pictures, DesktopWindow Window, DesktopPlatform Platform, Image? Icon);
+
+    private Scene BuildScene(GameSettings settings, string fontPath)
+    {
+        var icon = PictureLibrary.ReadWindowIcon(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
+        // The font's glyphs are measured by raylib's font reader, which needs no window.
+        var fonts = new FontLibrary(fontPath, []);
+        var pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
+        var palette = GamePalette.Create();
+        var root = _root = new UiRoot(fonts, palette)
+        {
+            Clipboard = Raylib.GetClipboardText_, ClipboardWriter = Raylib.SetClipboardText, MotionStepLimit = UiRoot.MaxMotionStep,
+        };
+        var window = new DesktopWindow(_options.DataDir, _log);
+        var platform = new DesktopPlatform(_log);
+        var context = new GameGlobalContext(new GameServices
+        {
+            SaveStorage = _saves,
+            Serializer = _readAhead.GetAwaiter().GetResult(),
+            SaveInBackground = true,
+            SaveCopiedBetweenUpdates = true,
+            Settings = settings,
+            Logger = _log,
+        });
+        // raylib's sound device is its own, apart from the window: opened here, it costs the start
+        // nothing, and a machine without one says so once.
+        _audio = new AudioLibrary(new RaylibAudioDevice(), Path.Combine(AppContext.BaseDirectory, "assets", "sounds"),
+            settings, () => context.Player?.IsAudioOn ?? true, _log);
+        _audio.Open();
+        var services = new GameAppServices
+        {
+            Date = StandIns.DateService(settings, _log),
+            Login = StandIns.Login(settings, _options.DataDir, _log),
+            Platform = platform,
+            Sounds = _audio,
+            Window = window,
+            SettingsStore = window,
+        };
+
+        // A request the start awaits resumes inside root.Update on the window's thread, as every later one does.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
+        try
+        {
+            var app = new GameApp(context, root, services);
+            app.Start();
+            StartSteps.Mark("scene built");
+            return new Scene(app, fonts, pictures, window, platform, icon);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The scene once its build is over, or null when it failed (the failure is the run's own, reported where it is awaited).</summary>
+    private Scene? Settle(Task<Scene> building)
+    {
+        try
+        {
+            return building.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            _log.LogDebug(e, "The scene's build failed after the window had: {Message}", e.Message);
+            return null;
+        }
+    }
+
+    private void DisposeScene(Scene? scene)
+    {
+        if (scene?.Icon is { } icon) Raylib.UnloadImage(icon);
+        scene?.App.Shutdown();
+        _audio?.Dispose();
+        scene?.Pictures.Dispose();
+        scene?.Fonts.Dispose();
     }
 
     private int Loop(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox, double? restFor = null)
@@ -235,6 +322,7 @@ internal sealed partial class DesktopHost : IScriptTarget
                     }
                     if (last && _options.ScreenshotPath != null) WriteShot(_options.ScreenshotPath);
                     Raylib.EndDrawing();
+                    if (!_firstFrameNoted) NoteFirstFrame();
                     pacer.Drew();
                     polled = true;
                 }
@@ -250,14 +338,27 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>The window's flags; the bare-window benchmark opens its window with the same.</summary>
-    public static ConfigFlags WindowFlags(GameSettings settings, bool bench)
+    public static ConfigFlags WindowFlags(GameSettings settings, bool bench) => WindowFlags(settings.Multisampling, bench);
+
+    public static ConfigFlags WindowFlags(bool multisampling, bool bench)
     {
         var flags = ConfigFlags.ResizableWindow;
+        // The benchmark draws as fast as it can: no waiting for the display or the frame cap.
         if (!bench) flags |= ConfigFlags.VSyncHint;
         // Off unless asked for: a software renderer gains nothing from it and pays twice the
         // drawing time and some 15 MB; on a graphics card it smooths the rounded corners.
-        if (settings.Multisampling) flags |= ConfigFlags.Msaa4xHint;
+        if (multisampling) flags |= ConfigFlags.Msaa4xHint;
         return flags;
+    }
+
+    private bool OpenWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
+        StartSteps.Mark("window");
+        if (Raylib.IsWindowReady()) return true;
+        _log.LogError("The window could not be opened (is there a display?)");
+        return false;
     }
 
     /// <summary>The frame's draw list, with the atlases holding every character it shows at its size.</summary>

@@ -21,14 +21,16 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
     private StreamWriter? _file;
     // The file opened once: after a refused line it is tried again, never given up for the run.
     private bool _fileWanted;
-    private readonly TextWriter _console;
+    // The process's console is set up on the first line written to it, not when the log opens:
+    // that set-up is some 5 ms the window's opening would otherwise wait for.
+    private readonly TextWriter? _console;
 
     /// <param name="minimum">Lines below this level are dropped; debug lines only with --verbose.</param>
     /// <param name="maxBytes">The size at which the file rolls over to quorvel.log.old.</param>
     /// <param name="open">Opens the file for appending (tests hand in a disk that refuses).</param>
     public FileConsoleLogger(string dataDir, TextWriter? console = null, LogLevel minimum = LogLevel.Information, long maxBytes = MaxBytes, Func<string, Stream>? open = null)
     {
-        _console = console ?? Console.Out;
+        _console = console;
         _minimum = minimum;
         _maxBytes = maxBytes;
         _open = open ?? (path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
@@ -105,7 +107,7 @@ internal sealed class FileConsoleLogger : ILogger, IDisposable
     {
         try
         {
-            _console.WriteLine(line);
+            (_console ?? Console.Out).WriteLine(line);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {

@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using System.Numerics;
 using System.Text;
 using Quorvel.Ui.Kit;
@@ -20,7 +21,13 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private const int ReferenceSize = 128;
     private const float LineSpacing = 1.25f;
 
-    private readonly byte[] _ttf;
+    // The font file mapped, not read: of its 4.6 MB only the pages of the characters shown are
+    // ever brought into memory, where a copy on the managed heap held all of it for the run.
+    private readonly MemoryMappedFile? _file;
+    private readonly MemoryMappedViewAccessor? _view;
+    private readonly byte* _ttf;
+    private readonly int _ttfLength;
+    private bool _disposed;
     private readonly Dictionary<int, float> _advanceEm = new();
     private readonly HashSet<int> _codepoints = new();
     private readonly HashSet<int> _base = new();
@@ -30,7 +37,23 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public FontLibrary(string ttfPath, IEnumerable<int> initialCodepoints)
     {
-        _ttf = File.ReadAllBytes(ttfPath);
+        var length = new FileInfo(ttfPath).Length;
+        if (length is <= 0 or > int.MaxValue) throw new InvalidDataException($"The font file is {length} bytes: {ttfPath}");
+        _ttfLength = (int)length;
+        _file = MemoryMappedFile.CreateFromFile(ttfPath, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        try
+        {
+            _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+            byte* start = null;
+            _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            _ttf = start + _view.PointerOffset;
+        }
+        catch
+        {
+            _view?.Dispose();
+            _file.Dispose();
+            throw;
+        }
         for (var c = 32; c < 127; c++) _base.Add(c);
         foreach (var c in initialCodepoints)
             if (c >= 32) _base.Add(c);
@@ -113,7 +136,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         UnloadAtlases();
+        _view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        _view?.Dispose();
+        _file?.Dispose();
     }
 
     private Atlas AtlasFor(int px)
@@ -122,7 +150,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var codepoints = new int[_base.Count + (_drawn.TryGetValue(px, out var drawn) ? drawn.Count : 0)];
         _base.CopyTo(codepoints);
         drawn?.CopyTo(codepoints, _base.Count);
-        var font = Raylib.LoadFontFromMemory(".ttf", _ttf, px, codepoints, codepoints.Length);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Font font;
+        var type = ".ttf"u8;
+        fixed (byte* kind = type)
+        fixed (int* points = codepoints)
+            font = Raylib.LoadFontFromMemory((sbyte*)kind, _ttf, _ttfLength, px, points, codepoints.Length);
         // Glyphs are drawn at their own size on whole pixels; bilinear only softens the odd half pixel.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         atlas = new Atlas(font);
@@ -147,14 +180,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     private int ReadAdvance(int cp)
     {
-        fixed (byte* data = _ttf)
-        {
-            var glyphs = Raylib.LoadFontData(data, _ttf.Length, ReferenceSize, &cp, 1, FontType.Default);
-            if (glyphs == null) return ReferenceSize / 2;
-            var advance = glyphs[0].AdvanceX;
-            Raylib.UnloadFontData(glyphs, 1);
-            return advance;
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var glyphs = Raylib.LoadFontData(_ttf, _ttfLength, ReferenceSize, &cp, 1, FontType.Default);
+        if (glyphs == null) return ReferenceSize / 2;
+        var advance = glyphs[0].AdvanceX;
+        Raylib.UnloadFontData(glyphs, 1);
+        return advance;
     }
 
     /// <summary>One pixel size's glyphs, with each character's place in them looked up once.</summary>

@@ -31,17 +31,42 @@ internal static unsafe class MouseButtonEvents
     public static bool Installed { get; private set; }
 
     /// <summary>Installs the hook on the window raylib opened (call after InitWindow, on its thread).</summary>
+    // raylib's library and the places of GLFW's functions in it, found once: reading the symbol
+    // table is most of the hook's cost, and needs no window, so the start looks them up beside
+    // the window's opening.
+    private static readonly Lazy<(IntPtr Handle, Dictionary<string, ulong>? Symbols, string? Why)> Library = new(FindLibrary);
+
+    /// <summary>Looks up raylib's library and GLFW's functions in it, on any thread, ahead of <see cref="TryInstall"/>.</summary>
+    public static void Prepare()
+    {
+        try
+        {
+            _ = Library.Value;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // TryInstall meets the same fault and says so.
+        }
+    }
+
+    private static (IntPtr, Dictionary<string, ulong>?, string?) FindLibrary()
+    {
+        if (!OperatingSystem.IsLinux()) return (IntPtr.Zero, null, "not on Linux");
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)) return (IntPtr.Zero, null, "raylib's library was not found");
+        var path = LoadedPath("libraylib");
+        if (path == null) return (handle, null, "raylib's library is not mapped from a file");
+        var symbols = FindInFile(path, ["InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
+        if (symbols.Count < 4) return (handle, null, "GLFW's functions are not named in raylib's library");
+        return (handle, symbols, null);
+    }
+
     public static bool TryInstall(ILogger log)
     {
         if (Installed) return true;
         try
         {
-            if (!OperatingSystem.IsLinux()) return NotInstalled(log, "not on Linux");
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)) return NotInstalled(log, "raylib's library was not found");
-            var path = LoadedPath("libraylib");
-            if (path == null) return NotInstalled(log, "raylib's library is not mapped from a file");
-            var symbols = FindInFile(path, ["InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
-            if (symbols.Count < 4) return NotInstalled(log, "GLFW's functions are not named in raylib's library");
+            var (handle, symbols, why) = Library.Value;
+            if (symbols == null) return NotInstalled(log, why!);
             // Where the library was loaded: two exported functions must agree on it.
             if (!NativeLibrary.TryGetExport(handle, "InitWindow", out var init) || !NativeLibrary.TryGetExport(handle, "CloseWindow", out var close))
                 return NotInstalled(log, "raylib's exports were not found");

@@ -25,14 +25,10 @@ internal sealed class PictureLibrary : IDisposable
             var t = Raylib.LoadTexture(path);
             if (Raylib.IsTextureValid(t))
             {
-                // Icons are drawn at many sizes below their own (a 64 px icon in a 26 px header
-                // cell); without mipmaps a bilinear shrink drops whole strokes.
-                if (IsIcon(name))
-                {
-                    Raylib.GenTextureMipmaps(ref t);
-                    Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                }
-                else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                // No mipmaps: an icon or the logo drawn smaller than its drawing is scaled once on
+                // load instead (TryGetSized). The software renderer's first mipmap chain cost the
+                // start's first frame some 70-100 ms, for the logo alone.
+                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
                 texture = t;
             }
         }
@@ -67,16 +63,26 @@ internal sealed class PictureLibrary : IDisposable
         return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    /// <summary>Gives the window the game's icon (app/icon-256, with its smaller drawings for title bars and task bars).</summary>
-    public static void SetWindowIcon(string folder)
+    /// <summary>
+    /// The game's icon (app/icon-256, the largest of its drawings for title bars and task bars)
+    /// read and made 32-bit RGBA, as raylib wants a window icon; needs no window, so any thread
+    /// may read it. Null when the picture is missing or unreadable.
+    /// </summary>
+    public static Image? ReadWindowIcon(string folder)
     {
-        var files = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
-            .Select(n => PathOf(folder, n)).Where(p => p != null && File.Exists(p)).ToList();
-        if (files.Count == 0) return;
-        var image = Raylib.LoadImage(files[0]!);
-        if (!Raylib.IsImageValid(image)) return;
-        // raylib wants 32-bit RGBA for a window icon; the PNGs are written that way.
+        var file = new[] { "app/icon-256", "app/icon-64", "app/icon-32" }
+            .Select(n => PathOf(folder, n)).FirstOrDefault(p => p != null && File.Exists(p));
+        if (file == null) return null;
+        var image = Raylib.LoadImage(file);
+        if (!Raylib.IsImageValid(image)) return null;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    /// <summary>Gives the window the icon read by <see cref="ReadWindowIcon"/> and lets the image go.</summary>
+    public static void SetWindowIcon(Image? icon)
+    {
+        if (icon is not { } image) return;
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
@@ -93,14 +99,15 @@ internal sealed class PictureLibrary : IDisposable
     /// <summary>
     /// An icon (or the logo) for a place w × h pixels on the screen: its drawing (64 px, or
     /// the 128 px one when enlarged) scaled once to exactly that size on load and packed into
-    /// the icon atlas, drawn without mipmaps. Sampling mipmaps costs the software renderer some
-    /// 5 MB more than the whole icon set; a drawing at its own size needs none and stays crisp.
-    /// Other pictures, and sizes past the 2x drawing, come whole from <see cref="Get(string?, float)"/>.
+    /// the icon atlas (a place larger than a page, such as the logo's, gets a texture of its
+    /// own), drawn without mipmaps. Sampling mipmaps costs the software renderer some 5 MB more
+    /// than the whole icon set; a drawing at its own size needs none and stays crisp. Other
+    /// pictures, and places past the 2x drawing that it would fill enlarged, come whole from
+    /// <see cref="Get(string?, float)"/>.
     /// </summary>
     public bool TryGetSized(string? name, int w, int h, out Texture2D texture, out Rectangle source)
     {
-        if (!string.IsNullOrEmpty(name) && IsIcon(name) && w > 0 && h > 0 && Math.Max(w, h) <= 2 * IconSize
-            && Packed(name, w, h) is { } packed)
+        if (!string.IsNullOrEmpty(name) && IsIcon(name) && w > 0 && h > 0 && Packed(name, w, h) is { } packed)
         {
             (texture, source) = packed;
             return true;
@@ -116,6 +123,10 @@ internal sealed class PictureLibrary : IDisposable
         return false;
     }
 
+    // An icon or the logo wider or taller than an atlas page, scaled to its place: a texture of its own.
+    private readonly List<Texture2D> _own = new();
+    private const int MostOwn = 16;
+
     private (Texture2D, Rectangle)? Packed(string name, int w, int h)
     {
         var key = (name, w, h);
@@ -124,24 +135,46 @@ internal sealed class PictureLibrary : IDisposable
         // bound the plain drawing is stretched (none is dropped while a frame may use it).
         if (_sized.Count >= MostSized) return null;
         (Texture2D, Rectangle)? entry = null;
+        var whole = false;
         var path = PathOf(_folder, NameFor(_folder, name, Math.Max(w, h)));
         if (path != null && File.Exists(path))
         {
             var image = Raylib.LoadImage(path);
             if (Raylib.IsImageValid(image))
             {
-                if (image.Width != w || image.Height != h) Raylib.ImageResize(ref image, w, h);
-                if (_atlas.TryAdd(ref image, out var page, out var source)) entry = (page, source);
+                // A place past the 2x drawing is the whole drawing enlarged, unless the drawing
+                // is larger still (the logo): that one is made smaller once here.
+                var shrunk = image.Width > w || image.Height > h;
+                if (Math.Max(w, h) <= 2 * IconSize || shrunk)
+                {
+                    if (image.Width != w || image.Height != h) Raylib.ImageResize(ref image, w, h);
+                    if (_atlas.TryAdd(ref image, out var page, out var source)) entry = (page, source);
+                    else if (Math.Max(w, h) > IconAtlas.PageSize && _own.Count < MostOwn && OwnTexture(image) is { } own)
+                        entry = (own, new Rectangle(0, 0, w, h));
+                }
+                else whole = true;
             }
             Raylib.UnloadImage(image);
         }
-        // A full atlas is no reason to remember a miss: only a missing file is one.
-        if (entry != null || path == null || !File.Exists(path)) _sized[key] = entry;
+        // A full atlas is no reason to remember a miss: only a missing file is one, or a place
+        // the whole drawing fills.
+        if (entry != null || whole || path == null || !File.Exists(path)) _sized[key] = entry;
         return entry;
+    }
+
+    private Texture2D? OwnTexture(Image image)
+    {
+        var t = Raylib.LoadTextureFromImage(image);
+        if (!Raylib.IsTextureValid(t)) return null;
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        _own.Add(t);
+        return t;
     }
 
     public void Dispose()
     {
+        foreach (var t in _own) Raylib.UnloadTexture(t);
+        _own.Clear();
         foreach (var t in _cache.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _cache.Clear();

@@ -1,12 +1,15 @@
 using Quorvel.Core;
 using Quorvel.Desktop;
 
+StartSteps.Mark("main");
+
 if (!HostOptions.TryParse(args, DataFolder.Default, out var options, out var error))
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(HostOptions.Usage);
     return 2;
 }
+StartSteps.Mark("options");
 if (options.ShowHelp)
 {
     Console.WriteLine(HostOptions.Usage);
@@ -49,19 +52,23 @@ if (folderLock == null)
     return InstanceLock.AlreadyRunningExitCode;
 }
 
-// The screens' layouts are parsed beside the settings read and the window opening; the first
-// frame builds every screen from them.
-_ = Quorvel.Ui.Layouts.ReadAhead();
+// settings.json, the screens' layouts and the save are read on other cores while this one
+// opens the log and the window; only the scene's build waits for the settings. A complaint
+// about the file waits for the log.
+var logOpened = new TaskCompletionSource<Microsoft.Extensions.Logging.ILogger>(TaskCreationOptions.RunContinuationsAsynchronously);
+var settingsRead = Task.Run(() => GameSettings.LoadOrCreate(options.DataDir,
+    message => logOpened.Task.GetAwaiter().GetResult().Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s)));
+_ = Task.Run(Quorvel.Ui.Layouts.ReadAhead);
+StartSteps.Mark("reads begun");
 
 int exitCode;
 using (folderLock)
 using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Debug : Microsoft.Extensions.Logging.LogLevel.Information))
 {
-    // The host begins reading the save before the settings are read, so a large save has the
-    // settings read, the window opening and the start screen to be read in.
+    logOpened.SetResult(log);
+    StartSteps.Mark("log");
     var host = new DesktopHost(options, script, log);
-    var settings = GameSettings.LoadOrCreate(options.DataDir, message => log.Log(Microsoft.Extensions.Logging.LogLevel.Warning, 0, message, null, (s, _) => s));
-    exitCode = host.Run(settings);
+    exitCode = host.Run(settingsRead);
 }
 if (options.DataDirIsTemporary)
 {

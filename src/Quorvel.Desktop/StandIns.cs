@@ -7,11 +7,13 @@ namespace Quorvel.Desktop;
 /// <summary>The desktop's stand-ins for the platform's date service and account login.</summary>
 internal static class StandIns
 {
-    private static readonly HttpClient Http = new();
+    // Made only for a configured address: the HTTP stack brings the TLS library with it, some
+    // 3 MB resident and a few milliseconds of the start that a game on the device clock never uses.
+    private static readonly Lazy<HttpClient> Http = new(() => new HttpClient());
 
     /// <summary>The cloud date when an address is configured, else the device clock.</summary>
     public static IDateService DateService(GameSettings settings, ILogger log) =>
-        string.IsNullOrWhiteSpace(settings.ApiUrl) ? new DeviceDateService() : new CloudDateService(Http, settings, log);
+        string.IsNullOrWhiteSpace(settings.ApiUrl) ? new DeviceDateService() : new CloudDateService(Http.Value, settings, log);
 
     public static ILoginSdk Login(GameSettings settings, string dataDir, ILogger log) =>
         new LocalAccountLogin(settings, s => SaveSettings(dataDir, s, log), log);

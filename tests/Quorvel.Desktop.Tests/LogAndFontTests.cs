@@ -64,3 +64,23 @@ public class FontMeasureTests
         Assert.Equal(0, font.MeasureWidth("", 10));
     }
 }
+
+public class FontFileTests
+{
+    [Fact]
+    public void An_empty_font_file_is_refused_with_its_size_and_a_closed_font_is_not_read_again()
+    {
+        using var dir = new Support.TempFolder();
+        var empty = dir.File("empty.ttf");
+        File.WriteAllBytes(empty, []);
+        var refused = Assert.Throws<InvalidDataException>(() => new FontLibrary(empty, []));
+        Assert.Contains("0 bytes", refused.Message);
+
+        // The font is mapped, not copied: once closed, a read would land in unmapped memory.
+        var font = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf"), []);
+        Assert.True(font.MeasureWidth("金", 20) > 0);
+        font.Dispose();
+        font.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => font.MeasureWidth("币", 20));
+    }
+}
