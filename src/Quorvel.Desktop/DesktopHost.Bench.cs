@@ -166,11 +166,19 @@ internal sealed partial class DesktopHost
             RestSeconds = rest.Seconds,
             BareFirstFrameMs = rest.BareFirstFrame,
             BarePeakMemoryBytes = rest.BarePeak,
+            RestTurns = RestLoop.Turns,
+            RestUpdates = RestLoop.Updates,
+            RestDraws = RestLoop.Draws,
+            RestThreads = RestThreads,
         };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());
         return 0;
     }
+
+    // What the rest's loop did and which threads spent its processor time, for the printed figures.
+    private (int Turns, int Updates, int Draws) RestLoop;
+    private IReadOnlyList<(string Thread, double Share)> RestThreads = [];
 
     private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
@@ -185,9 +193,12 @@ internal sealed partial class DesktopHost
         self.Refresh();
         var selfBefore = self.TotalProcessorTime;
         var bareBefore = bare?.Cpu();
+        var threadsBefore = FrameBench.ThreadTimes();
         var wall = Stopwatch.GetTimestamp();
         Loop(app, root, fonts, renderer, platform, letterbox, restFor: seconds);
         var elapsed = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        RestLoop = _looped;
+        RestThreads = FrameBench.ThreadShares(threadsBefore, FrameBench.ThreadTimes(), elapsed);
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
         var bareAfter = bare?.Cpu();

@@ -32,6 +32,10 @@ internal sealed partial class DesktopHost : IScriptTarget
     private readonly CancellationTokenSource _stopping = new();
 
     private readonly SaveReadAhead _readAhead;
+    private EventWait? _wait;
+
+    /// <summary>The last run of the frame loop: its turns, the tree's updates and the frames drawn (the benchmark's rest reads them).</summary>
+    private (int Turns, int Updates, int Draws) _looped;
 
     /// <summary>Begins reading the save at once, on a background thread: the settings read and the window opening go on beside it.</summary>
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
@@ -82,6 +86,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             Raylib.SetTargetFPS(0);
             // A press and release inside one poll would cancel out in raylib's own state.
             MouseButtonEvents.TryInstall(_log);
+            // At rest the host sleeps until input or its next timed work instead of polling.
+            _wait = EventWait.Open(_log);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -125,6 +131,8 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.
             SynchronizationContext.SetSynchronizationContext(root.Dispatcher);
+            // An answer from another thread ends the host's sleep, so it is run at once.
+            root.Dispatcher.Posted = _wait.Wake;
             app = new GameApp(context, root, services);
             app.Start();
 
@@ -145,6 +153,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             pictures?.Dispose();
             fonts?.Dispose();
             MouseButtonEvents.Forget();
+            _wait?.Close();
             Raylib.CloseWindow();
         }
     }
@@ -161,16 +170,20 @@ internal sealed partial class DesktopHost : IScriptTarget
         (long Version, float Scale) noted = (-1, 0);
         long drawnVersion = -1;
         var polled = true;
+        var wait = _wait!;
         var turnStart = Stopwatch.GetTimestamp();
 
         var closing = false;
         var shownCursor = MouseCursor.Default;
+        _looped = (0, 0, 0);
         while (true)
         {
+            _looped.Turns++;
             // The save's copy handed over after the last update is done before anything of this
             // turn (input, a window event, the tree) may change the record.
             app.Context.GameSave?.AwaitCopy();
-            // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
+            // A drawn frame polled the window's events in its swap, and the event wait left what
+            // came during it for this turn; a turn that slept on the clock polls them here.
             if (!polled) Raylib.PollInputEvents();
             polled = false;
             // A close with progress not on disk asks first; the window stays open meanwhile.
@@ -208,6 +221,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             if (pacer.UpdateDue(turn))
             {
                 frames++;
+                _looped.Updates++;
                 var dt = pacer.Step();
                 if (_script?.Step(dt, this) is { } failure)
                 {
@@ -236,6 +250,7 @@ internal sealed partial class DesktopHost : IScriptTarget
                     if (last && _options.ScreenshotPath != null) WriteShot(_options.ScreenshotPath);
                     Raylib.EndDrawing();
                     pacer.Drew();
+                    _looped.Draws++;
                     polled = true;
                 }
                 if (last) break;
@@ -243,8 +258,18 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             // A save asked for outside the tree's update (a window event) is handed over before the sleep too.
             app.Context.GameSave?.HandOver();
-            var sleep = pacer.SleepFor(window.Paused, Stopwatch.GetElapsedTime(turnStart).TotalSeconds);
-            if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            var turnSoFar = Stopwatch.GetElapsedTime(turnStart).TotalSeconds;
+            if (wait.Waits)
+            {
+                // raylib's poll first moves this turn's input into its "before" state; the wait
+                // then adds what arrives to its "now" state, which the next turn reads as new.
+                if (!polled) Raylib.PollInputEvents();
+                polled = true;
+                // The music's buffers are refilled a frame at a time, so a playing loop keeps the pace.
+                var everyFrame = busy || _pendingShot != null || root.Dispatcher.Pending > 0 || (_audio?.MusicPlaying ?? false);
+                wait.Sleep(pacer.WaitFor(window.Paused, turnSoFar, everyFrame));
+            }
+            else wait.Sleep(pacer.SleepFor(window.Paused, turnSoFar));
         }
         return 0;
     }

@@ -62,6 +62,21 @@ internal sealed class FramePacer
         return Math.Max(0, sleep);
     }
 
+    /// <summary>
+    /// Seconds the host may stay in the window system's event wait, which any input or window
+    /// event ends at once: until the next timed work or the slow redraw, however far; a frame
+    /// while something moves or the turn's work is due every frame (a script, posted work, a
+    /// pad held, music to feed); the hidden window's pace while minimised.
+    /// </summary>
+    public double WaitFor(bool hidden, double turnSeconds, bool everyFrame)
+    {
+        if (everyFrame || _moving) return SleepFor(hidden, turnSeconds);
+        var until = KeepAliveSeconds - _sinceDraw;
+        if (_nextLoop is { } next) until = Math.Min(until, next - _sinceUpdate);
+        if (hidden) until = Math.Min(until, HiddenPollSeconds - turnSeconds);
+        return Math.Max(0, until);
+    }
+
     /// <summary>Real time that passed since the last turn.</summary>
     public void Elapsed(double seconds)
     {
