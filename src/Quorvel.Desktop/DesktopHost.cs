@@ -33,6 +33,7 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     private readonly SaveReadAhead _readAhead;
     private EventWait? _wait;
+    private Renderer? _renderer;
 
     /// <summary>The last run of the frame loop: its turns, the tree's updates and the frames drawn (the benchmark's rest reads them).</summary>
     private (int Turns, int Updates, int Draws) _looped;
@@ -95,7 +96,9 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             fonts = new FontLibrary(fontPath, []);
             pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
-            var renderer = new Renderer(fonts, pictures);
+            // Multisampling draws the window's own pixels in a way a kept texture does not, so it draws every frame whole.
+            var renderer = _renderer = new Renderer(fonts, pictures,
+                cached: !settings.Multisampling && Environment.GetEnvironmentVariable(FrameCache.OffVariable) is not "1");
 
             var palette = GamePalette.Create();
             var root = _root = new UiRoot(fonts, palette)
@@ -154,6 +157,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             fonts?.Dispose();
             MouseButtonEvents.Forget();
             _wait?.Close();
+            ReportFrameCache();
+            _renderer?.Cache?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -299,6 +304,16 @@ internal sealed partial class DesktopHost : IScriptTarget
         }
         fonts.RefreshIfStale();
         return commands;
+    }
+
+    /// <summary>Under the frame check, whether every frame drawn in pieces came out as the whole frame.</summary>
+    private void ReportFrameCache()
+    {
+        if (_renderer?.Cache is not { } cache || Environment.GetEnvironmentVariable(FrameCache.CheckVariable) is not "1") return;
+        _log.LogInformation("Frames drawn whole {Whole}, in pieces {Pieces}, shown unchanged {Unchanged}",
+            cache.WholeFrames, cache.PieceFrames, cache.UnchangedFrames);
+        if (cache.Mismatches > 0)
+            _log.LogError("{Count} frames drawn in pieces differ from the whole frame, first at {Where}", cache.Mismatches, cache.FirstMismatch);
     }
 
     private int BenchStopped(string why)
