@@ -170,6 +170,7 @@ internal sealed partial class DesktopHost
             RestUpdates = RestLoop.Updates,
             RestDraws = RestLoop.Draws,
             RestThreads = RestThreads,
+            RestKeptFrames = RestKept,
         };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());
@@ -179,6 +180,7 @@ internal sealed partial class DesktopHost
     // What the rest's loop did and which threads spent its processor time, for the printed figures.
     private (int Turns, int Updates, int Draws) RestLoop;
     private IReadOnlyList<(string Thread, double Share)> RestThreads = [];
+    private (int Whole, int Pieces, int Unchanged)? RestKept;
 
     private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
@@ -194,10 +196,13 @@ internal sealed partial class DesktopHost
         var selfBefore = self.TotalProcessorTime;
         var bareBefore = bare?.Cpu();
         var threadsBefore = FrameBench.ThreadTimes();
+        var cache = renderer.Cache;
+        var cacheBefore = (cache?.WholeFrames ?? 0, cache?.PieceFrames ?? 0, cache?.UnchangedFrames ?? 0);
         var wall = Stopwatch.GetTimestamp();
         Loop(app, root, fonts, renderer, platform, letterbox, restFor: seconds);
         var elapsed = Stopwatch.GetElapsedTime(wall).TotalSeconds;
         RestLoop = _looped;
+        RestKept = cache == null ? null : (cache.WholeFrames - cacheBefore.Item1, cache.PieceFrames - cacheBefore.Item2, cache.UnchangedFrames - cacheBefore.Item3);
         RestThreads = FrameBench.ThreadShares(threadsBefore, FrameBench.ThreadTimes(), elapsed);
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;

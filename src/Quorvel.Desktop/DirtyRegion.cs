@@ -4,9 +4,11 @@ namespace Quorvel.Desktop;
 
 /// <summary>
 /// Where two frames' draw lists can differ on screen. Commands that are the same, in the same
-/// place in the list and under the same clips, draw the same pixels; so only the bounds of the
-/// commands that changed (as they were and as they are) need drawing again. A change of the
-/// list's shape (a command more or less, another kind, another clip) redraws everything.
+/// order and under the same clips, draw the same pixels; so only the bounds of the commands that
+/// changed (as they were and as they are) need drawing again. Lists of one length are compared
+/// command by command; otherwise what lies between their common start and common end counts as
+/// changed (a toast more, a bar's fill gone). A changed clip moves what every later command may
+/// touch, so it redraws everything.
 /// </summary>
 internal static class DirtyRegion
 {
@@ -24,15 +26,32 @@ internal static class DirtyRegion
         PixelRect window, List<PixelRect> into)
     {
         into.Clear();
-        if (before.Count != now.Count) return false;
-        for (var i = 0; i < now.Count; i++)
+        if (before.Count == now.Count)
         {
-            var a = before[i];
-            var b = now[i];
-            if (Same(a, b)) continue;
-            if (a.Kind != b.Kind || a.Kind is DrawKind.PushClip or DrawKind.PopClip) return false;
-            Add(into, bounds(a).Intersect(window));
-            Add(into, bounds(b).Intersect(window));
+            for (var i = 0; i < now.Count; i++)
+            {
+                var a = before[i];
+                var b = now[i];
+                if (Same(a, b)) continue;
+                if (IsClip(a) || IsClip(b)) return false;
+                Add(into, bounds(a).Intersect(window));
+                Add(into, bounds(b).Intersect(window));
+            }
+        }
+        else
+        {
+            var start = 0;
+            while (start < before.Count && start < now.Count && Same(before[start], now[start])) start++;
+            var end = 0;
+            while (end < before.Count - start && end < now.Count - start && Same(before[^(end + 1)], now[^(end + 1)])) end++;
+            foreach (var list in (ReadOnlySpan<IReadOnlyList<UiDrawCommand>>)[before, now])
+            {
+                for (var i = start; i < list.Count - end; i++)
+                {
+                    if (IsClip(list[i])) return false;
+                    Add(into, bounds(list[i]).Intersect(window));
+                }
+            }
         }
         if (into.Count > MostRects)
         {
@@ -45,6 +64,8 @@ internal static class DirtyRegion
         foreach (var r in into) area += (long)r.W * r.H;
         return area <= MostShare * window.W * window.H;
     }
+
+    private static bool IsClip(in UiDrawCommand c) => c.Kind is DrawKind.PushClip or DrawKind.PopClip;
 
     /// <summary>Whether two commands draw the same: every field, the text and the line's corners by value.</summary>
     public static bool Same(in UiDrawCommand a, in UiDrawCommand b) =>

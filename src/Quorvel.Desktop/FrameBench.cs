@@ -292,6 +292,9 @@ internal sealed record FrameBenchResult
     /// <summary>Which threads spent the rest's processor time: each name's share of one core.</summary>
     public IReadOnlyList<(string Thread, double Share)> RestThreads { get; init; } = [];
 
+    /// <summary>Of the rest's frames, those drawn whole, in pieces and shown unchanged; null when frames are not kept.</summary>
+    public (int Whole, int Pieces, int Unchanged)? RestKeptFrames { get; init; }
+
     /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
     public double? StartToHomeMs { get; init; }
     public const double StartToHomeBudget = 100;
@@ -360,7 +363,8 @@ internal sealed record FrameBenchResult
         var goals = Goals();
         var bare = BareCpuShare is { } b ? string.Create(c, $", bare raylib window {b * 100:0.0} %") : ", bare raylib window not run";
         sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   {goals[2].Describe()}");
-        sb.AppendLine(c, $"  the rest's loop    {RestTurns} turns, {RestUpdates} updates, {RestDraws} frames drawn");
+        var kept = RestKeptFrames is { } k ? string.Create(c, $" ({k.Whole} whole, {k.Pieces} in pieces, {k.Unchanged} unchanged)") : " (frames not kept)";
+        sb.AppendLine(c, $"  the rest's loop    {RestTurns} turns, {RestUpdates} updates, {RestDraws} frames drawn{kept}");
         if (RestThreads.Count > 0)
             sb.AppendLine(c, $"  its threads        {string.Join(", ", RestThreads.Take(8).Select(t => string.Create(c, $"{t.Thread} {t.Share * 100:0.00} %")))}");
         if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           {goals[5].Describe()}");

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Quorvel.Ui.Kit;
 using Raylib_cs;
 
@@ -78,19 +78,27 @@ internal sealed class FrameCache : IDisposable
         _letterbox = letterbox;
         _rebuilds = _renderer.AtlasRebuilds;
         Keep(commands);
-        Show(_target.Texture, w, h);
+        Show(_target, w, h);
     }
 
-    /// <summary>The texture into the window pixel for pixel: no blending, so its own alpha does not tint what it shows.</summary>
-    private static void Show(Texture2D texture, int w, int h)
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// The kept frame into the window as a copy of its pixels: no shading and no blending, so it
+    /// costs a copy of the window's memory and its own alpha cannot tint what it shows.
+    /// </summary>
+    private static void Show(RenderTexture2D target, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // A render texture is stored bottom row first.
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        Blit(0, 0, w, h, 0, 0, w, h, (int)ColorBufferBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
     }
+
+    // raylib 5.5's own signature; the binding of this version still declares the older one without arguments.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void Blit(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void Keep(IReadOnlyList<UiDrawCommand> commands)
     {

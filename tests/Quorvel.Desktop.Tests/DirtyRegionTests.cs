@@ -85,27 +85,59 @@ public class DirtyRegionTests
         Assert.Equal([new PixelRect(10, 10, 420, 424)], rects);
     }
 
-    public static TheoryData<string, List<UiDrawCommand>> Reshaped()
+    public static TheoryData<string, List<UiDrawCommand>, int[]> Reshaped()
     {
         var toast = Home();
         toast.Add(Panel(120, 400, 300, 60, 20));
-        var clip = Home();
-        clip[4] = Clip(0, 210, 540, 600);
+        var bar = Home();
+        bar.Insert(4, Panel(20, 100, 200, 4, 90));
         var kind = Home();
-        kind[3] = Panel(400, 20, 100, 24);
+        kind[3] = Panel(380, 10, 100, 24);
+        var moved = Home();
+        moved.RemoveAt(2);
+        moved.Insert(3, Text("12:00:01", 20, 20));
         return new()
         {
-            { "a toast more", toast },
-            { "a row less", Home()[..^3] },
-            { "a clip moved", clip },
-            { "a text become a panel", kind },
-            { "the whole background", [Panel(0, 0, 540, 960, 99), .. Home()[1..]] },
+            { "a toast more", toast, [120, 400, 300, 60] },
+            { "a bar's fill more", bar, [20, 100, 200, 4] },
+            { "a bar's fill gone", Home().Where((_, i) => i != 2).ToList(), [20, 20, 100, 24] },
+            { "a text become a panel", kind, [380, 10, 120, 34] },
+            // Both as they were and as they are, and what lies between.
+            { "two commands drawn in the other order", moved, [20, 20, 100, 24, 400, 20, 100, 24] },
         };
     }
 
     [Theory]
     [MemberData(nameof(Reshaped))]
-    public void A_change_of_the_lists_shape_or_most_of_the_window_draws_everything(string _, List<UiDrawCommand> now)
+    public void A_command_more_less_or_of_another_kind_draws_the_places_between_the_common_start_and_end(string _, List<UiDrawCommand> now, int[] expected)
+    {
+        var (partial, rects) = Find(Home(), now);
+        Assert.True(partial);
+        // Rectangles as x, y, width, height in turn.
+        var want = expected.Chunk(4).Select(r => new PixelRect(r[0], r[1], r[2], r[3]));
+        Assert.Equal(want.OrderBy(r => r.X), rects.OrderBy(r => r.X));
+    }
+
+    public static TheoryData<string, List<UiDrawCommand>> Whole()
+    {
+        var clip = Home();
+        clip[4] = Clip(0, 210, 540, 600);
+        var more = Home();
+        more.InsertRange(1, [Clip(0, 0, 100, 100), Panel(0, 0, 10, 10), Unclip]);
+        var gone = Home();
+        gone.RemoveRange(4, 4);
+        return new()
+        {
+            { "a clip moved", clip },
+            { "a clip more", more },
+            { "a clipped list gone", gone },
+            { "the whole background", [Panel(0, 0, 540, 960, 99), .. Home()[1..]] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Whole))]
+    public void A_changed_clip_or_most_of_the_window_draws_everything(string _, List<UiDrawCommand> now)
     {
         var (partial, _) = Find(Home(), now);
         Assert.False(partial);
