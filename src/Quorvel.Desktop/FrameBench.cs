@@ -435,7 +435,7 @@ internal sealed record FrameBenchResult
             ["allocatedBytesPerFrame"] = AllocatedBytes / (double)Math.Max(1, Frames),
             ["collections"] = Collections,
         };
-        return JsonSerializer.Serialize(figures);
+        return FigureJson.Write(figures);
 
         static double? Finite(double v) => double.IsFinite(v) ? v : null;
     }

@@ -179,13 +179,13 @@ public class FramePacerTests
         return e;
     }
 
-    private sealed class Expiring(float life) : UiBehaviour
+    private sealed class Expiring(float life) : UiBehaviour, IUiEveryFrame
     {
         private float _age;
 
         public bool Gone { get; private set; }
 
-        protected override void Update(float dt)
+        void IUiEveryFrame.Update(float dt)
         {
             _age += dt;
             if (_age < life) return;

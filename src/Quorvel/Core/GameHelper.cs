@@ -21,13 +21,6 @@ public static partial class GameHelper
     private static readonly IRandomSource DefaultRandom = new SystemRandomSource();
     private static readonly SystemClock DefaultClock = new();
 
-    private static readonly JsonSerializerOptions CatalogueJson = new()
-    {
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Rounds money to cents with halves to even, as every money figure of the game is.</summary>
     public static double Round2(double value) => Math.Round(value, 2, MidpointRounding.ToEven);
 
@@ -90,6 +83,6 @@ public static partial class GameHelper
     {
         var text = source.ReadText("Data/" + name);
         if (text == null) return null;
-        return JsonSerializer.Deserialize<List<T>>(text, CatalogueJson);
+        return JsonSerializer.Deserialize(text, GameJson.CatalogueRows<T>());
     }
 }

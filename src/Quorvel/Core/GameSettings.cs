@@ -83,12 +83,8 @@ public sealed class GameSettings
     [JsonIgnore]
     public bool CanWriteBack => ReadError == null;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        WriteIndented = true,
-        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
+    /// <summary>The settings as settings.json holds them: indented UTF-8, Chinese texts unescaped.</summary>
+    public static byte[] ToFileBytes(GameSettings settings) => JsonSerializer.SerializeToUtf8Bytes(settings, GameJson.Settings.GameSettings);
 
     /// <summary>
     /// Reads the settings of a data folder, writing the defaults on first run. A damaged file is
@@ -106,7 +102,7 @@ public sealed class GameSettings
                     report?.Invoke($"Settings file is {big.Length} bytes, over the {MaxFileBytes} allowed; defaults in use, the file is left as it is.");
                     return Unreadable($"{FileWords}太大（超过 1 MB），本次使用默认设置，文件未改动");
                 }
-                return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions)
+                return JsonSerializer.Deserialize(File.ReadAllText(path), GameJson.Settings.GameSettings)
                     ?? throw new JsonException("The settings file holds null.");
             }
             catch (JsonException e)
@@ -127,7 +123,7 @@ public sealed class GameSettings
         var settings = new GameSettings();
         try
         {
-            WholeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(settings, JsonOptions), overwrite: false);
+            WholeFile.Write(path, ToFileBytes(settings), overwrite: false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Extensions.Logging;
 using Quorvel.Core;
 
@@ -28,7 +29,7 @@ public sealed class AdController
     private static readonly IReadOnlyDictionary<string, string> NoExtraSettings = new Dictionary<string, string>();
 
     // The SDK's texts are Chinese; escaped they would be unreadable in the log.
-    private static readonly JsonSerializerOptions LogJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private static readonly AdLogJsonContext LogJson = new(new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
     private readonly GameGlobalContext _context;
     private readonly IRewardedVideoSdk _sdk;
@@ -134,5 +135,9 @@ public sealed class AdController
         _context.AnnounceChange();
     }
 
-    private static string ToJson(AdCallbackInfo info) => JsonSerializer.Serialize(info, LogJson);
+    internal static string ToJson(AdCallbackInfo info) => JsonSerializer.Serialize(info, LogJson.AdCallbackInfo);
 }
+
+/// <summary>The SDK's event as a log line, written without reflection (the native build has none to spare).</summary>
+[JsonSerializable(typeof(AdCallbackInfo))]
+internal sealed partial class AdLogJsonContext : JsonSerializerContext;

@@ -9,7 +9,7 @@ namespace Quorvel.Ui;
 /// jumping, and floats the gain ("+500") beside it. Only the drawn text moves: the element's
 /// text is the real figure from the first frame, and the count ends exactly on it.
 /// </summary>
-public sealed class FigureCounter : UiBehaviour, IUiMotion
+public sealed class FigureCounter : UiBehaviour, IUiEveryFrame, IUiMotion
 {
     public const float CountSeconds = 0.3f;
     public const float FloatSeconds = 0.9f;
@@ -40,7 +40,7 @@ public sealed class FigureCounter : UiBehaviour, IUiMotion
         Begin(text, dt > 0 && byPlayer && !still, byPlayer && !still);
     }
 
-    protected internal override void Update(float dt)
+    void IUiEveryFrame.Update(float dt)
     {
         var text = Element.Text;
         if (text == null) return;

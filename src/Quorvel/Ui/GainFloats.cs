@@ -8,7 +8,7 @@ namespace Quorvel.Ui;
 /// because the pop-up's dim layer hides the header where the figures count. Drawn above the
 /// pop-ups and below the toasts; the floats take no taps and are gone within a second.
 /// </summary>
-public sealed class GainFloats : UiBehaviour, IUiMotion
+public sealed class GainFloats : UiBehaviour, IUiEveryFrame, IUiMotion
 {
     public const float Seconds = 0.9f;
     public const float LineHeight = 28;
@@ -102,7 +102,7 @@ public sealed class GainFloats : UiBehaviour, IUiMotion
         }
     }
 
-    protected internal override void Update(float dt)
+    void IUiEveryFrame.Update(float dt)
     {
         for (var i = _live.Count - 1; i >= 0; i--)
         {

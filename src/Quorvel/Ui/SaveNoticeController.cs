@@ -10,7 +10,7 @@ namespace Quorvel.Ui;
 /// and stays until a save goes through; an unreadable settings file is named on the start
 /// screen; and closing the window with progress not on disk asks before anything is lost.
 /// </summary>
-public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
+public sealed class SaveNoticeController : ScreenBehaviour, IUiEveryFrame, IUiMotion
 {
     // It only looks at the save's state; a refusal found while the window rests shows at the
     // next update, which the day clock brings within a second.
@@ -59,7 +59,7 @@ public sealed class SaveNoticeController : ScreenBehaviour, IUiMotion
         }
     }
 
-    protected internal override void Update(float dt)
+    void IUiEveryFrame.Update(float dt)
     {
         var failure = _context.GameSave?.FailureReason;
         if (failure != _shownFailure)

@@ -4,7 +4,7 @@ using Quorvel.Ui.Kit;
 namespace Quorvel.Ui;
 
 /// <summary>The overlay "广告视频" while a simulated video plays: countdown, progress bar and the close button.</summary>
-public sealed class SimulatedVideoController : ScreenBehaviour
+public sealed class SimulatedVideoController : ScreenBehaviour, IUiEveryFrame
 {
     // An ad length that is not a number, or absurdly long, would keep the player stuck in front of it.
     private const double MaxLengthSeconds = 600;
@@ -37,7 +37,7 @@ public sealed class SimulatedVideoController : ScreenBehaviour
         return true;
     }
 
-    protected internal override void Update(float dt)
+    void IUiEveryFrame.Update(float dt)
     {
         if (_placementId is not { } id) return;
         _remaining -= dt;

@@ -1,7 +1,9 @@
+using Quorvel.Ui.Kit;
+
 namespace Quorvel.Ui;
 
 /// <summary>One toast: lives a second, then removes itself.</summary>
-public sealed class TipsController : ScreenBehaviour
+public sealed class TipsController : ScreenBehaviour, IUiEveryFrame
 {
     /// <summary>Seconds the toast has been on screen.</summary>
     public float 已存在时间;
@@ -10,7 +12,7 @@ public sealed class TipsController : ScreenBehaviour
     private const float FadeIn = 0.12f;
     private const float FadeOut = 0.2f;
 
-    protected internal override void Update(float dt)
+    void IUiEveryFrame.Update(float dt)
     {
         if (已存在时间 < 1) 已存在时间 += dt;
         else

@@ -20,6 +20,21 @@ public static class HostProcess
         }
     }
 
+    /// <summary>
+    /// An executable to run in place of the built game's dll (the native release build, say), so
+    /// the same window tests judge the build players get. Unset, the dll runs through dotnet.
+    /// </summary>
+    public static string? NativeHost
+    {
+        get
+        {
+            var path = Environment.GetEnvironmentVariable("QUORVEL_TEST_HOST");
+            if (string.IsNullOrEmpty(path)) return null;
+            Assert.True(File.Exists(path), $"QUORVEL_TEST_HOST names no file: {path}");
+            return Path.GetFullPath(path);
+        }
+    }
+
     public static Result Run(params string[] args)
     {
         using var running = Start(args);
@@ -32,7 +47,8 @@ public static class HostProcess
     /// <summary>As <see cref="Start(string[])"/>, with these set in the game's environment.</summary>
     public static Running Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var native = NativeHost;
+        var start = new ProcessStartInfo(native ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -40,7 +56,7 @@ public static class HostProcess
             WorkingDirectory = AppContext.BaseDirectory,
         };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.ArgumentList.Add(DllPath);
+        if (native == null) start.ArgumentList.Add(DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
 
         var output = new StringBuilder();

@@ -3,8 +3,9 @@ namespace Quorvel.Ui.Kit;
 /// <summary>
 /// A component attached to an element: the screens' controllers and the toast derive from it.
 /// The tree calls OnEnable when the element becomes active in the hierarchy (and on attach
-/// when it already is), Start once before the first Update, Update every frame while active,
-/// OnDisable when it stops being active or is destroyed.
+/// when it already is), Start once before its first frame, Update every frame while active
+/// for a behaviour that is an <see cref="IUiEveryFrame"/>, OnDisable when it stops being
+/// active or is destroyed.
 /// </summary>
 public abstract class UiBehaviour
 {
@@ -23,7 +24,16 @@ public abstract class UiBehaviour
 
     protected internal virtual void Start() { }
 
-    protected internal virtual void Update(float dt) { }
-
     protected internal virtual void OnDisable() { }
+}
+
+/// <summary>
+/// A behaviour with work of its own every frame (a toast ageing, a video counting down). Being
+/// one is what tells the window that the tree moves by itself: while such a behaviour is active
+/// the window draws at the full pace, unless it is also an <see cref="IUiMotion"/> that says it
+/// is still. A behaviour without it is never updated, so the window may rest under it.
+/// </summary>
+public interface IUiEveryFrame
+{
+    void Update(float dt);
 }

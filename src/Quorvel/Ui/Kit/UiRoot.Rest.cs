@@ -1,14 +1,9 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Quorvel.Ui.Kit;
 
 // What the host asks before it decides to sleep: does anything change by itself, and when
 // is the next piece of timed work due. Both are answered from what the last Update saw.
 public sealed partial class UiRoot
 {
-    private static readonly ConcurrentDictionary<Type, bool> RunsEveryFrame = new();
-
     /// <summary>
     /// Something in the tree changes from frame to frame on its own: posted work is waiting, or
     /// an active behaviour runs every frame (a toast ageing, a video counting down). While this
@@ -24,7 +19,7 @@ public sealed partial class UiRoot
             {
                 var b = _frameBehaviours[i];
                 if (!b.Enabled || !b.IsAttached || b.Element.Destroyed || !b.Element.ActiveInHierarchy) continue;
-                if (b is IUiMotion motion ? motion.IsMoving : RunsEveryFrame.GetOrAdd(b.GetType(), OverridesUpdate)) return true;
+                if (MovesByItself(b)) return true;
             }
             return false;
         }
@@ -49,7 +44,6 @@ public sealed partial class UiRoot
         return next;
     }
 
-    private static bool OverridesUpdate(Type type) =>
-        type.GetMethod(nameof(UiBehaviour.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(float)])
-            ?.DeclaringType != typeof(UiBehaviour);
+    /// <summary>Whether an active behaviour keeps the window drawing: one that says so itself, or else one with work every frame.</summary>
+    internal static bool MovesByItself(UiBehaviour b) => b is IUiMotion motion ? motion.IsMoving : b is IUiEveryFrame;
 }

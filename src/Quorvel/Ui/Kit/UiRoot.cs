@@ -70,7 +70,7 @@ public sealed partial class UiRoot
                 b.Started = true;
                 b.Start();
             }
-            if (b.Enabled && !b.Element.Destroyed) b.Update(dt);
+            if (b is IUiEveryFrame everyFrame && b.Enabled && !b.Element.Destroyed) everyFrame.Update(dt);
         }
 
         for (var i = 0; i < _loops.Count; i++)

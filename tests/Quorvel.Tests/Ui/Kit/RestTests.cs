@@ -9,9 +9,9 @@ namespace Quorvel.Tests.Ui.Kit;
 /// </summary>
 public class RestTests
 {
-    private sealed class Ageing : UiBehaviour
+    private sealed class Ageing : UiBehaviour, IUiEveryFrame
     {
-        protected internal override void Update(float dt) { }
+        void IUiEveryFrame.Update(float dt) { }
     }
 
     private sealed class Plain : UiBehaviour
@@ -19,11 +19,11 @@ public class RestTests
         protected internal override void OnEnable() { }
     }
 
-    private sealed class Sometimes : UiBehaviour, IUiMotion
+    private sealed class Sometimes : UiBehaviour, IUiEveryFrame, IUiMotion
     {
         public bool IsMoving { get; set; }
 
-        protected internal override void Update(float dt) { }
+        void IUiEveryFrame.Update(float dt) { }
     }
 
     [Fact]

@@ -4,14 +4,14 @@ namespace Quorvel.Tests.Ui.Kit;
 
 public class TreeTests
 {
-    private sealed class Probe : UiBehaviour
+    private sealed class Probe : UiBehaviour, IUiEveryFrame
     {
         private readonly List<string> _log;
         private readonly string _name;
         public Probe(List<string> log, string name) { _log = log; _name = name; }
         protected internal override void OnEnable() => _log.Add(_name + ".OnEnable");
         protected internal override void Start() => _log.Add(_name + ".Start");
-        protected internal override void Update(float dt) => _log.Add(_name + ".Update");
+        void IUiEveryFrame.Update(float dt) => _log.Add(_name + ".Update");
         protected internal override void OnDisable() => _log.Add(_name + ".OnDisable");
     }
 
