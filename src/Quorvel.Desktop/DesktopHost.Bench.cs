@@ -39,14 +39,14 @@ internal sealed partial class DesktopHost
             var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted);
+            var parts = DrawOnce(app, fonts, renderer, letterbox, dt, ref noted);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
             if (homeShown)
             {
                 var held = copied ? "a save's copy" : bench.GuidesClosed != guides ? "a guide closing" : "the settling home screen";
-                if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held);
+                if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held + " (" + parts + ")");
                 if (copied && bench.GuidesClosed > 0 && firstCopyAfterGuide == null)
                     firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, ms, "the first save's copy after the guides");
             }
@@ -114,7 +114,7 @@ internal sealed partial class DesktopHost
                 if (firstCopyAfterGuide == null && bench.GuidesClosed > 0)
                     firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, frame.WholeMs, "the first save's copy after the guides");
             }
-            if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
+            if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held + " (" + frame.Held + ")" };
 
             captured.Clear();
             captured.AddRange(commands);
@@ -233,30 +233,49 @@ internal sealed partial class DesktopHost
         var t0 = Stopwatch.GetTimestamp();
         // As in play: the last frame's save copy is done before this one's input and update.
         app.Context.GameSave?.AwaitCopy();
+        var tc = Stopwatch.GetTimestamp();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Feed(root, box);
         root.Update((float)dt);
         app.Context.GameSave?.HandOver();
+        var tu = Stopwatch.GetTimestamp();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        var tl = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
         var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t2 = Stopwatch.GetTimestamp();
-        return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
+        return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds,
+            Parts(t0, tc, tu, tl, t1, t2));
     }
 
-    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
+    /// <summary>One frame without input; says where its time went.</summary>
+    private static string DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted)
     {
         var root = app.Root;
+        var t0 = Stopwatch.GetTimestamp();
         app.Context.GameSave?.AwaitCopy();
+        var tc = Stopwatch.GetTimestamp();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Update(dt);
         app.Context.GameSave?.HandOver();
+        var tu = Stopwatch.GetTimestamp();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        var tl = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        return Parts(t0, tc, tu, tl, t1, Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>A frame's time by part: the wait for the save's copy, the update, layout and draw list, the draw calls, the swap.</summary>
+    private static string Parts(long start, long copied, long updated, long listed, long drawn, long swapped)
+    {
+        static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"copy wait {Ms(start, copied):0.0}, update {Ms(copied, updated):0.0}, layout and list {Ms(updated, listed):0.0}, draw {Ms(listed, drawn):0.0}, swap {Ms(drawn, swapped):0.0} ms");
     }
 
     private static string Held(bool layout, bool atlas, bool save)
