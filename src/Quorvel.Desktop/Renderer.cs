@@ -48,6 +48,8 @@ internal sealed class Renderer
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            // A piece skips what cannot reach it; the clips are kept, for they shape what follows.
+            if (limit is { } piece && c.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && piece.Intersect(Bounds(c, box)).IsEmpty) continue;
             switch (c.Kind)
             {
                 case DrawKind.Panel:
