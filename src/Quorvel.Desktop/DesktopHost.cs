@@ -270,8 +270,11 @@ internal sealed partial class DesktopHost : IScriptTarget
                 // then adds what arrives to its "now" state, which the next turn reads as new.
                 if (!polled) Raylib.PollInputEvents();
                 polled = true;
-                // The music's buffers are refilled a frame at a time, so a playing loop keeps the pace.
-                var everyFrame = busy || _pendingShot != null || root.Dispatcher.Pending > 0 || (_audio?.MusicPlaying ?? false);
+                // The music's buffers are refilled a frame at a time, so a playing loop keeps the
+                // pace; and a pad's buttons are read, not sent as window events, so a pad plugged
+                // in keeps it too (one plugged in meanwhile is found at the next timed wake).
+                var everyFrame = busy || _pendingShot != null || root.Dispatcher.Pending > 0 || (_audio?.MusicPlaying ?? false)
+                    || pads.Slot >= 0;
                 wait.Sleep(pacer.WaitFor(window.Paused, turnSoFar, everyFrame));
             }
             else wait.Sleep(pacer.SleepFor(window.Paused, turnSoFar));
