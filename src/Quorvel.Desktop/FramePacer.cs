@@ -58,7 +58,7 @@ internal sealed class FramePacer
     {
         var pace = hidden ? HiddenPollSeconds : FrameSeconds;
         var sleep = pace - turnSeconds;
-        if (!_moving && _nextLoop is { } next) sleep = Math.Min(sleep, next - _sinceUpdate);
+        if (!_moving && _nextLoop is { } next && !double.IsNaN(next)) sleep = Math.Min(sleep, next - _sinceUpdate);
         return Math.Max(0, sleep);
     }
 
@@ -74,7 +74,8 @@ internal sealed class FramePacer
         var until = KeepAliveSeconds - _sinceDraw;
         if (_nextLoop is { } next) until = Math.Min(until, next - _sinceUpdate);
         if (hidden) until = Math.Min(until, HiddenPollSeconds - turnSeconds);
-        return Math.Max(0, until);
+        // A loop that says no number must not turn the wait into a spin: the frame pace then.
+        return double.IsNaN(until) ? SleepFor(hidden, turnSeconds) : Math.Max(0, until);
     }
 
     /// <summary>Real time that passed since the last turn.</summary>

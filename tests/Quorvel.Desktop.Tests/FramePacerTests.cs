@@ -156,6 +156,9 @@ public class FramePacerTests
         Assert.Equal(0.25, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
         pacer.Updated(false, -1);
         Assert.Equal(0, pacer.WaitFor(false, 0.001, everyFrame: false));
+        // No number for the next loop: the frame pace, never a spin.
+        pacer.Updated(false, double.NaN);
+        Assert.Equal(FramePacer.FrameSeconds - 0.001, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
         // Minimised, the window is still looked at at the hidden pace.
         pacer.Updated(false, null);
         Assert.Equal(FramePacer.HiddenPollSeconds - 0.001, pacer.WaitFor(true, 0.001, everyFrame: false), 6);
