@@ -1,5 +1,4 @@
-using System.Collections;
-using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.ExceptionServices;
 using Quorvel.Core;
 using Quorvel.Model;
@@ -14,7 +13,8 @@ namespace Quorvel.Desktop;
 /// on the first save (a hitch of a tenth of a second) or on a save read again later. The
 /// runtime optimises a method only once it has been called often after start-up settled, so
 /// the stand-in is read again and again over a couple of seconds; it is small, so this costs
-/// a few milliseconds of one core and a few kilobytes.
+/// a few milliseconds of one core and a few kilobytes. The native build has no JIT: it reads
+/// the save ahead and rehearses the start, and leaves out the rounds.
 /// </summary>
 internal static class SaveWarmUp
 {
@@ -28,6 +28,9 @@ internal static class SaveWarmUp
         var rehearsal = readAhead != null ? Task.Run(() => RehearseStart(serializer), cancel) : Task.CompletedTask;
         readAhead?.Run();
         rehearsal.Wait(cancel);
+        // A native build has no JIT: its code is as fast on the first save as on the hundredth,
+        // so the rounds below would only spend a core.
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return;
         var data = serializer.Serialize(StandIn());
         for (var i = 0; i < Rounds && !cancel.IsCancellationRequested; i++)
         {
@@ -35,7 +38,7 @@ internal static class SaveWarmUp
             if (i % 10 == 0)
             {
                 // The first save after the start also copies the record for its writer: the
-                // copy's steps are built and optimised here, not in that frame.
+                // copy's code is optimised here, not in that frame.
                 serializer.Serialize(serializer.Snapshot(StandIn()));
             }
             cancel.WaitHandle.WaitOne(Pause);
@@ -55,8 +58,8 @@ internal static class SaveWarmUp
             var first = new GameGlobalContext(services);
             first.Initialize("warm-up", null);
             first.GameSave!.SaveFile(true);
-            // The play's saves copy the record for their writer; the first copy builds the
-            // copy's steps, which would otherwise be a frame's work right after the start.
+            // The play's saves copy the record for their writer; the first copy runs the
+            // copy's code for the first time, which would otherwise be a frame's work right after the start.
             // A new game's lists are empty, so the stand-in with every list filled is copied too.
             serializer.Snapshot(first.Player!);
             serializer.Snapshot(StandIn());
@@ -69,41 +72,7 @@ internal static class SaveWarmUp
     }
 
     /// <summary>A record with a few entries in every list and a text in every text field, so every part of the reader runs.</summary>
-    internal static GameFileModel StandIn()
-    {
-        var record = (GameFileModel)Fill(typeof(GameFileModel), depth: 0)!;
-        return record;
-    }
-
-    private static object? Fill(Type type, int depth)
-    {
-        if (type == typeof(string)) return "热身";
-        if (depth > 3 || type.IsAbstract || type.IsInterface) return null;
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var item = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            for (var i = 0; i < EntriesPerList; i++)
-            {
-                var value = Fill(item, depth + 1);
-                if (value != null) list.Add(value);
-            }
-            return list;
-        }
-        if (!type.IsClass || type.GetConstructor(Type.EmptyTypes) == null) return null;
-        var instance = Activator.CreateInstance(type)!;
-        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!property.CanWrite || property.GetIndexParameters().Length > 0) continue;
-            var t = property.PropertyType;
-            if (t == typeof(string) || (t.IsClass && t != typeof(object)))
-            {
-                var value = Fill(t, depth + 1);
-                if (value != null) property.SetValue(instance, value);
-            }
-        }
-        return instance;
-    }
+    internal static GameFileModel StandIn() => StandInRecord.Build("热身", EntriesPerList);
 }
 
 /// <summary>

@@ -2,9 +2,7 @@ using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using MessagePack;
@@ -264,7 +262,7 @@ internal static class NewerFields
 
         public RecordShape(Type type)
         {
-            foreach (var (name, memberType, info) in SaveShaper.MembersWithInfo(type)) _byName[name] = new MemberShape(info, memberType);
+            foreach (var member in RecordShapes.Of(type).Saved) _byName[member.Name] = new MemberShape(member);
             Members = _byName.Values.ToArray();
             foreach (var member in Members)
             {
@@ -306,16 +304,12 @@ internal static class NewerFields
 
     private sealed class MemberShape
     {
-        public MemberShape(MemberInfo info, Type type)
+        public MemberShape(RecordMember member)
         {
-            Utf8 = Encoding.UTF8.GetBytes(info.Name);
-            var target = Nullable.GetUnderlyingType(type) ?? type;
-            if (SaveShaper.IsRecordType(target)) Record = ShapeOf(target);
-            else if (SaveShaper.ElementType(target) is { } element && SaveShaper.IsRecordType(element)) Element = ShapeOf(element);
-            if (Record == null && Element == null) return;
-            var owner = Expression.Parameter(typeof(object), "owner");
-            var access = Expression.MakeMemberAccess(Expression.Convert(owner, info.DeclaringType!), info);
-            Get = Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), owner).Compile();
+            Utf8 = member.Utf8;
+            if (member.Record is { } record) Record = ShapeOf(record.Type);
+            else if (member.Element is { } element) Element = ShapeOf(element.Type);
+            if ((Record != null || Element != null) && member.Get != null) Get = member.Get;
         }
 
         public byte[] Utf8 { get; }

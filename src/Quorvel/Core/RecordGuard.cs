@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Reflection;
 using MessagePack;
 using Microsoft.Extensions.Logging;
 using Quorvel.Model;
@@ -15,7 +14,7 @@ namespace Quorvel.Core;
 /// </summary>
 public static class RecordGuard
 {
-    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> Properties = new();
+    private static readonly ConcurrentDictionary<Type, RecordMember[]> WalkedMembers = new();
 
     /// <summary>
     /// Mends every non-finite figure of the record, with a log line each; returns how many. A NaN
@@ -108,38 +107,37 @@ public static class RecordGuard
             return;
         }
 
-        foreach (var property in Properties.GetOrAdd(node.GetType(), Readable))
+        foreach (var member in Walked(node.GetType()))
         {
-            var type = property.PropertyType;
+            var type = member.Type;
             if (type == typeof(double))
             {
-                var value = (double)property.GetValue(node)!;
+                var value = (double)member.Get!(node)!;
                 if (double.IsFinite(value)) continue;
                 var mended = Mend(value, cap);
-                property.SetValue(node, mended);
+                member.Set!(node, mended);
                 fixedCount++;
-                log($"{path}.{property.Name} was {value}; set to {mended}.");
+                log($"{path}.{member.Name} was {value}; set to {mended}.");
             }
             else if (type == typeof(float))
             {
-                var value = (float)property.GetValue(node)!;
+                var value = (float)member.Get!(node)!;
                 if (float.IsFinite(value)) continue;
                 var mended = (float)Math.Clamp(Mend(value, cap), float.MinValue, float.MaxValue);
-                property.SetValue(node, mended);
+                member.Set!(node, mended);
                 fixedCount++;
-                log($"{path}.{property.Name} was {value}; set to {mended}.");
+                log($"{path}.{member.Name} was {value}; set to {mended}.");
             }
-            else if (IsRecordType(type) || typeof(IList).IsAssignableFrom(type))
+            else if (member.Record != null || typeof(IList).IsAssignableFrom(type))
             {
-                if (property.GetValue(node) is { } child) Walk(child, path + "." + property.Name, log, ref fixedCount, depth + 1, cap);
+                if (member.Get!(node) is { } child) Walk(child, path + "." + member.Name, log, ref fixedCount, depth + 1, cap);
             }
         }
     }
 
-    private static bool IsRecordType(Type type) => type.IsClass && type != typeof(string) && type.Namespace == typeof(GameFileModel).Namespace;
+    private static bool IsRecordType(Type type) => RecordShapes.Find(type) != null;
 
-    private static PropertyInfo[] Readable(Type type) =>
-        type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0)
-            .ToArray();
+    /// <summary>The properties of a record type the guard reads and mends: those it can both read and write.</summary>
+    private static RecordMember[] Walked(Type type) => WalkedMembers.GetOrAdd(type, static t =>
+        RecordShapes.Of(t).Members.Where(m => !m.IsField && m.Get != null && m.Set != null).ToArray());
 }

@@ -15,11 +15,18 @@ internal static class RecordGraph
     /// A record whose every public property, down the whole graph, differs from what the
     /// constructor gives: each list holds two entries and each optional value is present.
     /// </summary>
-    public static T Populated<T>() where T : class, new()
+    public static T Populated<T>() where T : class, new() => (T)Populated(typeof(T));
+
+    /// <summary>As <see cref="Populated{T}"/>, for a record type known only at run time.</summary>
+    public static object Populated(Type type)
     {
         var counter = 0;
-        return (T)Fill(typeof(T), ref counter, null);
+        return Fill(type, ref counter, null);
     }
+
+    /// <summary>The public instance fields a record's copy and save carry (none today; a field added later is filled and compared too).</summary>
+    public static IEnumerable<FieldInfo> DataFields(Type type) =>
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly);
 
     public static IEnumerable<PropertyInfo> DataProperties(Type type) =>
         type.GetProperties(BindingFlags.Public | BindingFlags.Instance)
@@ -33,6 +40,8 @@ internal static class RecordGraph
         if (type == typeof(string)) return "值" + counter;
         if (type == typeof(int)) return 1000 + counter;
         if (type == typeof(double)) return 1000 + counter + 0.25;
+        if (type == typeof(float)) return 1000 + counter + 0.5f;
+        if (type == typeof(long)) return 5_000_000_000L + counter;
         if (type == typeof(bool)) return current is not true;
         if (type.IsEnum)
         {
@@ -59,6 +68,10 @@ internal static class RecordGraph
             foreach (var property in DataProperties(type))
             {
                 property.SetValue(instance, Fill(property.PropertyType, ref counter, property.GetValue(instance)));
+            }
+            foreach (var field in DataFields(type))
+            {
+                field.SetValue(instance, Fill(field.FieldType, ref counter, field.GetValue(instance)));
             }
             return instance;
         }
@@ -96,6 +109,10 @@ internal static class RecordGraph
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.GetIndexParameters().Length == 0))
         {
             AssertEqual(property.GetValue(expected), property.GetValue(actual), path + "." + property.Name);
+        }
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            AssertEqual(field.GetValue(expected), field.GetValue(actual), path + "." + field.Name);
         }
     }
 

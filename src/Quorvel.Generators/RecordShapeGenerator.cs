@@ -1,0 +1,213 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Text;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Quorvel.Generators;
+
+/// <summary>
+/// Writes the record's shape into the game library while it compiles: for every class of
+/// <c>Quorvel.Model</c> its members (name, type, element type, getter, setter), a factory and a
+/// typed deep copy. The copy for the save writer, the shaper of a damaged save, the guard against
+/// impossible figures and the keeper of a newer version's fields all read this one table, so the
+/// native build needs no reflection over the record, and a field added to a record type is known
+/// to all of them the moment it compiles. A member the copy cannot handle stops the build with a
+/// message saying what to do, rather than being copied wrong at run time.
+/// </summary>
+[Generator(LanguageNames.CSharp)]
+public sealed class RecordShapeGenerator : IIncrementalGenerator
+{
+    private const string ModelNamespace = "Quorvel.Model";
+
+    private static readonly DiagnosticDescriptor UnknownKind = new(
+        "QVR001",
+        "A record member of a kind the record walks do not know",
+        "{0}.{1} is of type {2}, which the record's copy cannot copy: use a number, a flag, a text, a date, a choice (enum), a record type of Quorvel.Model or a List of those, or mark it [IgnoreMember] and make it one of those",
+        "Quorvel.Record",
+        DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
+    private static readonly DiagnosticDescriptor NoConstructor = new(
+        "QVR002",
+        "A record type without a public parameterless constructor",
+        "{0} is a record type (a class of Quorvel.Model) but has no public parameterless constructor; a save is read into new objects, so give it one",
+        "Quorvel.Record",
+        DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
+    private static readonly SymbolDisplayFormat Display = SymbolDisplayFormat.FullyQualifiedFormat;
+
+    public void Initialize(IncrementalGeneratorInitializationContext context) =>
+        context.RegisterSourceOutput(context.CompilationProvider, static (output, compilation) => Emit(output, compilation));
+
+    private static void Emit(SourceProductionContext output, Compilation compilation)
+    {
+        var records = RecordTypes(compilation).ToList();
+        // Only the assembly that declares the record gets its shape.
+        if (records.Count == 0) return;
+        var names = new HashSet<INamedTypeSymbol>(records, SymbolEqualityComparer.Default);
+        var ignore = compilation.GetTypeByMetadataName("MessagePack.IgnoreMemberAttribute");
+
+        var table = new StringBuilder();
+        var clones = new StringBuilder();
+        var listed = new List<INamedTypeSymbol>();
+        foreach (var type in records)
+        {
+            var full = type.ToDisplayString(Display);
+            if (!type.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public))
+            {
+                output.ReportDiagnostic(Diagnostic.Create(NoConstructor, type.Locations.FirstOrDefault(), type.Name));
+                continue;
+            }
+            table.Append("        new RecordType(typeof(").Append(full).Append("), \"").Append(type.Name).Append("\", static () => new ").Append(full)
+                .Append("(), static o => Clone((").Append(full).Append(")o), new RecordMember[]\n        {\n");
+            clones.Append("    /// <summary>A deep copy: lists and sub-records anew, values and texts as they are.</summary>\n")
+                .Append("    public static ").Append(full).Append(" Clone(").Append(full).Append(" s)\n    {\n")
+                .Append("        if (s == null) return null;\n");
+            // An object of a type derived from this one is copied as what it is.
+            if (!type.IsSealed) clones.Append("        if (s.GetType() != typeof(").Append(full).Append(")) return (").Append(full).Append(")RecordShapes.Of(s.GetType()).Clone(s);\n");
+            clones.Append("        return new ").Append(full).Append("\n        {\n");
+            foreach (var member in MembersOf(type))
+            {
+                var (name, memberType, isField, getter, setter) = member;
+                var ignored = ignore != null && member.Symbol.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, ignore));
+                var element = ElementOf(memberType);
+                table.Append("            new RecordMember(\"").Append(name).Append("\", typeof(").Append(memberType.ToDisplayString(Display)).Append("), ")
+                    .Append(element == null ? "null" : "typeof(" + element.ToDisplayString(Display) + ")")
+                    .Append(", isField: ").Append(isField ? "true" : "false")
+                    .Append(", ignored: ").Append(ignored ? "true" : "false")
+                    .Append(", get: ").Append(getter ? $"static o => (({full})o).{name}" : "null")
+                    .Append(", set: ").Append(setter ? $"static (o, v) => (({full})o).{name} = ({memberType.ToDisplayString(Display)})v" : "null")
+                    .Append(", create: ").Append(CanCreate(memberType) ? $"static () => new {memberType.ToDisplayString(Display)}()" : "null")
+                    .Append("),\n");
+
+                // What the save writer's copy takes: what it can both read and write.
+                if (!getter || !setter) continue;
+                string? copy;
+                if (IsPlain(memberType)) copy = "s." + name;
+                else if (memberType is INamedTypeSymbol named && names.Contains(named)) copy = $"Clone(s.{name})";
+                else if (IsList(memberType) && element != null && IsPlain(element)) copy = $"s.{name} == null ? null : new {memberType.ToDisplayString(Display)}(s.{name})";
+                else if (IsList(memberType) && element is INamedTypeSymbol item && names.Contains(item))
+                {
+                    copy = $"CloneList(s.{name})";
+                    if (!listed.Contains(item, SymbolEqualityComparer.Default)) listed.Add(item);
+                }
+                else copy = null;
+                if (copy == null)
+                {
+                    output.ReportDiagnostic(Diagnostic.Create(UnknownKind, member.Symbol.Locations.FirstOrDefault(), type.Name, name, memberType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat)));
+                    continue;
+                }
+                clones.Append("            ").Append(name).Append(" = ").Append(copy).Append(",\n");
+            }
+            table.Append("        }),\n");
+            clones.Append("        };\n    }\n\n");
+        }
+        foreach (var item in listed)
+        {
+            var full = item.ToDisplayString(Display);
+            clones.Append("    private static global::System.Collections.Generic.List<").Append(full).Append("> CloneList(global::System.Collections.Generic.List<").Append(full).Append("> s)\n    {\n")
+                .Append("        if (s == null) return null;\n")
+                .Append("        var c = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n")
+                .Append("        for (var i = 0; i < s.Count; i++) c.Add(Clone(s[i]));\n")
+                .Append("        return c;\n    }\n\n");
+        }
+
+        var source = new StringBuilder()
+            .Append("// <auto-generated/> by Quorvel.Generators from the classes of Quorvel.Model.\n")
+            .Append("#nullable disable\n\nnamespace Quorvel.Core;\n\ninternal static partial class RecordShapes\n{\n")
+            .Append("    private static RecordType[] Describe() => new RecordType[]\n    {\n")
+            .Append(table)
+            .Append("    };\n\n")
+            .Append(clones)
+            .Append("}\n");
+        output.AddSource("RecordShapes.g.cs", SourceText.From(source.ToString(), Encoding.UTF8));
+    }
+
+    /// <summary>The classes of the record's namespace declared in this compilation, by name so the output is stable.</summary>
+    private static IEnumerable<INamedTypeSymbol> RecordTypes(Compilation compilation)
+    {
+        INamespaceSymbol? ns = compilation.Assembly.GlobalNamespace;
+        foreach (var part in ModelNamespace.Split('.'))
+        {
+            ns = ns?.GetNamespaceMembers().FirstOrDefault(n => n.Name == part);
+        }
+        if (ns == null) return Enumerable.Empty<INamedTypeSymbol>();
+        return ns.GetTypeMembers()
+            .Where(t => t.TypeKind == TypeKind.Class && !t.IsStatic && !t.IsAbstract && !t.IsGenericType && t.DeclaredAccessibility == Accessibility.Public)
+            .OrderBy(t => t.Name, System.StringComparer.Ordinal);
+    }
+
+    private readonly struct Member
+    {
+        public Member(ISymbol symbol, ITypeSymbol type, bool isField, bool getter, bool setter)
+        {
+            Symbol = symbol;
+            Type = type;
+            IsField = isField;
+            Getter = getter;
+            Setter = setter;
+        }
+
+        public ISymbol Symbol { get; }
+        public ITypeSymbol Type { get; }
+        public bool IsField { get; }
+        public bool Getter { get; }
+        public bool Setter { get; }
+
+        public void Deconstruct(out string name, out ITypeSymbol type, out bool isField, out bool getter, out bool setter)
+        {
+            name = Symbol.Name;
+            type = Type;
+            isField = IsField;
+            getter = Getter;
+            setter = Setter;
+        }
+    }
+
+    /// <summary>Public instance properties, then public instance fields, the type's own before its bases', as the save's serializer sees them.</summary>
+    private static IEnumerable<Member> MembersOf(INamedTypeSymbol type)
+    {
+        var seen = new HashSet<string>();
+        var chain = new List<INamedTypeSymbol>();
+        for (var t = type; t != null && t.SpecialType != SpecialType.System_Object; t = t.BaseType) chain.Add(t);
+        var properties = new List<Member>();
+        var fields = new List<Member>();
+        foreach (var t in chain)
+        {
+            foreach (var symbol in t.GetMembers())
+            {
+                if (symbol.IsStatic || symbol.IsImplicitlyDeclared || !seen.Add(symbol.Name)) continue;
+                if (symbol is IPropertySymbol p && !p.IsIndexer && p.DeclaredAccessibility == Accessibility.Public)
+                {
+                    var getter = p.GetMethod is { DeclaredAccessibility: Accessibility.Public };
+                    var setter = p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false };
+                    if (getter || setter) properties.Add(new Member(p, p.Type, false, getter, setter));
+                }
+                else if (symbol is IFieldSymbol f && f.DeclaredAccessibility == Accessibility.Public && !f.IsConst)
+                {
+                    fields.Add(new Member(f, f.Type, true, true, !f.IsReadOnly));
+                }
+            }
+        }
+        return properties.Concat(fields);
+    }
+
+    /// <summary>A class the member can be given a new, empty one of: a list or a sub-record.</summary>
+    private static bool CanCreate(ITypeSymbol t) =>
+        t is INamedTypeSymbol { TypeKind: TypeKind.Class, IsAbstract: false, IsStatic: false } n && n.SpecialType == SpecialType.None
+        && n.InstanceConstructors.Any(c => c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public);
+
+    private static bool IsPlain(ITypeSymbol t) => t.IsValueType || t.SpecialType == SpecialType.System_String;
+
+    private static bool IsList(ITypeSymbol t) =>
+        t is INamedTypeSymbol { IsGenericType: true } n && n.ConstructedFrom.ToDisplayString() == "System.Collections.Generic.List<T>";
+
+    private static ITypeSymbol? ElementOf(ITypeSymbol t) => t switch
+    {
+        IArrayTypeSymbol a => a.ElementType,
+        INamedTypeSymbol n when IsList(n) => n.TypeArguments[0],
+        _ => null,
+    };
+}
