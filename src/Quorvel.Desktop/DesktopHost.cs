@@ -98,7 +98,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             pictures = new PictureLibrary(Path.Combine(AppContext.BaseDirectory, "assets", "images"));
             // Multisampling draws the window's own pixels in a way a kept texture does not, so it draws every frame whole.
             var renderer = _renderer = new Renderer(fonts, pictures,
-                cached: !settings.Multisampling && Environment.GetEnvironmentVariable(FrameCache.OffVariable) is not "1");
+                cached: !settings.Multisampling && Environment.GetEnvironmentVariable(FrameCache.OffVariable) is not "1",
+                warn: why => _log.LogWarning("{Why}", why));
 
             var palette = GamePalette.Create();
             var root = _root = new UiRoot(fonts, palette)

@@ -30,7 +30,19 @@ internal sealed class FrameCache : IDisposable
     private UiColor _letterbox;
     private int _rebuilds = -1;
 
-    public FrameCache(Renderer renderer) => _renderer = renderer;
+    private readonly Action<string>? _warn;
+
+    public FrameCache(Renderer renderer, Action<string>? warn = null)
+    {
+        _renderer = renderer;
+        _warn = warn;
+    }
+
+    /// <summary>
+    /// The renderer could not make the texture (no framebuffer objects): every frame is then
+    /// drawn whole into the window, as without a kept frame.
+    /// </summary>
+    public bool Unavailable { get; private set; }
 
     /// <summary>Frames drawn whole, drawn in pieces, and shown again unchanged.</summary>
     public int WholeFrames { get; private set; }
@@ -53,6 +65,14 @@ internal sealed class FrameCache : IDisposable
         {
             Unload();
             _target = Raylib.LoadRenderTexture(w, h);
+            if (_target.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
+            {
+                if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+                Unavailable = true;
+                _warn?.Invoke("The window's frame cannot be kept in a texture here; every frame is drawn whole");
+                _renderer.DrawAll(commands, box, letterbox, null);
+                return;
+            }
             if (_check) _whole = Raylib.LoadRenderTexture(w, h);
             _has = true;
             whole = true;

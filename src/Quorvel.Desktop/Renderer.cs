@@ -15,11 +15,11 @@ internal sealed class Renderer
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
 
     /// <summary>With cached set, each frame is kept and only what changed is drawn again (see <see cref="FrameCache"/>).</summary>
-    public Renderer(FontLibrary fonts, PictureLibrary pictures, bool cached = false)
+    public Renderer(FontLibrary fonts, PictureLibrary pictures, bool cached = false, Action<string>? warn = null)
     {
         _fonts = fonts;
         _pictures = pictures;
-        if (cached) Cache = new FrameCache(this);
+        if (cached) Cache = new FrameCache(this, warn);
     }
 
     /// <summary>The kept frame, when frames are kept.</summary>
@@ -34,7 +34,7 @@ internal sealed class Renderer
     /// <summary>Draws the frame into the window (between raylib's BeginDrawing and EndDrawing).</summary>
     public void Draw(IReadOnlyList<UiDrawCommand> commands, Letterbox box, UiColor letterbox)
     {
-        if (Cache != null) Cache.Draw(commands, box, letterbox);
+        if (Cache is { Unavailable: false }) Cache.Draw(commands, box, letterbox);
         else DrawAll(commands, box, letterbox, null);
     }
 
