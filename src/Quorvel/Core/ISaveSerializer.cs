@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Runtime.CompilerServices;
 using MessagePack;
+using MessagePack.Formatters;
 using MessagePack.Resolvers;
 using Quorvel.Model;
 
@@ -32,13 +33,27 @@ public interface ISaveSerializer
 /// </summary>
 public sealed class MessagePackSaveSerializer : ISaveSerializer
 {
+    // Every type of the record is read and written by a formatter the build generates, and the
+    // few others it holds by formatters named here, so the save needs no code made at run time
+    // (which the native build cannot do). There is no resolver that builds formatters as a
+    // fallback: a type of the record without a formatter fails on its first read or write
+    // rather than quietly taking another path.
+    internal static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(CompositeResolver.Create(
+            [ShortStringFormatter.Instance, new ListFormatter<string>(), DoubleListFormatter.Instance, NullableInt32Formatter.Instance],
+            [NativeDateTimeResolver.Instance, SaveRecordResolver.Instance]))
+        .WithSecurity(MessagePackSecurity.UntrustedData);
+
+    // After the options: static fields are set in the order they are written.
     public static readonly MessagePackSaveSerializer Instance = new();
 
-    private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(
-            [ShortStringFormatter.Instance],
-            [NativeDateTimeResolver.Instance, ContractlessStandardResolver.Instance]))
-        .WithSecurity(MessagePackSecurity.UntrustedData);
+    private readonly MessagePackSerializerOptions _options;
+
+    public MessagePackSaveSerializer() : this(Options)
+    {
+    }
+
+    /// <summary>The same reading and writing through other formatters, to hold this one against the one it replaced.</summary>
+    internal MessagePackSaveSerializer(MessagePackSerializerOptions options) => _options = options;
 
     public GameFileModel Snapshot(GameFileModel record)
     {
@@ -50,7 +65,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     public byte[] Serialize(GameFileModel record)
     {
-        var bytes = MessagePackSerializer.Serialize(record, Options);
+        var bytes = Write(record, _options);
         return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
@@ -60,7 +75,123 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     /// <summary>How many bytes an entry of its kind takes in a save, all fields at their defaults.</summary>
     internal static int EntrySize(object entry) =>
-        EntrySizes.GetOrAdd(entry.GetType(), (_, e) => MessagePackSerializer.Serialize(e.GetType(), e, Options).Length, entry);
+        EntrySizes.GetOrAdd(entry.GetType(), static (_, e) => Written(e), entry);
+
+    // Each kind by name, so its formatter is known when the game is built.
+    private static int Written(object entry) => entry switch
+    {
+        EmployeeModel e => Written(e),
+        StoreInfoModel e => Written(e),
+        PlayerBagModel e => Written(e),
+        PlayerAttrModel e => Written(e),
+        PlayerEquipmentModel e => Written(e),
+        PlayerExpModel e => Written(e),
+        CompanySetModel e => Written(e),
+        ShopBuyHistoryModel e => Written(e),
+        LcModel e => Written(e),
+        EventsModel e => Written(e),
+        FlBigModel e => Written(e),
+        TaskModel e => Written(e),
+        PlayerRecordModel e => Written(e),
+        _ => throw new ArgumentException($"{entry.GetType().Name} is not an entry of any list of the save.", nameof(entry)),
+    };
+
+    private static int Written<T>(T entry) => Write(entry, Options).Length;
+
+    // The formatters are called directly rather than through MessagePackSerializer: that class
+    // brings the library's run-time resolvers into the native build, and with them code it
+    // cannot run. Failures are wrapped as it wraps them, so callers see the same exceptions.
+    private static byte[] Write<T>(T value, MessagePackSerializerOptions options)
+    {
+        using var buffer = new PooledBytes();
+        try
+        {
+            var writer = new MessagePackWriter(buffer);
+            options.Resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, options);
+            writer.Flush();
+        }
+        catch (Exception e)
+        {
+            throw new MessagePackSerializationException($"Failed to serialize {typeof(T).FullName} value.", e);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Bytes written into pieces borrowed from the shared pool and handed back once copied out:
+    /// a late save is megabytes, written every few seconds, and only the finished save is a new
+    /// array (as in MessagePack's own serializer).
+    /// </summary>
+    private sealed class PooledBytes : IBufferWriter<byte>, IDisposable
+    {
+        private const int Piece = 64 << 10;
+        private readonly List<(byte[] Array, int Used)> _full = new();
+        private byte[] _current = ArrayPool<byte>.Shared.Rent(Piece);
+        private int _used;
+        private long _total;
+
+        public void Advance(int count)
+        {
+            if (count < 0 || _used + count > _current.Length) throw new ArgumentOutOfRangeException(nameof(count));
+            _used += count;
+            _total += count;
+        }
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            MakeRoom(sizeHint);
+            return _current.AsMemory(_used);
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0)
+        {
+            MakeRoom(sizeHint);
+            return _current.AsSpan(_used);
+        }
+
+        private void MakeRoom(int sizeHint)
+        {
+            if (_current.Length - _used >= Math.Max(sizeHint, 1)) return;
+            _full.Add((_current, _used));
+            _current = ArrayPool<byte>.Shared.Rent(Math.Max(sizeHint, Piece));
+            _used = 0;
+        }
+
+        public byte[] ToArray()
+        {
+            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)_total));
+            var at = 0;
+            foreach (var (array, used) in _full)
+            {
+                array.AsSpan(0, used).CopyTo(bytes.AsSpan(at));
+                at += used;
+            }
+            _current.AsSpan(0, _used).CopyTo(bytes.AsSpan(at));
+            return bytes;
+        }
+
+        public void Dispose()
+        {
+            foreach (var (array, _) in _full) ArrayPool<byte>.Shared.Return(array);
+            _full.Clear();
+            ArrayPool<byte>.Shared.Return(_current);
+            _current = [];
+            _used = 0;
+        }
+    }
+
+    private static T Read<T>(byte[] data, MessagePackSerializerOptions options)
+    {
+        try
+        {
+            var reader = new MessagePackReader(data);
+            return options.Resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, options);
+        }
+        catch (Exception e)
+        {
+            throw new MessagePackSerializationException($"Failed to deserialize {typeof(T).FullName} value.", e);
+        }
+    }
 
     // Below this a save is looked at for unknown names after the read; a thread costs more than the look.
     private const int BesideFrom = 64 << 10;
@@ -77,7 +208,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             // holds a name this version does not know is looked at beside the read, on another
             // core, so it costs the read nothing.
             var unknown = data.Length >= BesideFrom ? Task.Run(() => NewerFields.InSave(data)) : null;
-            record = CollectionFreeRead.Run(data.Length, () => MessagePackSerializer.Deserialize<GameFileModel>(data, Options));
+            record = CollectionFreeRead.Run(data.Length, () => Read<GameFileModel>(data, _options));
             if (!(unknown?.Result ?? NewerFields.InSave(data))) read = null;
             if (record != null && RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
         }
@@ -95,7 +226,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
                 throw first;
             }
             if (ReferenceEquals(shaped, data)) throw;
-            record = MessagePackSerializer.Deserialize<GameFileModel>(shaped, Options);
+            record = Read<GameFileModel>(shaped, _options);
             read = shaped;
         }
         if (record == null) throw new MessagePackSerializationException("The save holds no player record.");
@@ -105,4 +236,10 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             warn?.Invoke($"The save holds {kept} field(s) this version does not know; they are kept and written back.");
         return record;
     }
+}
+
+/// <summary>The formatters generated at build time for the types of the record.</summary>
+[GeneratedMessagePackResolver]
+internal sealed partial class SaveRecordResolver
+{
 }

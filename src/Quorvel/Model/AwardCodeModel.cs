@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A built-in gift code.</summary>
+[MessagePackObject(true)]
 public sealed class AwardCodeModel
 {
     public string? Code { get; set; }

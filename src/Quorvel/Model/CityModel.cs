@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A city of the catalogue.</summary>
+[MessagePackObject(true)]
 public sealed class CityModel
 {
     public string? Code { get; set; }

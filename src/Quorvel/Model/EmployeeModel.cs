@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A generated person: a company leader or one of the player's own employees.</summary>
+[MessagePackObject(true)]
 public sealed class EmployeeModel
 {
     public string? Name { get; set; }

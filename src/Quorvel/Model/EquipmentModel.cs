@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>An item or equipment row of the catalogue.</summary>
+[MessagePackObject(true)]
 public sealed class EquipmentModel
 {
     public string? Code { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One boost event of today.</summary>
+[MessagePackObject(true)]
 public sealed class EventsModel
 {
     public string? Id { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A welfare target; the player's copy carries today's completion flag.</summary>
+[MessagePackObject(true)]
 public sealed class FlBigModel
 {
     public string? Id { get; set; }

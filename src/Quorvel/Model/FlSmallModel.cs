@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A boost kind.</summary>
+[MessagePackObject(true)]
 public sealed class FlSmallModel
 {
     public string? Id { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A friend of the catalogue.</summary>
+[MessagePackObject(true)]
 public sealed class FriendModel
 {
     public string? Id { get; set; }

@@ -1,9 +1,12 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>
 /// The whole state of one player, and the whole content of the save. Lists may be absent in a
 /// record read from an older save; the context fills them in when it loads one.
 /// </summary>
+[MessagePackObject(true)]
 public sealed class GameFileModel
 {
     public string? Id { get; set; }

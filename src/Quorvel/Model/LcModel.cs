@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One wealth-management purchase, running or settled.</summary>
+[MessagePackObject(true)]
 public sealed class LcModel
 {
     public string? Code { get; set; }

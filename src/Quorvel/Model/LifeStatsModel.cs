@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>The counters of one life, or of several added together.</summary>
+[MessagePackObject(true)]
 public sealed class LifeStatsModel
 {
     /// <summary>Real seconds the day clock ran.</summary>

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>What the offline pop-up offers; not saved.</summary>
+[MessagePackObject(true)]
 public sealed class OfflineModel
 {
     public string? OfflineTime { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One of the nine personal attributes.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerAttrModel
 {
     public int Sort { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One bag entry: a piece of equipment or a stack of an item.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerBagModel
 {
     public string? UniqueCode { get; set; }

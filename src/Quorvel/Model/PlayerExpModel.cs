@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>Experience in one industry.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerExpModel
 {
     public int Profession { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>Calendar, power and the daily figures last computed.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerHomeAttrModel
 {
     public double Power { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One activity counter: today's count or the running total of a kind.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerRecordModel
 {
     public RecordTypeEnum Type { get; set; }

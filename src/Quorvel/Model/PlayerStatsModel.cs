@@ -1,9 +1,12 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>
 /// What the statistics pop-up shows. Absent in saves from before it existed; the rules make it
 /// on first use, so such a save starts with empty figures and charts.
 /// </summary>
+[MessagePackObject(true)]
 public sealed class PlayerStatsModel
 {
     /// <summary>The counters of the life being played.</summary>

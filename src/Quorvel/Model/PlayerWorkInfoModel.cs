@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>The player's one job.</summary>
+[MessagePackObject(true)]
 public sealed class PlayerWorkInfoModel
 {
     public bool IsWork { get; set; }

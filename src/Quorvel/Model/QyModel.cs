@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>An adventure reward row.</summary>
+[MessagePackObject(true)]
 public sealed class QyModel
 {
     public string? Code { get; set; }

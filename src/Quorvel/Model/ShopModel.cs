@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A shop good.</summary>
+[MessagePackObject(true)]
 public sealed class ShopModel
 {
     public string? Code { get; set; }

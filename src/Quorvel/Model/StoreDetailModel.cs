@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>The daily figures of one company, computed on every request and never saved.</summary>
+[MessagePackObject(true)]
 public sealed class StoreDetailModel
 {
     public string? Code { get; set; }

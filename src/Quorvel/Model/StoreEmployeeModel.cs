@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One position line of a company's computed view; never saved.</summary>
+[MessagePackObject(true)]
 public sealed class StoreEmployeeModel
 {
     public string? Name { get; set; }

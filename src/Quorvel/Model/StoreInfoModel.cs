@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>One company as the player knows it.</summary>
+[MessagePackObject(true)]
 public sealed class StoreInfoModel
 {
     public string? Code { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>Attribute template of a new employee; computed, never saved.</summary>
+[MessagePackObject(true)]
 public sealed class StoreInitEmployeeAttrModel
 {
     public int Age { get; set; }

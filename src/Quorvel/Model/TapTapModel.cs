@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>The store-platform account that logged in at start; not saved.</summary>
+[MessagePackObject(true)]
 public sealed class TapTapModel
 {
     public string? ObjectId { get; set; }

@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A task row; the player's copy carries its progress.</summary>
+[MessagePackObject(true)]
 public sealed class TaskModel
 {
     public string? Code { get; set; }

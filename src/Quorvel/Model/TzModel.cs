@@ -1,6 +1,9 @@
+using MessagePack;
+
 namespace Quorvel.Model;
 
 /// <summary>A wealth-management product.</summary>
+[MessagePackObject(true)]
 public sealed class TzModel
 {
     public string? Code { get; set; }
