@@ -44,7 +44,10 @@ internal sealed partial class DesktopHost
             var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            var parts = DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
+            // The benchmark's own presses (the start, the guides, the industry) run their rules here, before the frame's parts.
+            var pressed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            var parts = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"presses and their rules {pressed:0.0}, ")
+                + DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
