@@ -39,14 +39,14 @@ internal sealed partial class DesktopHost
             var guides = bench.GuidesClosed;
             var ready = bench.Prepare(app, dt);
             if (bench.Failure != null) return BenchStopped(bench.Failure);
-            DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
+            var parts = DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
             if (homeShown)
             {
                 var held = copied ? "a save's copy" : bench.GuidesClosed != guides ? "a guide closing" : "the settling home screen";
-                if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held);
+                if (ms > afterStart.WholeMs) afterStart = new FrameSample(double.NaN, ms, held + " (" + parts + ")");
                 if (copied && bench.GuidesClosed > 0 && firstCopyAfterGuide == null)
                     firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, ms, "the first save's copy after the guides");
             }
@@ -114,7 +114,7 @@ internal sealed partial class DesktopHost
                 if (firstCopyAfterGuide == null && bench.GuidesClosed > 0)
                     firstCopyAfterGuide = new FrameSample(app.Context.GameSave!.LastCopyWaitMs, frame.WholeMs, "the first save's copy after the guides");
             }
-            if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held };
+            if (frame.WholeMs > longest.WholeMs) longest = frame with { Held = held + " (" + frame.Held + ")" };
 
             captured.Clear();
             captured.AddRange(commands);
@@ -166,11 +166,21 @@ internal sealed partial class DesktopHost
             RestSeconds = rest.Seconds,
             BareFirstFrameMs = rest.BareFirstFrame,
             BarePeakMemoryBytes = rest.BarePeak,
+            RestTurns = RestLoop.Turns,
+            RestUpdates = RestLoop.Updates,
+            RestDraws = RestLoop.Draws,
+            RestThreads = RestThreads,
+            RestKeptFrames = RestKept,
         };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());
         return 0;
     }
+
+    // What the rest's loop did and which threads spent its processor time, for the printed figures.
+    private (int Turns, int Updates, int Draws) RestLoop;
+    private IReadOnlyList<(string Thread, double Share)> RestThreads = [];
+    private (int Whole, int Pieces, int Unchanged)? RestKept;
 
     private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
@@ -185,9 +195,15 @@ internal sealed partial class DesktopHost
         self.Refresh();
         var selfBefore = self.TotalProcessorTime;
         var bareBefore = bare?.Cpu();
+        var threadsBefore = FrameBench.ThreadTimes();
+        var cache = renderer.Cache;
+        var cacheBefore = (cache?.WholeFrames ?? 0, cache?.PieceFrames ?? 0, cache?.UnchangedFrames ?? 0);
         var wall = Stopwatch.GetTimestamp();
         Loop(app, root, fonts, renderer, platform, letterbox, restFor: seconds);
         var elapsed = Stopwatch.GetElapsedTime(wall).TotalSeconds;
+        RestLoop = _looped;
+        RestKept = cache == null ? null : (cache.WholeFrames - cacheBefore.Item1, cache.PieceFrames - cacheBefore.Item2, cache.UnchangedFrames - cacheBefore.Item3);
+        RestThreads = FrameBench.ThreadShares(threadsBefore, FrameBench.ThreadTimes(), elapsed);
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
         var bareAfter = bare?.Cpu();
@@ -217,35 +233,55 @@ internal sealed partial class DesktopHost
         var t0 = Stopwatch.GetTimestamp();
         // As in play: the last frame's save copy is done before this one's input and update.
         app.Context.GameSave?.AwaitCopy();
+        var tc = Stopwatch.GetTimestamp();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.Feed(root, box);
         root.Update((float)dt);
         app.Context.GameSave?.HandOver();
+        var tu = Stopwatch.GetTimestamp();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
+        var tl = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
         var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         var t2 = Stopwatch.GetTimestamp();
-        return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, "");
+        return new FrameSample(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds,
+            Parts(t0, tc, tu, tl, t1, t2));
     }
 
-    private static void DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted, bool first = false)
+    /// <summary>One frame without input; says where its time went. The first frame also marks the start's last steps.</summary>
+    private static string DrawOnce(GameApp app, FontLibrary fonts, Renderer renderer, UiColor letterbox, float dt, ref (long Version, float Scale) noted, bool first = false)
     {
         var root = app.Root;
+        var t0 = Stopwatch.GetTimestamp();
         app.Context.GameSave?.AwaitCopy();
+        var tc = Stopwatch.GetTimestamp();
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         root.Update(dt);
         if (first) StartSteps.Mark("update");
         app.Context.GameSave?.HandOver();
+        var tu = Stopwatch.GetTimestamp();
         var commands = PrepareDraw(root, fonts, box.Scale, ref noted);
         if (first) StartSteps.Mark("layout");
+        var tl = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Draw(commands, box, letterbox);
         if (first) StartSteps.Mark("drawn");
+        var t1 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        var t2 = Stopwatch.GetTimestamp();
         if (first) StartSteps.Mark("swapped");
         if (first) Console.WriteLine("start steps (ms since the process began): " + StartSteps.Summary());
+        return Parts(t0, tc, tu, tl, t1, t2);
+    }
+
+    /// <summary>A frame's time by part: the wait for the save's copy, the update, layout and draw list, the draw calls, the swap.</summary>
+    private static string Parts(long start, long copied, long updated, long listed, long drawn, long swapped)
+    {
+        static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"copy wait {Ms(start, copied):0.0}, update {Ms(copied, updated):0.0}, layout and list {Ms(updated, listed):0.0}, draw {Ms(listed, drawn):0.0}, swap {Ms(drawn, swapped):0.0} ms");
     }
 
     private static string Held(bool layout, bool atlas, bool save)

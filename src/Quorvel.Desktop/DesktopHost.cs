@@ -32,6 +32,11 @@ internal sealed partial class DesktopHost : IScriptTarget
     private readonly CancellationTokenSource _stopping = new();
 
     private readonly Task<SaveReadAhead> _readAhead;
+    private EventWait? _wait;
+    private Renderer? _renderer;
+
+    /// <summary>The last run of the frame loop: its turns, the tree's updates and the frames drawn (the benchmark's rest reads them).</summary>
+    private (int Turns, int Updates, int Draws) _looped;
 
     /// <summary>Begins reading the save at once, on a background thread: the settings read and the window opening go on beside it.</summary>
     public DesktopHost(HostOptions options, ScriptRunner? script, ILogger log)
@@ -69,7 +74,7 @@ internal sealed partial class DesktopHost : IScriptTarget
         // device) needs no window, so it is built on another core meanwhile.
         var building = Task.Run(() =>
         {
-            MouseButtonEvents.Prepare();
+            GlfwFunctions.Prepare();
             var read = settingsRead.GetAwaiter().GetResult();
             StartSteps.Mark("settings");
             return BuildScene(read, fontPath);
@@ -114,6 +119,8 @@ internal sealed partial class DesktopHost : IScriptTarget
             Raylib.SetTargetFPS(0);
             // A press and release inside one poll would cancel out in raylib's own state.
             MouseButtonEvents.TryInstall(_log);
+            // At rest the host sleeps until input or its next timed work instead of polling.
+            _wait = EventWait.Open(_log);
             // Esc belongs to the game (it closes pop-ups), not to raylib's quit.
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
@@ -125,11 +132,16 @@ internal sealed partial class DesktopHost : IScriptTarget
             PictureLibrary.SetWindowIcon(scene.Icon);
             scene = scene with { Icon = null };
             ApplyWindowSettings(scene.Window, settings);
-            var renderer = new Renderer(scene.Fonts, scene.Pictures);
+            // Multisampling draws the window's own pixels in a way a kept texture does not, so it draws every frame whole.
+            var renderer = _renderer = new Renderer(scene.Fonts, scene.Pictures,
+                cached: !settings.Multisampling && Environment.GetEnvironmentVariable(FrameCache.OffVariable) is not "1",
+                warn: why => _log.LogWarning("{Why}", why));
             var letterbox = scene.App.Root.Palette.Resolve("letterbox", UiColor.Black);
 
             // Awaited requests (date, login, gift codes) resume inside root.Update on this thread.
             SynchronizationContext.SetSynchronizationContext(scene.App.Root.Dispatcher);
+            // An answer from another thread ends the host's sleep, so it is run at once.
+            scene.App.Root.Dispatcher.Posted = _wait.Wake;
             return bench != null
                 ? Bench(bench, scene.App, scene.Fonts, renderer, scene.Platform, letterbox)
                 : Loop(scene.App, scene.App.Root, scene.Fonts, renderer, scene.Platform, letterbox);
@@ -144,6 +156,9 @@ internal sealed partial class DesktopHost : IScriptTarget
             _stopping.Cancel();
             DisposeScene(scene ?? Settle(building));
             MouseButtonEvents.Forget();
+            _wait?.Close();
+            ReportFrameCache();
+            _renderer?.Cache?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -248,16 +263,20 @@ internal sealed partial class DesktopHost : IScriptTarget
         (long Version, float Scale) noted = (-1, 0);
         long drawnVersion = -1;
         var polled = true;
+        var wait = _wait!;
         var turnStart = Stopwatch.GetTimestamp();
 
         var closing = false;
         var shownCursor = MouseCursor.Default;
+        _looped = (0, 0, 0);
         while (true)
         {
+            _looped.Turns++;
             // The save's copy handed over after the last update is done before anything of this
             // turn (input, a window event, the tree) may change the record.
             app.Context.GameSave?.AwaitCopy();
-            // A drawn frame polled the window's events in its swap; a turn at rest polls them here.
+            // A drawn frame polled the window's events in its swap, and the event wait left what
+            // came during it for this turn; a turn that slept on the clock polls them here.
             if (!polled) Raylib.PollInputEvents();
             polled = false;
             // A close with progress not on disk asks first; the window stays open meanwhile.
@@ -295,6 +314,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             if (pacer.UpdateDue(turn))
             {
                 frames++;
+                _looped.Updates++;
                 var dt = pacer.Step();
                 if (_script?.Step(dt, this) is { } failure)
                 {
@@ -324,6 +344,7 @@ internal sealed partial class DesktopHost : IScriptTarget
                     Raylib.EndDrawing();
                     if (!_firstFrameNoted) NoteFirstFrame();
                     pacer.Drew();
+                    _looped.Draws++;
                     polled = true;
                 }
                 if (last) break;
@@ -331,8 +352,21 @@ internal sealed partial class DesktopHost : IScriptTarget
 
             // A save asked for outside the tree's update (a window event) is handed over before the sleep too.
             app.Context.GameSave?.HandOver();
-            var sleep = pacer.SleepFor(window.Paused, Stopwatch.GetElapsedTime(turnStart).TotalSeconds);
-            if (sleep > 0) Thread.Sleep(TimeSpan.FromSeconds(sleep));
+            var turnSoFar = Stopwatch.GetElapsedTime(turnStart).TotalSeconds;
+            if (wait.Waits)
+            {
+                // raylib's poll first moves this turn's input into its "before" state; the wait
+                // then adds what arrives to its "now" state, which the next turn reads as new.
+                if (!polled) Raylib.PollInputEvents();
+                polled = true;
+                // The music's buffers are refilled a frame at a time, so a playing loop keeps the
+                // pace; and a pad's buttons are read, not sent as window events, so a pad plugged
+                // in keeps it too (one plugged in meanwhile is found at the next timed wake).
+                var everyFrame = busy || _pendingShot != null || root.Dispatcher.Pending > 0 || (_audio?.MusicPlaying ?? false)
+                    || pads.Slot >= 0;
+                wait.Sleep(pacer.WaitFor(window.Paused, turnSoFar, everyFrame));
+            }
+            else wait.Sleep(pacer.SleepFor(window.Paused, turnSoFar));
         }
         return 0;
     }
@@ -375,6 +409,16 @@ internal sealed partial class DesktopHost : IScriptTarget
         }
         fonts.RefreshIfStale();
         return commands;
+    }
+
+    /// <summary>Under the frame check, whether every frame drawn in pieces came out as the whole frame.</summary>
+    private void ReportFrameCache()
+    {
+        if (_renderer?.Cache is not { } cache || Environment.GetEnvironmentVariable(FrameCache.CheckVariable) is not "1") return;
+        _log.LogInformation("Frames drawn whole {Whole}, in pieces {Pieces}, shown unchanged {Unchanged}",
+            cache.WholeFrames, cache.PieceFrames, cache.UnchangedFrames);
+        if (cache.Mismatches > 0)
+            _log.LogError("{Count} frames drawn in pieces differ from the whole frame, first at {Where}", cache.Mismatches, cache.FirstMismatch);
     }
 
     private int BenchStopped(string why)

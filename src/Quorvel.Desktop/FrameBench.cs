@@ -171,6 +171,54 @@ internal sealed class FrameBench
         return self.PeakWorkingSet64;
     }
 
+    /// <summary>Processor time of each of this process's threads so far, in clock ticks, by thread id with its name.</summary>
+    public static Dictionary<int, (string Name, long Ticks)> ThreadTimes()
+    {
+        var times = new Dictionary<int, (string, long)>();
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), NumberStyles.None, CultureInfo.InvariantCulture, out var tid)) continue;
+                try
+                {
+                    var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    // The name sits in brackets and may hold spaces; the fields after it are fixed.
+                    var open = stat.IndexOf('(');
+                    var close = stat.LastIndexOf(')');
+                    if (open < 0 || close < open) continue;
+                    var fields = stat[(close + 2)..].Split(' ');
+                    if (fields.Length < 13) continue;
+                    var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+                    times[tid] = (stat[(open + 1)..close], ticks);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or OverflowException)
+                {
+                    // A thread that ended meanwhile.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return times;
+    }
+
+    /// <summary>Each thread name's share of one core between two readings, largest first; threads of one name add up.</summary>
+    public static IReadOnlyList<(string Thread, double Share)> ThreadShares(Dictionary<int, (string Name, long Ticks)> before, Dictionary<int, (string Name, long Ticks)> after, double seconds)
+    {
+        // The kernel counts in clock ticks of a hundredth of a second on Linux.
+        const double TicksPerSecond = 100;
+        if (seconds <= 0) return [];
+        return after
+            .Select(kv => (kv.Value.Name, Ticks: kv.Value.Ticks - (before.TryGetValue(kv.Key, out var b) && b.Name == kv.Value.Name ? b.Ticks : 0)))
+            .Where(t => t.Ticks > 0)
+            .GroupBy(t => t.Name)
+            .Select(g => (g.Key, g.Sum(t => t.Ticks) / TicksPerSecond / seconds))
+            .OrderByDescending(t => t.Item2)
+            .ToList();
+    }
+
     /// <summary>Milliseconds since this process started.</summary>
     public static double SinceProcessStartMs()
     {
@@ -235,6 +283,17 @@ internal sealed record FrameBenchResult
     /// <summary>Whether a given save was played (its memory budget is the larger one).</summary>
     public bool GivenSave { get; init; }
     public double RestSeconds { get; init; }
+
+    /// <summary>The rest's turns of the frame loop, the tree's updates and the frames drawn in them.</summary>
+    public int RestTurns { get; init; }
+    public int RestUpdates { get; init; }
+    public int RestDraws { get; init; }
+
+    /// <summary>Which threads spent the rest's processor time: each name's share of one core.</summary>
+    public IReadOnlyList<(string Thread, double Share)> RestThreads { get; init; } = [];
+
+    /// <summary>Of the rest's frames, those drawn whole, in pieces and shown unchanged; null when frames are not kept.</summary>
+    public (int Whole, int Pieces, int Unchanged)? RestKeptFrames { get; init; }
 
     /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
     public double? StartToHomeMs { get; init; }
@@ -304,6 +363,10 @@ internal sealed record FrameBenchResult
         var goals = Goals();
         var bare = BareCpuShare is { } b ? string.Create(c, $", bare raylib window {b * 100:0.0} %") : ", bare raylib window not run";
         sb.AppendLine(c, $"at rest (f)          {RestCpuShare * 100,8:0.00} % of one core over {RestSeconds:0} s{bare}   {goals[2].Describe()}");
+        var kept = RestKeptFrames is { } k ? string.Create(c, $" ({k.Whole} whole, {k.Pieces} in pieces, {k.Unchanged} unchanged)") : " (frames not kept)";
+        sb.AppendLine(c, $"  the rest's loop    {RestTurns} turns, {RestUpdates} updates, {RestDraws} frames drawn{kept}");
+        if (RestThreads.Count > 0)
+            sb.AppendLine(c, $"  its threads        {string.Join(", ", RestThreads.Take(8).Select(t => string.Create(c, $"{t.Thread} {t.Share * 100:0.00} %")))}");
         if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           {goals[5].Describe()}");
         var bareStart = BareFirstFrameMs is { } bs ? string.Create(c, $", bare raylib window {bs:0} ms") : "";
         sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms{bareStart}   {goals[0].Describe()}");

@@ -58,8 +58,24 @@ internal sealed class FramePacer
     {
         var pace = hidden ? HiddenPollSeconds : FrameSeconds;
         var sleep = pace - turnSeconds;
-        if (!_moving && _nextLoop is { } next) sleep = Math.Min(sleep, next - _sinceUpdate);
+        if (!_moving && _nextLoop is { } next && !double.IsNaN(next)) sleep = Math.Min(sleep, next - _sinceUpdate);
         return Math.Max(0, sleep);
+    }
+
+    /// <summary>
+    /// Seconds the host may stay in the window system's event wait, which any input or window
+    /// event ends at once: until the next timed work or the slow redraw, however far; a frame
+    /// while something moves or the turn's work is due every frame (a script, posted work, a
+    /// pad held, music to feed); the hidden window's pace while minimised.
+    /// </summary>
+    public double WaitFor(bool hidden, double turnSeconds, bool everyFrame)
+    {
+        if (everyFrame || _moving) return SleepFor(hidden, turnSeconds);
+        var until = KeepAliveSeconds - _sinceDraw;
+        if (_nextLoop is { } next) until = Math.Min(until, next - _sinceUpdate);
+        if (hidden) until = Math.Min(until, HiddenPollSeconds - turnSeconds);
+        // A loop that says no number must not turn the wait into a spin: the frame pace then.
+        return double.IsNaN(until) ? SleepFor(hidden, turnSeconds) : Math.Max(0, until);
     }
 
     /// <summary>Real time that passed since the last turn.</summary>

@@ -23,7 +23,24 @@ internal sealed class LazyScissor
     /// <summary>Scissor changes made so far, each one a batch drawn out early.</summary>
     public long Changes { get; private set; }
 
-    public void Reset() => Applied = null;
+    /// <summary>
+    /// The part of the window this pass may touch, or null for all of it. Under a limit every
+    /// scissor is cut to it and "no scissor" is the limit itself: the same draw calls as a whole
+    /// frame, so the pixels inside come out exactly as a whole frame draws them.
+    /// </summary>
+    public PixelRect? Limit { get; private set; }
+
+    /// <summary>Starts a frame (or one piece of it) with no clip's scissor in force.</summary>
+    public void Reset(PixelRect? limit = null)
+    {
+        Applied = null;
+        Limit = limit;
+        if (limit is { } l)
+        {
+            Changes++;
+            Raylib.BeginScissorMode(l.X, l.Y, l.W, l.H);
+        }
+    }
 
     /// <summary>Before drawing what lies wholly in drawn (already inside its clip): a narrower scissor that would cut it goes.</summary>
     public ScissorChange Unclipped(PixelRect drawn)
@@ -45,15 +62,24 @@ internal sealed class LazyScissor
     public void Apply(ScissorChange change)
     {
         if (change != ScissorChange.None) Changes++;
-        if (change == ScissorChange.Off) Raylib.EndScissorMode();
-        else if (change == ScissorChange.Set && Applied is { } r) Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        if (change == ScissorChange.Off)
+        {
+            if (Limit is { } l) Raylib.BeginScissorMode(l.X, l.Y, l.W, l.H);
+            else Raylib.EndScissorMode();
+        }
+        else if (change == ScissorChange.Set && Applied is { } a)
+        {
+            var r = Limit is { } l ? a.Intersect(l) : a;
+            Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
+        }
     }
 
     /// <summary>Ends the frame with no scissor left in force.</summary>
     public void End()
     {
-        if (Applied == null) return;
+        if (Applied == null && Limit == null) return;
         Applied = null;
+        Limit = null;
         Changes++;
         Raylib.EndScissorMode();
     }

@@ -1,4 +1,3 @@
-using System.IO.MemoryMappedFiles;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
@@ -31,62 +30,20 @@ internal static unsafe class MouseButtonEvents
     public static bool Installed { get; private set; }
 
     /// <summary>Installs the hook on the window raylib opened (call after InitWindow, on its thread).</summary>
-    // raylib's library and the places of GLFW's functions in it, found once: reading the symbol
-    // table is most of the hook's cost, and needs no window, so the start looks them up beside
-    // the window's opening.
-    private static readonly Lazy<(IntPtr Handle, Dictionary<string, ulong>? Symbols, string? Why)> Library = new(FindLibrary);
-
-    /// <summary>Looks up raylib's library and GLFW's functions in it, on any thread, ahead of <see cref="TryInstall"/>.</summary>
-    public static void Prepare()
-    {
-        try
-        {
-            _ = Library.Value;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            // TryInstall meets the same fault and says so.
-        }
-    }
-
-    private static (IntPtr, Dictionary<string, ulong>?, string?) FindLibrary()
-    {
-        if (!OperatingSystem.IsLinux()) return (IntPtr.Zero, null, "not on Linux");
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var handle)) return (IntPtr.Zero, null, "raylib's library was not found");
-        var path = LoadedPath("libraylib");
-        if (path == null) return (handle, null, "raylib's library is not mapped from a file");
-        var symbols = FindInFile(path, ["InitWindow", "CloseWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback"]);
-        if (symbols.Count < 4) return (handle, null, "GLFW's functions are not named in raylib's library");
-        return (handle, symbols, null);
-    }
-
     public static bool TryInstall(ILogger log)
     {
         if (Installed) return true;
-        try
-        {
-            var (handle, symbols, why) = Library.Value;
-            if (symbols == null) return NotInstalled(log, why!);
-            // Where the library was loaded: two exported functions must agree on it.
-            if (!NativeLibrary.TryGetExport(handle, "InitWindow", out var init) || !NativeLibrary.TryGetExport(handle, "CloseWindow", out var close))
-                return NotInstalled(log, "raylib's exports were not found");
-            var bias = (ulong)init - symbols["InitWindow"];
-            if ((ulong)close - symbols["CloseWindow"] != bias) return NotInstalled(log, "raylib's library does not match its symbol table");
-
-            var current = (delegate* unmanaged[Cdecl]<IntPtr>)(bias + symbols["glfwGetCurrentContext"]);
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)(bias + symbols["glfwSetMouseButtonCallback"]);
-            var window = current();
-            if (window == IntPtr.Zero) return NotInstalled(log, "no window is current");
-            Queue.Clear();
-            _chained = set(window, &OnButton);
-            Installed = true;
-            log.LogDebug("Mouse buttons are queued from GLFW's callback");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            return NotInstalled(log, e.Message);
-        }
+        var glfw = GlfwFunctions.Find(["glfwGetCurrentContext", "glfwSetMouseButtonCallback"], out var why);
+        if (glfw == null) return NotInstalled(log, why);
+        var current = (delegate* unmanaged[Cdecl]<IntPtr>)glfw["glfwGetCurrentContext"];
+        var set = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)glfw["glfwSetMouseButtonCallback"];
+        var window = current();
+        if (window == IntPtr.Zero) return NotInstalled(log, "no window is current");
+        Queue.Clear();
+        _chained = set(window, &OnButton);
+        Installed = true;
+        log.LogDebug("Mouse buttons are queued from GLFW's callback");
+        return true;
     }
 
     /// <summary>The window is closing: a window opened after it starts with raylib's polled state until hooked again.</summary>
@@ -123,37 +80,6 @@ internal static unsafe class MouseButtonEvents
             Enqueue(new ButtonEvent(button, action == 1, p.X, p.Y));
         }
         if (_chained != null) _chained(window, button, action, mods);
-    }
-
-    // Mapped rather than read: only the pages of the header and the symbol table are touched,
-    // and the start does not allocate the library's whole size.
-    private static Dictionary<string, ulong> FindInFile(string path, string[] names)
-    {
-        using var file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
-        using var view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
-        var length = Math.Min(Math.Min(new FileInfo(path).Length, view.Capacity), int.MaxValue);
-        byte* at = null;
-        view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
-        try
-        {
-            return ElfSymbols.Find(new ReadOnlySpan<byte>(at + view.PointerOffset, (int)length), names);
-        }
-        finally
-        {
-            view.SafeMemoryMappedViewHandle.ReleasePointer();
-        }
-    }
-
-    private static string? LoadedPath(string name)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var slash = line.IndexOf('/');
-            if (slash < 0) continue;
-            var path = line[slash..].Trim();
-            if (Path.GetFileName(path).StartsWith(name, StringComparison.Ordinal) && File.Exists(path)) return path;
-        }
-        return null;
     }
 
     private static bool NotInstalled(ILogger log, string why)

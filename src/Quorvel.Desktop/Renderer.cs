@@ -14,23 +14,42 @@ internal sealed class Renderer
     private readonly LazyScissor _scissor = new();
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
 
-    public Renderer(FontLibrary fonts, PictureLibrary pictures)
+    /// <summary>With cached set, each frame is kept and only what changed is drawn again (see <see cref="FrameCache"/>).</summary>
+    public Renderer(FontLibrary fonts, PictureLibrary pictures, bool cached = false, Action<string>? warn = null)
     {
         _fonts = fonts;
         _pictures = pictures;
+        if (cached) Cache = new FrameCache(this, warn);
     }
+
+    /// <summary>The kept frame, when frames are kept.</summary>
+    public FrameCache? Cache { get; }
 
     /// <summary>Scissor changes over every frame drawn so far.</summary>
     public long ScissorChanges => _scissor.Changes;
 
+    /// <summary>Atlas rebuilds so far: a rebuilt atlas draws the whole frame again.</summary>
+    public int AtlasRebuilds => _fonts.AtlasRebuilds;
+
+    /// <summary>Draws the frame into the window (between raylib's BeginDrawing and EndDrawing).</summary>
     public void Draw(IReadOnlyList<UiDrawCommand> commands, Letterbox box, UiColor letterbox)
     {
+        if (Cache is { Unavailable: false }) Cache.Draw(commands, box, letterbox);
+        else DrawAll(commands, box, letterbox, null);
+    }
+
+    /// <summary>The whole list into the current target; with a limit only the pixels inside it are touched.</summary>
+    internal void DrawAll(IReadOnlyList<UiDrawCommand> commands, Letterbox box, UiColor letterbox, PixelRect? limit)
+    {
+        // Under a limit the scissor is set first, so the clear too stays inside it.
+        _scissor.Reset(limit);
         Raylib.ClearBackground(ToColor(letterbox));
         _clips.Reset(box);
-        _scissor.Reset();
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            // A piece skips what cannot reach it; the clips are kept, for they shape what follows.
+            if (limit is { } piece && c.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && piece.Intersect(Bounds(c, box)).IsEmpty) continue;
             switch (c.Kind)
             {
                 case DrawKind.Panel:
@@ -57,6 +76,32 @@ internal sealed class Renderer
             }
         }
         _scissor.End();
+    }
+
+    /// <summary>
+    /// Every window pixel a command can touch, with room to spare: a text's glyphs may reach an
+    /// em outside its line box and past it to the measured width, a line's caps its thickness.
+    /// </summary>
+    internal PixelRect Bounds(in UiDrawCommand c, Letterbox box)
+    {
+        const float Spare = 2;
+        var (x, y, w, h) = box.ToWindow(c.Rect);
+        switch (c.Kind)
+        {
+            case DrawKind.Text:
+            {
+                var em = c.Size * box.Scale;
+                var wide = Math.Max(w, _fonts.MeasureWidth(c.Value, c.Size) * box.Scale);
+                return QuadClip.Cover(new Rectangle(x - em - Spare, y - em - Spare, wide + 2 * (em + Spare), Math.Max(h, em) + 2 * (em + Spare)));
+            }
+            case DrawKind.Polyline:
+            {
+                var t = Math.Max(1f, c.BorderWidth * box.Scale) + Spare;
+                return QuadClip.Cover(new Rectangle(x - t, y - t, w + 2 * t, h + 2 * t));
+            }
+            default:
+                return QuadClip.Cover(new Rectangle(x - Spare, y - Spare, w + 2 * Spare, h + 2 * Spare));
+        }
     }
 
     /// <summary>Roundness as raylib takes it: the corner radius as a share of half the shorter side.</summary>

@@ -13,14 +13,20 @@ public class FramePacerTests
     private static readonly FramePacer.Turn Quiet = new(false, false, false);
 
     /// <summary>Plays the host's turns for the given seconds; counts the tree's updates and the frames drawn.</summary>
-    private static (int Updates, int Draws) Play(FramePacer pacer, UiRoot root, double seconds, Func<double, FramePacer.Turn>? turnAt = null, double turnCost = 0.0005)
+    private static (int Updates, int Draws) Play(FramePacer pacer, UiRoot root, double seconds, Func<double, FramePacer.Turn>? turnAt = null, double turnCost = 0.0005, bool waits = false) =>
+        PlayTurns(pacer, root, seconds, turnAt, turnCost, waits) is var (_, u, d) ? (u, d) : default;
+
+    /// <summary>As <see cref="Play"/>, sleeping as the host does in the event wait when waits is set (no input comes), and counting its turns too.</summary>
+    private static (int Turns, int Updates, int Draws) PlayTurns(FramePacer pacer, UiRoot root, double seconds, Func<double, FramePacer.Turn>? turnAt = null, double turnCost = 0.0005, bool waits = false)
     {
         var now = 0.0;
+        var turns = 0;
         var updates = 0;
         var draws = 0;
         long drawn = -1;
         while (now < seconds)
         {
+            turns++;
             var turn = turnAt?.Invoke(now) ?? Quiet;
             if (pacer.UpdateDue(turn))
             {
@@ -34,11 +40,11 @@ public class FramePacerTests
                     pacer.Drew();
                 }
             }
-            var sleep = pacer.SleepFor(false, turnCost);
+            var sleep = waits ? pacer.WaitFor(false, turnCost, turn.Busy) : pacer.SleepFor(false, turnCost);
             now += turnCost + sleep;
             pacer.Elapsed(turnCost + sleep);
         }
-        return (updates, draws);
+        return (turns, updates, draws);
     }
 
     [Fact]
@@ -113,6 +119,60 @@ public class FramePacerTests
         Assert.Equal(0.9f, pacer.Step(), 5);
         pacer.Elapsed(5);
         Assert.Equal((float)FramePacer.LongestStep, pacer.Step());
+    }
+
+    [Fact]
+    public void In_the_event_wait_a_window_at_rest_wakes_only_for_its_clock_and_the_slow_redraw()
+    {
+        var root = new UiRoot();
+        var home = Child(root.Canvas, "游戏主页");
+        var label = Child(home, "金币");
+        var ticks = 0;
+        root.Every(home, 1f, () => label.SetActive(++ticks % 2 == 0));
+
+        // Each wake comes a turn's work after its second; the step hands the tree all of it.
+        var (turns, updates, draws) = PlayTurns(new FramePacer(), root, 60.1, waits: true);
+
+        // The clock keeps real time and draws each of its seconds, but nothing polls in between.
+        Assert.Equal(60, ticks);
+        Assert.InRange(draws, 60, 62);
+        Assert.InRange(updates, 60, 63);
+        Assert.InRange(turns, 60, 66);
+        // Polling on the clock the same minute takes a turn every frame.
+        Assert.InRange(PlayTurns(new FramePacer(), new UiRoot(), 60.0005).Turns, 3000, 3700);
+    }
+
+    [Fact]
+    public void In_the_event_wait_nothing_timed_sleeps_until_the_slow_redraw_and_motion_or_busy_work_keeps_the_frame_pace()
+    {
+        var pacer = new FramePacer();
+        pacer.Updated(false, null);
+        pacer.Drew();
+        Assert.Equal(FramePacer.KeepAliveSeconds, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
+        pacer.Elapsed(1.5);
+        Assert.Equal(FramePacer.KeepAliveSeconds - 1.5, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
+        // A loop due sooner ends the wait first; one overdue does not wait at all.
+        pacer.Updated(false, 0.25);
+        Assert.Equal(0.25, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
+        pacer.Updated(false, -1);
+        Assert.Equal(0, pacer.WaitFor(false, 0.001, everyFrame: false));
+        // No number for the next loop: the frame pace, never a spin.
+        pacer.Updated(false, double.NaN);
+        Assert.Equal(FramePacer.FrameSeconds - 0.001, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
+        // Minimised, the window is still looked at at the hidden pace.
+        pacer.Updated(false, null);
+        Assert.Equal(FramePacer.HiddenPollSeconds - 0.001, pacer.WaitFor(true, 0.001, everyFrame: false), 6);
+        // Busy work and motion are the frame pace, as when sleeping on the clock.
+        Assert.Equal(FramePacer.FrameSeconds - 0.001, pacer.WaitFor(false, 0.001, everyFrame: true), 6);
+        pacer.Updated(true, null);
+        Assert.Equal(FramePacer.FrameSeconds - 0.001, pacer.WaitFor(false, 0.001, everyFrame: false), 6);
+        // A toast that lives half a second keeps the frames coming in the event wait too.
+        var root = new UiRoot();
+        var toast = Child(root.Canvas, "提示");
+        toast.AddBehaviour(new Expiring(0.5f));
+        var (_, updates, draws) = PlayTurns(new FramePacer(), root, 2, waits: true);
+        Assert.InRange(updates, 29, 34);
+        Assert.InRange(draws, 29, 34);
     }
 
     private static UiElement Child(UiElement parent, string name)

@@ -42,7 +42,10 @@ public static class HostProcess
     }
 
     /// <summary>Starts the game and leaves it running, for a test that acts on its window meanwhile.</summary>
-    public static Running Start(params string[] args)
+    public static Running Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Start(string[])"/>, with these set in the game's environment.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var native = NativeHost;
         var start = new ProcessStartInfo(native ?? "dotnet")
@@ -52,6 +55,7 @@ public static class HostProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         if (native == null) start.ArgumentList.Add(DllPath);
         foreach (var a in args) start.ArgumentList.Add(a);
 

@@ -10,7 +10,17 @@ public sealed class UiDispatcher : SynchronizationContext
 {
     private readonly ConcurrentQueue<(SendOrPostCallback, object?)> _queue = new();
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        Posted?.Invoke();
+    }
+
+    /// <summary>
+    /// Told after each post, on the posting thread: a host that sleeps until input wakes itself
+    /// here, so an answer from another thread is run at once rather than at the next input.
+    /// </summary>
+    public Action? Posted { get; set; }
 
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
 
