@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Quorvel.Core;
 using Quorvel.Ui;
 using Quorvel.Ui.Kit;
 using Raylib_cs;
@@ -14,13 +15,17 @@ internal sealed partial class DesktopHost
     // A save is written at most every four seconds; the measurement runs on until one came.
     private const double LongestWaitForSave = 10;
 
+    // A folder without a save (or its backup) starts a new game, judged as one.
+    private bool PlaysGivenSave => _options.BenchSaveSource is { } source
+        && (File.Exists(Path.Combine(source, GameSaveFile.SaveName)) || File.Exists(Path.Combine(source, GameSaveFile.SaveName + ".bak")));
+
     private int Bench(FrameBench bench, GameApp app, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
         var root = app.Root;
         var input = new InputPump();
         (long Version, float Scale) noted = (-1, 0);
         double? firstFrame = null;
-        bench.ChooseIndustry = _options.BenchSaveSource == null;
+        bench.ChooseIndustry = !PlaysGivenSave;
         if (_options.BenchPressAtOnce) bench.PressAfterSeconds = 0;
 
         // The frames between the home screen's first and the measured run: the guides closing
@@ -129,8 +134,9 @@ internal sealed partial class DesktopHost
         var measured = new FrameBenchResult
         {
             Frames = own.Count,
-            Source = _options.BenchSaveSource is { } source ? "a copy of the save in " + source : "a new game",
-            GivenSave = _options.BenchSaveSource != null,
+            Source = PlaysGivenSave ? "a copy of the save in " + _options.BenchSaveSource
+                : _options.BenchSaveSource is { } empty ? "a new game (no save in " + empty + ")" : "a new game",
+            GivenSave = PlaysGivenSave,
             Opened = _options.BenchOpenPath,
             OpenFrame = opened,
             CompanyRows = FrameBench.CompanyRows(app),

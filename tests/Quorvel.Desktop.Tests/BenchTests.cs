@@ -90,6 +90,24 @@ public class BenchTests
     }
 
     [DisplayFact]
+    public void A_folder_without_a_save_is_benchmarked_as_the_new_game_it_starts()
+    {
+        using var dir = new TempFolder();
+        var empty = dir.File("empty");
+        Directory.CreateDirectory(empty);
+
+        var run = HostProcess.Run("--bench", "30", "--data-dir", empty, "--rest", "1");
+
+        // A new game's first screens (the industry choice among them) are played through, and
+        // its memory is judged by the new game's budget, not a given save's.
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("a new game (no save in " + empty + ")", run.Output);
+        using var json = JsonDocument.Parse(Lines(run.Output).Last(l => l.StartsWith('{')));
+        Assert.Equal(1.3, json.RootElement.GetProperty("goals").GetProperty("peakMemory").GetProperty("ratioBudget").GetDouble());
+        Assert.Empty(Directory.GetFiles(empty));
+    }
+
+    [DisplayFact]
     public void An_element_that_is_not_shown_stops_the_benchmark_with_its_path()
     {
         var run = HostProcess.Run("--bench", "10", "--open", "游戏主页/没有这个按钮", "--rest", "1");
