@@ -197,13 +197,25 @@ public static class RecordRanges
         return x <= 1 ? "春" : x <= 2 ? "夏" : x <= 3 ? "秋" : "冬";
     }
 
-    private static void Each<T>(List<T>? list, string name, Action<T, string> mend) where T : class
+    private static void Each<T>(List<T>? list, string name, Action<T, ItemPath> mend) where T : class
     {
         if (list == null) return;
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i] is { } item) mend(item, name + "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+            if (list[i] is { } item) mend(item, new ItemPath(name, i));
         }
+    }
+
+    // A large record has hundreds of thousands of figures in range and almost never one out of
+    // it: a field's path is spelled out only for the log line of a figure that is mended.
+    private readonly record struct ItemPath(string List, int Index)
+    {
+        public static FieldPath operator +(ItemPath item, string field) => new(item, field);
+    }
+
+    private readonly record struct FieldPath(ItemPath Item, string Field)
+    {
+        public override string ToString() => Item.List + "[" + Item.Index.ToString(CultureInfo.InvariantCulture) + "]" + Field;
     }
 
     private static string Shown(string? text) => text == null ? "absent" : "\"" + (text.Length > 20 ? text[..20] + "…" : text) + "\"";
@@ -213,6 +225,10 @@ public static class RecordRanges
         private int _unlogged;
 
         public int Count { get; private set; }
+
+        public int Int(int value, int min, int max, FieldPath path) => value >= min && value <= max ? value : Int(value, min, max, path.ToString());
+
+        public double Num(double value, double min, double max, FieldPath path) => !(value < min) && !(value > max) ? value : Num(value, min, max, path.ToString());
 
         public int Int(int value, int min, int max, string path)
         {
