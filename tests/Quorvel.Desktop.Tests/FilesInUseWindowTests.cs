@@ -270,7 +270,7 @@ public class FilesInUseWindowTests
             // Wait for the first refused save, then close the window.
             while (DateTime.UtcNow < deadline && !game.HasExited && !(File.Exists(log) && ReadShared(log).Contains("Error saving game", StringComparison.Ordinal)))
                 Thread.Sleep(100);
-            Assert.True(WindowCloser.TryClose("Quorvel"), "no game window to close:\n" + output);
+            Assert.True(WindowCloser.TryClose("Quorvel", game.Id), "no game window to close:\n" + output);
 
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end");
             game.WaitForExit();
