@@ -80,7 +80,14 @@ public class FilesInUseWindowTests
         try
         {
             held.Dispose();
-            using var next = InstanceLock.TryAcquire(data, out var problem);
+            // Tests beside this one start processes too: one forked in this instant holds a copy
+            // of the descriptor until its exec closes it, a few milliseconds. The sleeping child
+            // would hold it for all of its 20 s.
+            InstanceLock? next = null;
+            string? problem = null;
+            for (var waited = Stopwatch.StartNew(); next == null && waited.Elapsed < TimeSpan.FromSeconds(3); Thread.Sleep(next == null ? 50 : 0))
+                next = InstanceLock.TryAcquire(data, out problem);
+            using var taken = next;
             Assert.True(next != null, "the child kept the lock: " + problem);
         }
         finally
