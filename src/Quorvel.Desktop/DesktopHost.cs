@@ -247,6 +247,9 @@ internal sealed partial class DesktopHost : IScriptTarget
         if (scene?.Icon is { } icon) Raylib.UnloadImage(icon);
         scene?.App.Shutdown();
         _audio?.Dispose();
+        // Without a window there is no GL context: the scene's textures were never made, and
+        // unloading through raylib would call into a driver that is not there.
+        if (!Raylib.IsWindowReady()) return;
         scene?.Pictures.Dispose();
         scene?.Fonts.Dispose();
     }
@@ -387,6 +390,11 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     private bool OpenWindow(ConfigFlags flags)
     {
+        if (DisplayProbe.Unreachable() is { } why)
+        {
+            _log.LogError("The window could not be opened: {Why}", why);
+            return false;
+        }
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
         StartSteps.Mark("window");

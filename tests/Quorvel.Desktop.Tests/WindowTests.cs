@@ -10,6 +10,21 @@ public class WindowTests
     private static readonly UiColor Letterbox = Resolve("letterbox");
     private static readonly UiColor Header = Resolve("header");
 
+    [Theory]
+    [InlineData(":77", "the display :77 does not answer")]
+    [InlineData("", "no display is set")]
+    public void Without_a_display_the_game_says_so_and_ends_instead_of_crashing(string display, string why)
+    {
+        using var dir = new TempFolder();
+        // raylib goes on to set up GL after GLFW has failed to reach the display, and crashed there (exit 139).
+        using var game = HostProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" },
+            "--data-dir", dir.File("data"), "--frames", "5");
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}:\n{run.Output}");
+        Assert.Contains("The window could not be opened: " + why, run.Output);
+    }
+
     [DisplayFact]
     public void Starting_the_game_shows_the_home_screen_and_saves_on_quit()
     {
