@@ -16,9 +16,12 @@ save=${2:-}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
+# dotnet prints a build's errors on standard output: kept, and shown when a publish fails.
 for profile in linux-x64 linux-x64-r2r; do
-  dotnet publish src/Quorvel.Desktop -p:PublishProfile=$profile -nologo -v:q >/dev/null
-  dotnet publish bench/Quorvel.BareWindow -p:PublishProfile=$profile -nologo -v:q >/dev/null
+  for project in src/Quorvel.Desktop bench/Quorvel.BareWindow; do
+    dotnet publish $project -p:PublishProfile=$profile -nologo -v:q > "$out/publish.txt" 2>&1 \
+      || { cat "$out/publish.txt"; echo "publish failed: $project ($profile)" >&2; exit 1; }
+  done
 done
 
 run() { # run BUILD CASE N ARGS...: one benchmark, its JSON line kept as out/BUILD.CASE.N.json
