@@ -390,13 +390,16 @@ internal sealed partial class DesktopHost : IScriptTarget
 
     private bool OpenWindow(ConfigFlags flags)
     {
-        if (DisplayProbe.Unreachable() is { } why)
+        if (DisplayProbe.Unreachable(out var probe) is { } why)
         {
             _log.LogError("The window could not be opened: {Why}", why);
             return false;
         }
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
+        using (probe)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(InitialWidth, InitialHeight, "Quorvel");
+        }
         StartSteps.Mark("window");
         if (Raylib.IsWindowReady()) return true;
         _log.LogError("The window could not be opened (is there a display?)");
