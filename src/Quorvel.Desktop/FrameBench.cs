@@ -29,6 +29,7 @@ internal sealed class FrameBench
     private static readonly string[] GuideButtons = ["面板/下一步", "面板/关闭", "关闭按钮"];
 
     private int _settled;
+    private bool _industryChosen;
     private float _preparing;
     private long _startPressed;
     private float _onStart;
@@ -94,12 +95,18 @@ internal sealed class FrameBench
             GuidesClosed++;
             return false;
         }
-        if (ChooseIndustry && BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
+        // Chosen once: counted again on every settling frame, the benchmark's own allocations
+        // set off a collection inside the frames it measures.
+        if (ChooseIndustry && !_industryChosen)
         {
-            _settled = 0;
-            player.ProfessionCategory = busiest;
-            home.UpdateCityAndProfession();
-            return false;
+            _industryChosen = true;
+            if (BusiestIndustry(app) is { } busiest && busiest != player.ProfessionCategory)
+            {
+                _settled = 0;
+                player.ProfessionCategory = busiest;
+                home.UpdateCityAndProfession();
+                return false;
+            }
         }
         // The welcome toast lives a second; the measured screen shows none.
         if (root.Find(GameApp.ToastsName) is { } toasts && toasts.Children.Any(t => t.ActiveSelf))
@@ -119,7 +126,8 @@ internal sealed class FrameBench
     {
         var list = app.Context.ProfessionList;
         if (list == null || list.Count == 0) return null;
-        var counts = list.GroupBy(p => p.Trade).ToDictionary(g => g.Key, g => g.Count());
+        var counts = new Dictionary<int, int>();
+        foreach (var type in list) counts[type.Trade] = counts.GetValueOrDefault(type.Trade) + 1;
         var current = app.Context.Player?.ProfessionCategory ?? 0;
         var best = counts.TryGetValue(current, out var n) ? (current, n) : (0, 0);
         foreach (var (trade, count) in counts.OrderBy(kv => kv.Key))
