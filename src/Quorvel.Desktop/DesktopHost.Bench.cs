@@ -37,6 +37,7 @@ internal sealed partial class DesktopHost
         {
             if (Raylib.WindowShouldClose()) return BenchStopped("the window was closed before the benchmark began");
             var t0 = Stopwatch.GetTimestamp();
+            var paused = GC.GetTotalPauseDuration();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0, LongestFrame);
             // A copy handed over in the last frame is done before the presses below change the record.
             app.Context.GameSave?.AwaitCopy();
@@ -50,6 +51,7 @@ internal sealed partial class DesktopHost
                 + DrawOnce(app, fonts, renderer, letterbox, dt, ref noted, first: firstFrame == null);
             firstFrame ??= FrameBench.SinceProcessStartMs();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            parts += CollectorPause(paused);
             var copied = (app.Context.GameSave?.CopiesPaid ?? 0) != copies;
             if (homeShown)
             {
@@ -106,8 +108,10 @@ internal sealed partial class DesktopHost
             var rebuilds = fonts.AtlasRebuilds;
             var saves = savesSeen;
             var copies = app.Context.GameSave?.CopiesPaid ?? 0;
+            var paused = GC.GetTotalPauseDuration();
 
             var frame = TimedFrame(app, fonts, renderer, letterbox, input, dt, ref noted);
+            frame = frame with { Held = frame.Held + CollectorPause(paused) };
             var commands = root.DrawList();
             own.Add(frame.OwnMs);
             whole.Add(frame.WholeMs);
@@ -291,6 +295,20 @@ internal sealed partial class DesktopHost
         static double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"copy wait {Ms(start, copied):0.0}, update {Ms(copied, updated):0.0}, layout and list {Ms(updated, listed):0.0}, draw {Ms(listed, drawn):0.0}, swap {Ms(drawn, swapped):0.0} ms");
+    }
+
+    /// <summary>
+    /// The collector's pauses since <paramref name="before"/>: a collection stops the frame
+    /// thread wherever it allocates, so its pause falls between the parts timed above.
+    /// </summary>
+    private static string CollectorPause(TimeSpan before)
+    {
+        var ms = (GC.GetTotalPauseDuration() - before).TotalMilliseconds;
+        if (ms <= 0) return "";
+        var last = GC.GetGCMemoryInfo(GCKind.Any);
+        var kind = last.Generation == 2 ? (last.Concurrent ? "background generation 2" : "generation 2") : "generation " + last.Generation;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $", collector pauses {ms:0.0} ms (the last: {kind}{(last.Compacted ? ", compacting" : "")}, {last.PromotedBytes / 1048576.0:0.0} MB promoted, heap {last.HeapSizeBytes / 1048576.0:0.0} MB)");
     }
 
     private static string Held(bool layout, bool atlas, bool save)

@@ -2,6 +2,10 @@ using Quorvel.Core;
 using Quorvel.Desktop;
 
 StartSteps.Mark("main");
+// A late record is tens of megabytes that live for the whole run. A blocking collection of the
+// oldest generation walks all of it with every thread stopped (20-40 ms at ten times a late
+// game); in this mode the oldest generation is collected beside the frames instead.
+System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
 if (!HostOptions.TryParse(args, DataFolder.Default, out var options, out var error))
 {

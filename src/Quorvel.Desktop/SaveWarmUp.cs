@@ -120,6 +120,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
                 _record = inner.Deserialize(bytes, warnings.Add);
                 // Still off the frame thread: the record's lookup tables too, so the press finds them built.
                 GameGlobalContext.PrepareIndexes(_record);
+                SettleRecord();
             }
             catch (Exception e)
             {
@@ -132,6 +133,16 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             _done.Set();
         }
     }
+
+    /// <summary>
+    /// The record is read with collections held off, so all of it is young. The first collection
+    /// after that marks and promotes the whole graph (36 MB at ten times a late game's size,
+    /// 20–35 ms with every thread stopped) and used to land in a frame of the home screen. Done
+    /// here, it falls while the start screen waits for the press, or inside the press that
+    /// waited for this read anyway; afterwards the graph sits in the oldest generation, which
+    /// the frame-time collections do not walk.
+    /// </summary>
+    private static void SettleRecord() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 

@@ -202,10 +202,18 @@ public sealed class DatedBackups
     private string DailyPath(DateTime day) =>
         Path.Combine(_folder, DailyPrefix + day.ToString(DayFormat, CultureInfo.InvariantCulture) + DailySuffix);
 
-    /// <summary>Removes what <see cref="ChooseToPrune"/> gives; each copy is read to know whose it is.</summary>
+    /// <summary>
+    /// Removes what <see cref="ChooseToPrune"/> gives; each copy is read to know whose it is.
+    /// While no more than <see cref="Kept"/> copies are dated up to tomorrow none can be pruned,
+    /// and none is read: a copy of a late game is a whole record, many megabytes read and
+    /// built, and the first save of every day used to read them all on the writer's thread.
+    /// </summary>
     private void Prune(DateTime today, string recordId)
     {
-        var facts = List().Select(c => new DailyCopy(c.Path, c.Day, IdOf(c.Path))).ToList();
+        var copies = List();
+        var latest = LatestBelieved(today);
+        if (copies.Count(c => c.Day <= latest) <= Kept) return;
+        var facts = copies.Select(c => new DailyCopy(c.Path, c.Day, c.Day <= latest ? IdOf(c.Path) : null)).ToList();
         foreach (var copy in ChooseToPrune(facts, today, recordId))
         {
             try

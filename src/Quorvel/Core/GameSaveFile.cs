@@ -229,6 +229,9 @@ public sealed class GameSaveFile
                 copy.Wait();
                 if (copy.Error is { } error) Refused(error);
                 else Write(copy.Result!, live: false);
+                // The task stays the queue's tail until the next save: without this it would
+                // keep the whole copy alive for those seconds.
+                copy.Release();
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
@@ -262,6 +265,8 @@ public sealed class GameSaveFile
         }
 
         public void Wait() => _done.Wait();
+
+        public void Release() => Result = null;
     }
 
     /// <summary>

@@ -217,6 +217,28 @@ public sealed class DatedBackupsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(7, 0)]
+    [InlineData(8, 8)]
+    public void Copies_are_read_to_prune_only_when_there_are_more_than_seven(int days, int reads)
+    {
+        var read = 0;
+        DatedBackups Counting() => new(_dir, _clock, _log, bytes => { read++; return MessagePackSaveSerializer.Instance.Deserialize(bytes); });
+        for (var d = 0; d < days - 1; d++)
+        {
+            _clock.Now = new DateTime(2026, 12, 1, 9, 0, 0).AddDays(d);
+            Copies().AfterSave(Save(d), "player");
+        }
+        // A copy dated far ahead is neither counted nor read.
+        File.WriteAllBytes(Path.Combine(_dir, "backups", "gmrk_1-20300101.txt"), Save(99));
+        _clock.Now = new DateTime(2026, 12, 1, 9, 0, 0).AddDays(days - 1);
+
+        Counting().AfterSave(Save(days), "player");
+
+        Assert.Equal(reads, read);
+        Assert.Equal(Math.Min(days, DatedBackups.Kept) + 1, Copies().List().Count);
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     public void A_copy_reads_up_to_the_largest_a_save_can_be_and_no_further(int over, bool reads)
