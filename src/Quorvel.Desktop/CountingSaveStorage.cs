@@ -24,6 +24,12 @@ internal sealed class CountingSaveStorage : ISaveStorage
         Interlocked.Increment(ref _writes);
     }
 
+    public void WriteDurable(string name, System.Buffers.ReadOnlySequence<byte> data)
+    {
+        _inner.WriteDurable(name, data);
+        Interlocked.Increment(ref _writes);
+    }
+
     public void Copy(string from, string to) => _inner.Copy(from, to);
 
     public void Replace(string from, string to) => _inner.Replace(from, to);

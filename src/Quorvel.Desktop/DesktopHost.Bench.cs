@@ -184,6 +184,8 @@ internal sealed partial class DesktopHost
             RestDraws = RestLoop.Draws,
             RestThreads = RestThreads,
             RestKeptFrames = RestKept,
+            // The high-water mark once more: the saves at rest count for the peak as much as those in the run.
+            PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
         };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());

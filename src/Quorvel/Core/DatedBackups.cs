@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Quorvel.Model;
@@ -51,14 +52,17 @@ public sealed class DatedBackups
     /// Called after every successful save with the bytes just written and the record's id. Costs
     /// one look at the disk the first time each day; later saves of the day return at once.
     /// </summary>
-    public void AfterSave(byte[] save, string? recordId)
+    public void AfterSave(byte[] save, string? recordId) => AfterSave(new ReadOnlySequence<byte>(save), recordId);
+
+    /// <inheritdoc cref="AfterSave(byte[], string?)"/>
+    public void AfterSave(ReadOnlySequence<byte> save, string? recordId)
     {
         try
         {
             var today = _clock.Now.Date;
             if (today == _keptDay) return;
             var path = DailyPath(today);
-            if (!File.Exists(path)) WriteWhole(path, save);
+            if (!File.Exists(path)) WriteWhole(path, save.ToArray());
             _keptDay = today;
             Prune(today, recordId ?? "");
         }

@@ -27,11 +27,13 @@ public sealed class FileSaveStorage : ISaveStorage
     // gigabytes, would otherwise fill the memory before the read could judge it.
     public byte[] Read(string name) => WholeFile.ReadAtMost(PathOf(name), WholeFile.MostSaveBytes);
 
-    public void WriteDurable(string name, byte[] data)
+    public void WriteDurable(string name, byte[] data) => WriteDurable(name, new System.Buffers.ReadOnlySequence<byte>(data));
+
+    public void WriteDurable(string name, System.Buffers.ReadOnlySequence<byte> data)
     {
         Directory.CreateDirectory(_folder);
         using var stream = new FileStream(PathOf(name), FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(data);
+        foreach (var piece in data) stream.Write(piece.Span);
         stream.Flush(flushToDisk: true);
     }
 

@@ -298,24 +298,26 @@ public sealed class GameSaveFile
 
     private void Write(GameFileModel record, bool live)
     {
+        SaveBytes? bytes = null;
         try
         {
-            var bytes = _serializer.Serialize(record);
+            bytes = _serializer.SerializePooled(record);
             // A rule that produced a NaN or an infinity is caught here at the latest: a NaN
             // becomes 0 and an infinity the largest figure (logged) rather than reaching the disk.
-            if (RecordGuard.HasNonFinite(bytes) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
+            if (RecordGuard.HasNonFinite(bytes.Sequence) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
             {
-                bytes = _serializer.Serialize(record);
+                bytes.Dispose();
+                bytes = _serializer.SerializePooled(record);
                 if (!live) _mendLive = true;
             }
-            _storage.WriteDurable(TempPath, bytes);
+            _storage.WriteDurable(TempPath, bytes.Sequence);
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
             if (_holdAfterNextSave) _backupHeld = true;
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");
-            _context.DatedCopies?.AfterSave(bytes, record.Id);
+            _context.DatedCopies?.AfterSave(bytes.Sequence, record.Id);
         }
         catch (Exception e)
         {
@@ -323,6 +325,10 @@ public sealed class GameSaveFile
             // The save is replaced atomically, so after a failed attempt it is normally still
             // the last good save; only a missing or unreadable one is worth the older backup.
             if (!IsSaveReadable()) RollbackSave();
+        }
+        finally
+        {
+            bytes?.Dispose();
         }
     }
 

@@ -11,6 +11,9 @@ public interface ISaveSerializer
 {
     byte[] Serialize(GameFileModel record);
 
+    /// <summary>As <see cref="Serialize"/>, the bytes possibly in pooled pieces the caller disposes once written.</summary>
+    SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+
     GameFileModel Deserialize(byte[] data);
 
     /// <summary>As <see cref="Deserialize(byte[])"/>, telling <paramref name="warn"/> about every field it had to mend.</summary>
@@ -69,6 +72,23 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
+    public SaveBytes SerializePooled(GameFileModel record)
+    {
+        // Fields of a newer version are spliced into the finished bytes, which needs them whole.
+        if (NewerFields.Any(record)) return SaveBytes.Of(Serialize(record));
+        var buffer = new PooledBytes();
+        try
+        {
+            WriteInto(buffer, record, _options);
+            return SaveBytes.Borrowed(buffer.AsSequence(), buffer.Dispose);
+        }
+        catch
+        {
+            buffer.Dispose();
+            throw;
+        }
+    }
+
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> EntrySizes = new();
@@ -104,6 +124,12 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     private static byte[] Write<T>(T value, MessagePackSerializerOptions options)
     {
         using var buffer = new PooledBytes();
+        WriteInto(buffer, value, options);
+        return buffer.ToArray();
+    }
+
+    private static void WriteInto<T>(IBufferWriter<byte> buffer, T value, MessagePackSerializerOptions options)
+    {
         try
         {
             var writer = new MessagePackWriter(buffer);
@@ -114,7 +140,6 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         {
             throw new MessagePackSerializationException($"Failed to serialize {typeof(T).FullName} value.", e);
         }
-        return buffer.ToArray();
     }
 
     /// <summary>
@@ -168,6 +193,17 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             }
             _current.AsSpan(0, _used).CopyTo(bytes.AsSpan(at));
             return bytes;
+        }
+
+        /// <summary>The bytes written so far, in the pieces themselves; valid until disposed.</summary>
+        public ReadOnlySequence<byte> AsSequence()
+        {
+            if (_full.Count == 0) return new ReadOnlySequence<byte>(_current, 0, _used);
+            var first = new SaveBytes.Piece(_full[0].Array.AsMemory(0, _full[0].Used), 0);
+            var last = first;
+            for (var i = 1; i < _full.Count; i++) last = last.Append(_full[i].Array.AsMemory(0, _full[i].Used));
+            last = last.Append(_current.AsMemory(0, _used));
+            return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
         }
 
         public void Dispose()

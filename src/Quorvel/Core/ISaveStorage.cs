@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Quorvel.Core;
 
 /// <summary>
@@ -12,6 +14,9 @@ public interface ISaveStorage
 
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device.</summary>
     void WriteDurable(string name, byte[] data);
+
+    /// <summary>As <see cref="WriteDurable(string, byte[])"/>, from bytes that may lie in pieces.</summary>
+    void WriteDurable(string name, ReadOnlySequence<byte> data) => WriteDurable(name, data.ToArray());
 
     /// <summary>Copies over any older file; the target is whole either before or after.</summary>
     void Copy(string from, string to);

@@ -36,9 +36,12 @@ public static class RecordGuard
         !cap || double.IsNaN(value) ? 0 : value > 0 ? double.MaxValue : double.MinValue;
 
     /// <summary>Whether a serialized record holds a NaN or an infinity anywhere; a quick pass over the bytes.</summary>
-    public static bool HasNonFinite(byte[] data)
+    public static bool HasNonFinite(byte[] data) => HasNonFinite(new ReadOnlySequence<byte>(data));
+
+    /// <inheritdoc cref="HasNonFinite(byte[])"/>
+    public static bool HasNonFinite(ReadOnlySequence<byte> data)
     {
-        var reader = new MessagePackReader(new ReadOnlySequence<byte>(data));
+        var reader = new MessagePackReader(data);
         try
         {
             while (!reader.End)
