@@ -135,14 +135,20 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
     }
 
     /// <summary>
-    /// The record is read with collections held off, so all of it is young. The first collection
-    /// after that marks and promotes the whole graph (36 MB at ten times a late game's size,
-    /// 20–35 ms with every thread stopped) and used to land in a frame of the home screen. Done
-    /// here, it falls while the start screen waits for the press, or inside the press that
-    /// waited for this read anyway; afterwards the graph sits in the oldest generation, which
+    /// The record is read with collections held off, so all of it is young. The collections
+    /// after that mark and promote the whole graph, twice on its way to the oldest generation
+    /// (25 MB at ten times a late game's size, 15–35 ms each with every thread stopped), and
+    /// used to land in frames of the home screen. Done here, they fall while the start screen
+    /// waits for the press, or inside the press that waited for this read anyway; afterwards the graph sits in the oldest generation, which
     /// the frame-time collections do not walk.
     /// </summary>
-    private static void SettleRecord() => GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    private static void SettleRecord()
+    {
+        // A collection moves what survives one generation up: the first takes the young record
+        // to the middle generation, the second, compacting, to the oldest.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 
