@@ -26,6 +26,7 @@ internal sealed class FrameCache : IDisposable
     private readonly bool _check = Environment.GetEnvironmentVariable(CheckVariable) is "1";
     private RenderTexture2D _target, _whole;
     private bool _has;
+    private bool _firstShown;
     private Letterbox _box;
     private UiColor _letterbox;
     private int _rebuilds = -1;
@@ -60,6 +61,16 @@ internal sealed class FrameCache : IDisposable
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
+        if (!_firstShown)
+        {
+            // The window's first frame goes straight into it. Making the texture and the software
+            // renderer's first drawing into one cost some 60 ms, which the player waited for
+            // before seeing anything at all; the kept frame begins with the second.
+            _firstShown = true;
+            _renderer.DrawAll(commands, box, letterbox, null);
+            WholeFrames++;
+            return;
+        }
         var whole = !_has || box != _box || letterbox != _letterbox || _renderer.AtlasRebuilds != _rebuilds;
         if (!_has || _target.Texture.Width != w || _target.Texture.Height != h)
         {
