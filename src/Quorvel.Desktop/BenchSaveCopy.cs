@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Quorvel.Desktop;
 
 /// <summary>
@@ -18,7 +20,7 @@ internal static class BenchSaveCopy
             foreach (var name in Files)
             {
                 var source = Path.Combine(from, name);
-                if (File.Exists(source)) File.Copy(source, Path.Combine(to, name), overwrite: false);
+                if (File.Exists(source)) CopyOrLink(source, Path.Combine(to, name));
             }
             return null;
         }
@@ -34,4 +36,27 @@ internal static class BenchSaveCopy
             return $"--data-dir: the save could not be copied: {e.Message}";
         }
     }
+
+    /// <summary>
+    /// A hard link where the folders share a disk: the game never writes a save or its
+    /// settings in place (each is written beside and renamed over), so the player's file is
+    /// never touched, and a 10x record's two files are not copied inside the start being timed.
+    /// </summary>
+    private static void CopyOrLink(string source, string target)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                if (link(source, target) == 0) return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+        File.Copy(source, target, overwrite: false);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string oldpath, string newpath);
 }

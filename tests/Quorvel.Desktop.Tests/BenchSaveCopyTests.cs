@@ -1,0 +1,39 @@
+using Quorvel.Core;
+using Quorvel.Desktop.Tests.Support;
+
+namespace Quorvel.Desktop.Tests;
+
+/// <summary>The benchmark plays the player's record in a folder of its own: whatever it saves there, the player's files stay as they were.</summary>
+public class BenchSaveCopyTests
+{
+    [Fact]
+    public void Saves_settings_and_backups_written_in_the_benchmarks_folder_leave_the_players_files_as_they_were()
+    {
+        using var dir = new TempFolder();
+        var player = dir.File("player");
+        var bench = dir.File("bench");
+        Directory.CreateDirectory(player);
+        var files = new Dictionary<string, byte[]>
+        {
+            ["gmrk_1.txt"] = [1, 2, 3, 4],
+            ["gmrk_1.txt.bak"] = [5, 6, 7],
+            ["settings.json"] = "{\"MusicOn\":true}"u8.ToArray(),
+        };
+        foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(player, name), bytes);
+
+        Assert.Null(BenchSaveCopy.Copy(player, bench));
+        // As the save writer does: beside, back up, rename into place; the settings through their own writer.
+        var storage = new FileSaveStorage(bench);
+        for (var i = 0; i < 2; i++)
+        {
+            storage.WriteDurable("gmrk_1.txt.tmp", [9, 9, (byte)i]);
+            storage.Copy("gmrk_1.txt", "gmrk_1.txt.bak");
+            storage.Replace("gmrk_1.txt.tmp", "gmrk_1.txt");
+        }
+        WholeFile.Write(Path.Combine(bench, "settings.json"), "{}"u8.ToArray(), overwrite: true);
+
+        foreach (var (name, bytes) in files) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(player, name)));
+        Assert.Equal(new byte[] { 9, 9, 1 }, File.ReadAllBytes(Path.Combine(bench, "gmrk_1.txt")));
+        Assert.Equal(new byte[] { 9, 9, 0 }, File.ReadAllBytes(Path.Combine(bench, "gmrk_1.txt.bak")));
+    }
+}
