@@ -109,6 +109,7 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
             var full = item.ToDisplayString(Display);
             clones.Append("    private static global::System.Collections.Generic.List<").Append(full).Append("> CloneList(global::System.Collections.Generic.List<").Append(full).Append("> s)\n    {\n")
                 .Append("        if (s == null) return null;\n")
+                .Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) return RecordCopyChunks.CloneList(s, static e => Clone(e));\n")
                 .Append("        var c = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n")
                 .Append("        for (var i = 0; i < s.Count; i++) c.Add(Clone(s[i]));\n")
                 .Append("        return c;\n    }\n\n");

@@ -1,0 +1,28 @@
+namespace Quorvel.Core;
+
+/// <summary>
+/// The long lists of a late record (tens of thousands of employees) copied in pieces on several
+/// cores at once. The save writer's copy is made between two frames, and a frame that needs
+/// the record back before the copy is done waits for it: copied on one core, a 10x record
+/// kept the frame thread waiting 2–6 ms.
+/// </summary>
+internal static class RecordCopyChunks
+{
+    /// <summary>Below this a list is copied where it stands; the pieces' hand-out costs more than they save.</summary>
+    public const int ParallelFrom = 8192;
+
+    private const int Piece = 2048;
+
+    public static List<T> CloneList<T>(List<T> source, Func<T, T> clone)
+    {
+        var copied = new T[source.Count];
+        var pieces = (copied.Length + Piece - 1) / Piece;
+        // The calling thread takes pieces too, so a copy that no other core picks up is no slower than before.
+        Parallel.For(0, pieces, k =>
+        {
+            var end = Math.Min(copied.Length, (k + 1) * Piece);
+            for (var i = k * Piece; i < end; i++) copied[i] = clone(source[i]);
+        });
+        return new List<T>(copied);
+    }
+}
