@@ -141,10 +141,11 @@ public class RecordShapeGeneratorTests
             .Where(p => Path.GetFileName(p).StartsWith("System.", StringComparison.Ordinal) || Path.GetFileName(p) is "netstandard.dll" or "Microsoft.CSharp.dll")
             .Select(p => MetadataReference.CreateFromFile(p));
         var description = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "RecordShapes.cs.txt"));
+        var chunks = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "RecordCopyChunks.cs.txt"));
         var options = ParseOptions;
         return CSharpCompilation.Create(
             "Shapes" + Guid.NewGuid().ToString("N"),
-            [CSharpSyntaxTree.ParseText(source, options), CSharpSyntaxTree.ParseText(Stubs, options), CSharpSyntaxTree.ParseText("global using System; global using System.Collections.Generic; global using System.Linq;", options), CSharpSyntaxTree.ParseText(description, options)],
+            [CSharpSyntaxTree.ParseText(source, options), CSharpSyntaxTree.ParseText(Stubs, options), CSharpSyntaxTree.ParseText("global using System; global using System.Collections.Generic; global using System.Linq;", options), CSharpSyntaxTree.ParseText(description, options), CSharpSyntaxTree.ParseText(chunks, options)],
             references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
     }
