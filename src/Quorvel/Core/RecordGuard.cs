@@ -39,7 +39,37 @@ public static class RecordGuard
     public static bool HasNonFinite(byte[] data) => HasNonFinite(new ReadOnlySequence<byte>(data));
 
     /// <inheritdoc cref="HasNonFinite(byte[])"/>
-    public static bool HasNonFinite(ReadOnlySequence<byte> data)
+    public static bool HasNonFinite(ReadOnlySequence<byte> data) => MayHoldNonFinite(data) && WalkForNonFinite(data);
+
+    /// <summary>
+    /// False when no byte sequence in the save could be a NaN or an infinity: a float's marker
+    /// (0xcb, 0xca) followed by an exponent of all ones. A true answer is only a maybe (the
+    /// bytes may lie inside a text or another number), which the walk below settles. The walk
+    /// took some 40 ms of every save of a 10x record; the look is a vectorised search.
+    /// </summary>
+    internal static bool MayHoldNonFinite(ReadOnlySequence<byte> data)
+    {
+        foreach (var piece in data)
+        {
+            var span = piece.Span;
+            var at = 0;
+            while (at < span.Length)
+            {
+                var found = span[at..].IndexOfAny((byte)0xcb, (byte)0xca);
+                if (found < 0) break;
+                at += found;
+                // A marker at a piece's end has its exponent in the next piece: a maybe.
+                if (at + 2 >= span.Length) return true;
+                var high = span[at + 1] & 0x7f;
+                var next = span[at + 2];
+                if (high == 0x7f && (span[at] == 0xcb ? next >= 0xf0 : next >= 0x80)) return true;
+                at++;
+            }
+        }
+        return false;
+    }
+
+    private static bool WalkForNonFinite(ReadOnlySequence<byte> data)
     {
         var reader = new MessagePackReader(data);
         try
