@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Quorvel.Core;
 
 namespace Quorvel.Desktop;
 
@@ -41,22 +41,11 @@ internal static class BenchSaveCopy
     /// A hard link where the folders share a disk: the game never writes a save or its
     /// settings in place (each is written beside and renamed over), so the player's file is
     /// never touched, and a 10x record's two files are not copied inside the start being timed.
+    /// A save kept behind a symbolic link is linked as the file it names: a copied symbolic
+    /// link would have the game's saves written through it onto the player's file.
     /// </summary>
     private static void CopyOrLink(string source, string target)
     {
-        if (OperatingSystem.IsLinux())
-        {
-            try
-            {
-                if (link(source, target) == 0) return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-            }
-        }
-        File.Copy(source, target, overwrite: false);
+        if (!WholeFile.TryLink(source, target)) File.Copy(source, target, overwrite: false);
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int link(string oldpath, string newpath);
 }

@@ -36,4 +36,29 @@ public class BenchSaveCopyTests
         Assert.Equal(new byte[] { 9, 9, 1 }, File.ReadAllBytes(Path.Combine(bench, "gmrk_1.txt")));
         Assert.Equal(new byte[] { 9, 9, 0 }, File.ReadAllBytes(Path.Combine(bench, "gmrk_1.txt.bak")));
     }
+
+    [Fact]
+    public void A_players_save_kept_behind_a_symbolic_link_is_never_written_through_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempFolder();
+        var player = dir.File("player");
+        var elsewhere = dir.File("elsewhere");
+        var bench = dir.File("bench");
+        Directory.CreateDirectory(player);
+        Directory.CreateDirectory(elsewhere);
+        var real = Path.Combine(elsewhere, "my-save.bin");
+        File.WriteAllBytes(real, [1, 2, 3]);
+        File.CreateSymbolicLink(Path.Combine(player, "gmrk_1.txt"), real);
+
+        Assert.Null(BenchSaveCopy.Copy(player, bench));
+        var storage = new FileSaveStorage(bench);
+        storage.WriteDurable("gmrk_1.txt.tmp", [9, 9]);
+        storage.Copy("gmrk_1.txt", "gmrk_1.txt.bak");
+        storage.Replace("gmrk_1.txt.tmp", "gmrk_1.txt");
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(real));
+        Assert.Null(new FileInfo(Path.Combine(bench, "gmrk_1.txt")).LinkTarget);
+        Assert.Equal(new byte[] { 9, 9 }, File.ReadAllBytes(Path.Combine(bench, "gmrk_1.txt")));
+    }
 }

@@ -56,17 +56,13 @@ public sealed class FileSaveStorage : ISaveStorage
             if (File.Exists(target)) File.Delete(target);
             // A link to a symbolic link would follow whatever the link points at later, so the
             // backup links the file itself.
-            return link(Resolve(PathOf(from)), target) == 0;
+            return WholeFile.TryLink(PathOf(from), target);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No links here (an odd file system or C library): the plain copy serves.
             return false;
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int link(string oldPath, string newPath);
 
     /// <summary>
     /// Moves a file over another in one rename. A target that is a symbolic link is written
@@ -91,13 +87,7 @@ public sealed class FileSaveStorage : ISaveStorage
         File.Delete(PathOf(from));
     }
 
-    /// <summary>The file a path finally names, through any symbolic links; the path itself otherwise.</summary>
-    private static string Resolve(string path)
-    {
-        var info = new FileInfo(path);
-        if (info.LinkTarget == null) return path;
-        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
-    }
+    private static string Resolve(string path) => WholeFile.FinalTarget(path);
 
     public void Delete(string name) => File.Delete(PathOf(name));
 

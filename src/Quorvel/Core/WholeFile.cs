@@ -120,4 +120,35 @@ public static class WholeFile
         {
         }
     }
+
+    /// <summary>
+    /// A second name for a file without copying it, where the disk allows (false otherwise, or on
+    /// Windows): the saves are only ever replaced, never written in place, so the two names stay
+    /// the same bytes until one is replaced. A symbolic link is followed to the file it finally
+    /// names, so the new name is that file's and never a link that would lead a later write on.
+    /// </summary>
+    public static bool TryLink(string existing, string newPath)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            return link(FinalTarget(existing), newPath) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            // No links here (an odd file system or C library): the caller copies.
+            return false;
+        }
+    }
+
+    /// <summary>The file a path finally names, through any symbolic links; the path itself otherwise.</summary>
+    public static string FinalTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int link(string oldPath, string newPath);
 }
