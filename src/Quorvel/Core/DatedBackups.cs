@@ -62,7 +62,7 @@ public sealed class DatedBackups
             var today = _clock.Now.Date;
             if (today == _keptDay) return;
             var path = DailyPath(today);
-            if (!File.Exists(path)) WriteWhole(path, save.ToArray());
+            if (!File.Exists(path)) WriteWhole(path, save.IsSingleSegment ? save.FirstSpan : save.ToArray());
             _keptDay = today;
             Prune(today, recordId ?? "");
         }
@@ -247,5 +247,5 @@ public sealed class DatedBackups
     private byte[] ReadBounded(string path) => WholeFile.ReadAtMost(path, _maxCopyBytes);
 
     /// <summary>Written beside and renamed into place, so a copy on disk is always whole.</summary>
-    private static void WriteWhole(string path, byte[] data) => WholeFile.Write(path, data, overwrite: true);
+    private static void WriteWhole(string path, ReadOnlySpan<byte> data) => WholeFile.Write(path, data, overwrite: true);
 }

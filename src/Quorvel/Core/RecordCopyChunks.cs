@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Threading.Tasks;
 
 namespace Quorvel.Core;
@@ -17,14 +18,18 @@ internal static class RecordCopyChunks
 
     public static List<T> CloneList<T>(List<T> source, Func<T, T> clone)
     {
-        var copied = new T[source.Count];
-        var pieces = (copied.Length + Piece - 1) / Piece;
+        var count = source.Count;
+        var copy = new List<T>(count);
+        // Written in place, piece by piece, rather than gathered in an array and copied in again.
+        CollectionsMarshal.SetCount(copy, count);
+        var pieces = (count + Piece - 1) / Piece;
         // The calling thread takes pieces too, so a copy that no other core picks up is no slower than before.
         Parallel.For(0, pieces, k =>
         {
-            var end = Math.Min(copied.Length, (k + 1) * Piece);
-            for (var i = k * Piece; i < end; i++) copied[i] = clone(source[i]);
+            var items = CollectionsMarshal.AsSpan(copy);
+            var end = Math.Min(count, (k + 1) * Piece);
+            for (var i = k * Piece; i < end; i++) items[i] = clone(source[i]);
         });
-        return new List<T>(copied);
+        return copy;
     }
 }
