@@ -152,7 +152,11 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 
+    public SaveBytes SerializePooled(GameFileModel record) => inner.SerializePooled(record);
+
     public GameFileModel Snapshot(GameFileModel record) => inner.Snapshot(record);
+
+    public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => inner.Snapshot(record, into);
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 

@@ -51,6 +51,7 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
 
         var table = new StringBuilder();
         var clones = new StringBuilder();
+        var into = new StringBuilder();
         var listed = new List<INamedTypeSymbol>();
         foreach (var type in records)
         {
@@ -61,13 +62,20 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 continue;
             }
             table.Append("        new RecordType(typeof(").Append(full).Append("), \"").Append(type.Name).Append("\", static () => new ").Append(full)
-                .Append("(), static o => Clone((").Append(full).Append(")o), new RecordMember[]\n        {\n");
+                .Append("(), static o => Clone((").Append(full).Append(")o), static (o, t) => CopyInto((").Append(full).Append(")o, t as ").Append(full)
+                .Append("), new RecordMember[]\n        {\n");
             clones.Append("    /// <summary>A deep copy: lists and sub-records anew, values and texts as they are.</summary>\n")
                 .Append("    public static ").Append(full).Append(" Clone(").Append(full).Append(" s)\n    {\n")
                 .Append("        if (s == null) return null;\n");
             // An object of a type derived from this one is copied as what it is.
             if (!type.IsSealed) clones.Append("        if (s.GetType() != typeof(").Append(full).Append(")) return (").Append(full).Append(")RecordShapes.Of(s.GetType()).Clone(s);\n");
             clones.Append("        return new ").Append(full).Append("\n        {\n");
+            into.Append("    /// <summary>The same copy written into an earlier copy's objects where they fit; anything else anew.</summary>\n")
+                .Append("    public static ").Append(full).Append(" CopyInto(").Append(full).Append(" s, ").Append(full).Append(" t)\n    {\n")
+                .Append("        if (s == null) return null;\n");
+            if (!type.IsSealed) into.Append("        if (s.GetType() != typeof(").Append(full).Append(")) return (").Append(full).Append(")RecordShapes.Of(s.GetType()).CopyInto(s, t);\n");
+            // The earlier copy is never the record itself: written into, the record would be its own copy.
+            into.Append("        if (t == null || t.GetType() != typeof(").Append(full).Append(") || ReferenceEquals(s, t)) t = new ").Append(full).Append("();\n");
             foreach (var member in MembersOf(type))
             {
                 var (name, memberType, isField, getter, setter) = member;
@@ -84,25 +92,36 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
 
                 // What the save writer's copy takes: what it can both read and write.
                 if (!getter || !setter) continue;
-                string? copy;
-                if (IsPlain(memberType)) copy = "s." + name;
-                else if (memberType is INamedTypeSymbol named && names.Contains(named)) copy = $"Clone(s.{name})";
-                else if (IsList(memberType) && element != null && IsPlain(element)) copy = $"s.{name} == null ? null : new {memberType.ToDisplayString(Display)}(s.{name})";
+                string? copy, copyInto;
+                if (IsPlain(memberType)) copy = copyInto = "s." + name;
+                else if (memberType is INamedTypeSymbol named && names.Contains(named))
+                {
+                    copy = $"Clone(s.{name})";
+                    copyInto = $"CopyInto(s.{name}, t.{name})";
+                }
+                else if (IsList(memberType) && element != null && IsPlain(element))
+                {
+                    copy = $"s.{name} == null ? null : new {memberType.ToDisplayString(Display)}(s.{name})";
+                    copyInto = $"s.{name} == null ? null : RecordCopyChunks.CopyPlain(s.{name}, t.{name})";
+                }
                 else if (IsList(memberType) && element is INamedTypeSymbol item && names.Contains(item))
                 {
                     copy = $"CloneList(s.{name})";
+                    copyInto = $"CopyListInto(s.{name}, t.{name})";
                     if (!listed.Contains(item, SymbolEqualityComparer.Default)) listed.Add(item);
                 }
-                else copy = null;
+                else copy = copyInto = null;
                 if (copy == null)
                 {
                     output.ReportDiagnostic(Diagnostic.Create(UnknownKind, member.Symbol.Locations.FirstOrDefault(), type.Name, name, memberType.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat)));
                     continue;
                 }
                 clones.Append("            ").Append(name).Append(" = ").Append(copy).Append(",\n");
+                into.Append("        t.").Append(name).Append(" = ").Append(copyInto).Append(";\n");
             }
             table.Append("        }),\n");
             clones.Append("        };\n    }\n\n");
+            into.Append("        return t;\n    }\n\n");
         }
         foreach (var item in listed)
         {
@@ -113,6 +132,15 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 .Append("        var c = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n")
                 .Append("        for (var i = 0; i < s.Count; i++) c.Add(Clone(s[i]));\n")
                 .Append("        return c;\n    }\n\n");
+            // Element by element into the earlier copy's objects at the same places.
+            into.Append("    private static global::System.Collections.Generic.List<").Append(full).Append("> CopyListInto(global::System.Collections.Generic.List<").Append(full).Append("> s, global::System.Collections.Generic.List<").Append(full).Append("> t)\n    {\n")
+                .Append("        if (s == null) return null;\n")
+                .Append("        if (t == null || ReferenceEquals(s, t)) t = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n")
+                .Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) return RecordCopyChunks.CopyListInto(s, t, static (a, b) => CopyInto(a, b));\n")
+                .Append("        if (t.Count > s.Count) t.RemoveRange(s.Count, t.Count - s.Count);\n")
+                .Append("        for (var i = 0; i < t.Count; i++) t[i] = CopyInto(s[i], t[i]);\n")
+                .Append("        for (var i = t.Count; i < s.Count; i++) t.Add(CopyInto(s[i], null));\n")
+                .Append("        return t;\n    }\n\n");
         }
 
         var source = new StringBuilder()
@@ -122,6 +150,7 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
             .Append(table)
             .Append("    };\n\n")
             .Append(clones)
+            .Append(into)
             .Append("}\n");
         output.AddSource("RecordShapes.g.cs", SourceText.From(source.ToString(), Encoding.UTF8));
     }

@@ -40,6 +40,21 @@ public class SaveReadAheadTests
     }
 
     [Fact]
+    public void Saves_through_the_read_ahead_are_written_in_borrowed_pieces()
+    {
+        // The game's serializer is the read ahead around the real one. Falling back on the plain
+        // write made every save of a late game one new array of its whole size.
+        var ahead = new SaveReadAhead(MessagePackSaveSerializer.Instance, () => null);
+        var record = new GameFileModel { Id = "late", EmployeeList = [] };
+        for (var i = 0; i < 5000; i++) record.EmployeeList.Add(new EmployeeModel { Id = "e" + i, Name = "员工" + i, City = "1051" });
+
+        using var bytes = ahead.SerializePooled(record);
+
+        Assert.False(bytes.Sequence.IsSingleSegment);
+        Assert.Equal(MessagePackSaveSerializer.Instance.Serialize(record), bytes.ToArray());
+    }
+
+    [Fact]
     public async Task A_press_before_the_read_ahead_ends_waits_for_it()
     {
         var save = Save("slow");
@@ -123,6 +138,10 @@ public class SaveReadAheadTests
         public ManualResetEventSlim? Gate { get; init; }
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
+
+        public SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+
+        public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
 
         public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 

@@ -92,6 +92,28 @@ public class RecordShapeGeneratorTests
         Assert.Equal("乙", (string)copy.Inner.Name);
         Assert.NotSame(original.Inner, copy.Inner);
         Assert.Equal(new DateTime(2026, 5, 1), (DateTime?)copy.When);
+
+        // Into an earlier copy: its objects are kept where they fit, the field and the inherited
+        // member written too; a sub-record of another type than the earlier one's is made anew.
+        var copyInto = (Func<object, object?, object>)Prop(child, "CopyInto")!;
+        dynamic earlier = assembly.CreateInstance("Quorvel.Model.Child")!;
+        earlier.Marks = new List<int> { 9, 9, 9 };
+        earlier.Inner = (dynamic)assembly.CreateInstance("Quorvel.Model.Base")!;
+        earlier.Children = (dynamic)Activator.CreateInstance(typeof(List<>).MakeGenericType(assembly.GetType("Quorvel.Model.Child")!))!;
+        var keptMarks = earlier.Marks;
+        var keptChildren = earlier.Children;
+        dynamic into = copyInto(original, earlier);
+        Assert.Same(earlier, into);
+        Assert.Same(keptMarks, into.Marks);
+        Assert.Same(keptChildren, into.Children);
+        Assert.Equal(new[] { 1, 2 }, (List<int>)into.Marks);
+        Assert.Equal(2, (int)into.Children.Count);
+        Assert.Null(into.Children[1]);
+        Assert.Equal(12.5, (double)into.Money);
+        Assert.Equal(7, (int)into.Count);
+        Assert.Equal("Quorvel.Model.Child", ((object)into.Inner).GetType().FullName);
+        Assert.Equal("乙", (string)into.Inner.Name);
+        Assert.NotSame(original.Inner, into.Inner);
     }
 
     public static TheoryData<string, string, string> Refused() => new()

@@ -177,7 +177,7 @@ public sealed class GameSaveFile
         // An import began after the save was asked for: the import takes the save's place, and
         // a save of the record in play landing after it would put back what it replaces.
         if (_liveSavesHeld) return;
-        var copy = new RecordCopy(() => _serializer.Snapshot(record));
+        var copy = NewCopy(record);
         _copying = copy;
         Queue(copy);
         ThreadPool.UnsafeQueueUserWorkItem(c => c.RunIfWaiting(), copy, preferLocal: false);
@@ -207,10 +207,20 @@ public sealed class GameSaveFile
     private RecordCopy CopyHere(GameFileModel record)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var copy = new RecordCopy(() => _serializer.Snapshot(record));
+        var copy = NewCopy(record);
         copy.RunIfWaiting();
         Waited(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         return copy;
+    }
+
+    // The last written copy, given back by the writer for the next copy to be written into.
+    private GameFileModel? _spare;
+
+    private RecordCopy NewCopy(GameFileModel record)
+    {
+        // Taken, so two copies in flight never share one; the second is made anew.
+        var into = Interlocked.Exchange(ref _spare, null);
+        return new RecordCopy(() => _serializer.Snapshot(record, into));
     }
 
     private void Waited(double ms)
@@ -228,9 +238,14 @@ public sealed class GameSaveFile
             {
                 copy.Wait();
                 if (copy.Error is { } error) Refused(error);
-                else Write(copy.Result!, live: false);
+                else
+                {
+                    Write(copy.Result!, live: false);
+                    // Nothing holds the written copy now; the next save's copy goes into it.
+                    Volatile.Write(ref _spare, copy.Result);
+                }
                 // The task stays the queue's tail until the next save: without this it would
-                // keep the whole copy alive for those seconds.
+                // keep the copy alive for those seconds.
                 copy.Release();
             }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }

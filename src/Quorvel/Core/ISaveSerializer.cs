@@ -11,8 +11,13 @@ public interface ISaveSerializer
 {
     byte[] Serialize(GameFileModel record);
 
-    /// <summary>As <see cref="Serialize"/>, the bytes possibly in pooled pieces the caller disposes once written.</summary>
-    SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+    /// <summary>
+    /// As <see cref="Serialize"/>, the bytes possibly in pooled pieces the caller disposes once
+    /// written. Every serializer says how, with no default: a wrapper that fell back on
+    /// <see cref="Serialize"/> made each save of a late game a new array of megabytes, and the
+    /// process grew by one with every save.
+    /// </summary>
+    SaveBytes SerializePooled(GameFileModel record);
 
     GameFileModel Deserialize(byte[] data);
 
@@ -21,6 +26,13 @@ public interface ISaveSerializer
 
     /// <summary>A copy of the record that serializes as the record does, for a writer on another thread.</summary>
     GameFileModel Snapshot(GameFileModel record) => RecordCloner.Clone(record);
+
+    /// <summary>
+    /// As <see cref="Snapshot(GameFileModel)"/>, written into an earlier copy that nothing else
+    /// holds any more (or null) where its objects fit. No default, for the reason
+    /// <see cref="SerializePooled"/> has none.
+    /// </summary>
+    GameFileModel Snapshot(GameFileModel record, GameFileModel? into);
 }
 
 /// <summary>
@@ -64,6 +76,14 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         // The fields of a newer version travel with the copy (they are never changed, only kept).
         NewerFields.Transfer(record, copy);
         return copy;
+    }
+
+    public GameFileModel Snapshot(GameFileModel record, GameFileModel? into)
+    {
+        // The fields of a newer version are kept beside the copy's objects; an earlier copy that
+        // holds some would write them again, and a record with some is copied anew to take them.
+        if (NewerFields.Any(record) || into != null && NewerFields.Any(into)) return Snapshot(record);
+        return RecordCloner.CopyInto(record, into);
     }
 
     public byte[] Serialize(GameFileModel record)

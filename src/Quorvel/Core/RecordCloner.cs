@@ -10,4 +10,13 @@ public static class RecordCloner
 {
     public static T Clone<T>(T record) where T : class =>
         record == null ? null! : (T)RecordShapes.Of(record.GetType()).Clone(record);
+
+    /// <summary>
+    /// The same copy, written into an earlier copy's objects (<paramref name="into"/>, which only
+    /// the caller may hold) wherever they fit. The save writer's copy of a late game is megabytes
+    /// of objects made every few seconds that die old; into the last save's copy, a save makes
+    /// almost none.
+    /// </summary>
+    public static T CopyInto<T>(T record, T? into) where T : class =>
+        record == null ? null! : (T)RecordShapes.Of(record.GetType()).CopyInto(record, into);
 }

@@ -32,4 +32,31 @@ internal static class RecordCopyChunks
         });
         return copy;
     }
+
+    /// <summary>
+    /// As <see cref="CloneList{T}"/>, into an earlier copy: each element copied into the element
+    /// at its place there, the list cut or grown to the source's length.
+    /// </summary>
+    public static List<T> CopyListInto<T>(List<T> source, List<T> target, Func<T, T, T> copyInto)
+    {
+        var count = source.Count;
+        CollectionsMarshal.SetCount(target, count);
+        var pieces = (count + Piece - 1) / Piece;
+        Parallel.For(0, pieces, k =>
+        {
+            var items = CollectionsMarshal.AsSpan(target);
+            var end = Math.Min(count, (k + 1) * Piece);
+            for (var i = k * Piece; i < end; i++) items[i] = copyInto(source[i], items[i]);
+        });
+        return target;
+    }
+
+    /// <summary>A list of plain values copied into an earlier copy's list, which keeps its room.</summary>
+    public static List<T> CopyPlain<T>(List<T> source, List<T>? target)
+    {
+        if (target == null || ReferenceEquals(source, target)) return new List<T>(source);
+        target.Clear();
+        target.AddRange(source);
+        return target;
+    }
 }

@@ -70,8 +70,9 @@ internal enum ValueKind
 /// <summary>One record type: its members as the save holds them, how to make one and how to copy one.</summary>
 internal sealed class RecordType
 {
-    public RecordType(Type type, string name, Func<object> create, Func<object, object> clone, RecordMember[] members)
+    public RecordType(Type type, string name, Func<object> create, Func<object, object> clone, Func<object, object?, object> copyInto, RecordMember[] members)
     {
+        CopyInto = copyInto;
         Type = type;
         Name = name;
         Create = create;
@@ -95,6 +96,12 @@ internal sealed class RecordType
 
     /// <summary>A deep copy of an object of the type: lists and sub-records anew.</summary>
     public Func<object, object> Clone { get; }
+
+    /// <summary>
+    /// The same copy written into an earlier copy (the second argument, which may be null or of
+    /// another type) wherever its objects fit, and anew where they do not; gives the copy.
+    /// </summary>
+    public Func<object, object?, object> CopyInto { get; }
 
     /// <summary>Every public instance property, then every public instance field.</summary>
     public RecordMember[] Members { get; }

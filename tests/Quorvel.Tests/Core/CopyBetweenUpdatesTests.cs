@@ -21,6 +21,28 @@ public class CopyBetweenUpdatesTests
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
 
+        /// <summary>Holds the writer before it writes a save.</summary>
+        public ManualResetEventSlim WriteGate { get; } = new(true);
+        public ManualResetEventSlim Writing { get; } = new(false);
+
+        public SaveBytes SerializePooled(GameFileModel record)
+        {
+            Writing.Set();
+            WriteGate.Wait();
+            return SaveBytes.Of(Serialize(record));
+        }
+
+        /// <summary>What each copy was asked to be written into, and what it gave.</summary>
+        public List<(GameFileModel? Into, GameFileModel Made)> Made { get; } = new();
+
+        public GameFileModel Snapshot(GameFileModel record, GameFileModel? into)
+        {
+            Snapshot(record);
+            var made = MessagePackSaveSerializer.Instance.Snapshot(record, into);
+            lock (Made) Made.Add((into, made));
+            return made;
+        }
+
         public GameFileModel Deserialize(byte[] data) => MessagePackSaveSerializer.Instance.Deserialize(data);
 
         public GameFileModel Snapshot(GameFileModel record)
@@ -100,6 +122,44 @@ public class CopyBetweenUpdatesTests
         Assert.Equal(3, save.CopiesPaid);
         Assert.Equal(3, SavedJb(game));
         Assert.True(game.Storage.Exists(GameSaveFile.SaveName + GameSaveFile.BackupSuffix));
+    }
+
+    [Fact]
+    public void Each_save_is_copied_into_the_copy_the_last_save_wrote_and_never_into_one_still_being_written()
+    {
+        var (game, save, copies) = Setup();
+        game.Player.Jb = 1;
+        save.SaveFile(true);
+        save.HandOver();
+        save.Flush();
+        game.Player.Jb = 2;
+        save.SaveFile(true);
+        save.HandOver();
+        save.Flush();
+
+        Assert.Null(copies.Made[0].Into);
+        Assert.Same(copies.Made[0].Made, copies.Made[1].Into);
+        Assert.Equal(2, SavedJb(game));
+
+        // Two saves in flight: the second cannot have the first's copy, which is not written yet.
+        copies.WriteGate.Reset();
+        copies.Writing.Reset();
+        game.Player.Jb = 3;
+        save.SaveFile(true);
+        save.HandOver();
+        save.AwaitCopy();
+        Assert.True(copies.Writing.Wait(TimeSpan.FromSeconds(10)), "the writer never began");
+        game.Player.Jb = 4;
+        save.SaveFile(true);
+        save.HandOver();
+        save.AwaitCopy();
+        copies.WriteGate.Set();
+        save.Flush();
+
+        Assert.Equal(4, copies.Made.Count);
+        Assert.Null(copies.Made[3].Into);
+        Assert.NotSame(copies.Made[2].Made, copies.Made[3].Made);
+        Assert.Equal(4, SavedJb(game));
     }
 
     [Fact]

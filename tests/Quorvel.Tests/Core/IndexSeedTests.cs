@@ -18,6 +18,10 @@ public class IndexSeedTests
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
 
+        public SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+
+        public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
+
         public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
 
         public GameFileModel Deserialize(byte[] data, Action<string>? warn)

@@ -90,6 +90,71 @@ public class RecordShapeTests
         AssertNothingShared(filled, copy, typeName);
     }
 
+    [Theory]
+    [MemberData(nameof(RecordTypeNames))]
+    public void A_copy_written_into_an_earlier_copy_is_the_record_in_every_member_and_keeps_nothing_of_the_earlier(string typeName)
+    {
+        var type = ModelType(typeName);
+        var filled = RecordGraph.Populated(type);
+        var empty = RecordShapes.Of(type).Create();
+
+        // Into an empty earlier copy: every member filled, nothing shared with the record.
+        var copy = RecordCloner.CopyInto(filled, RecordShapes.Of(type).Create());
+        RecordGraph.AssertEqual(filled, copy, typeName);
+        AssertNothingShared(filled, copy, typeName);
+
+        // Into a filled one: every member back to what the empty record holds, lists and sub-records gone.
+        var earlier = RecordCloner.Clone(filled);
+        var emptied = RecordCloner.CopyInto(empty, earlier);
+        Assert.Same(earlier, emptied);
+        RecordGraph.AssertEqual(empty, emptied, typeName);
+    }
+
+    [Fact]
+    public void A_save_copy_written_into_the_last_one_reuses_its_objects_and_writes_the_record_as_it_is_now()
+    {
+        var record = RecordGraph.Populated<GameFileModel>();
+        var first = Serializer.Snapshot(record, null);
+        var kept = first.EmployeeList![0];
+
+        // A month of play: staff leave and join, a list empties, a sub-record goes.
+        record.EmployeeList!.RemoveAt(1);
+        record.EmployeeList[0].Level = 77;
+        record.EmployeeList.Add(null!);
+        record.EmployeeList.Add(new EmployeeModel { Id = "新", Name = "新人" });
+        record.PlayerBagList!.Clear();
+        record.PlayerStats = null;
+        var second = Serializer.Snapshot(record, first);
+
+        Assert.Same(first, second);
+        Assert.Same(kept, second.EmployeeList![0]);
+        Assert.Equal(Serializer.Serialize(record), Serializer.Serialize(second));
+        AssertNothingShared(record, second, "record");
+        // The record itself is never its own copy.
+        Assert.NotSame(record, Serializer.Snapshot(record, record));
+        Assert.Equal(Serializer.Serialize(record), Serializer.Serialize(Serializer.Snapshot(record, record)));
+    }
+
+    [Theory]
+    [InlineData(RecordCopyChunks.ParallelFrom * 3, RecordCopyChunks.ParallelFrom + 5)]
+    [InlineData(RecordCopyChunks.ParallelFrom + 5, RecordCopyChunks.ParallelFrom * 3)]
+    [InlineData(RecordCopyChunks.ParallelFrom * 2, 3)]
+    [InlineData(3, RecordCopyChunks.ParallelFrom * 2)]
+    public void A_long_list_copied_into_an_earlier_copy_of_another_length_comes_out_whole(int before, int after)
+    {
+        static List<EmployeeModel> Staff(int n, int level) =>
+            Enumerable.Range(0, n).Select(i => new EmployeeModel { Id = "e" + i, Name = "员工" + i, Level = level + i % 7 }).ToList();
+        var record = new GameFileModel { Id = "late", EmployeeList = Staff(before, 1) };
+        var earlier = Serializer.Snapshot(record, null);
+
+        record.EmployeeList = Staff(after, 50);
+        var copy = Serializer.Snapshot(record, earlier);
+
+        Assert.Equal(Serializer.Serialize(record), Serializer.Serialize(copy));
+        Assert.Equal(after, copy.EmployeeList!.Count);
+        AssertNothingShared(record, copy, "record");
+    }
+
     [Fact]
     public void The_copy_of_a_whole_record_writes_the_same_save_and_keeps_empty_places_empty()
     {

@@ -11,5 +11,10 @@ internal sealed class ThrowingSerializer : ISaveSerializer
     public byte[] Serialize(GameFileModel record) =>
         FailWrites ? throw new InvalidOperationException("serializer broke") : MessagePackSaveSerializer.Instance.Serialize(record);
 
+    public SaveBytes SerializePooled(GameFileModel record) =>
+        FailWrites ? throw new InvalidOperationException("serializer broke") : MessagePackSaveSerializer.Instance.SerializePooled(record);
+
+    public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
+
     public GameFileModel Deserialize(byte[] data) => MessagePackSaveSerializer.Instance.Deserialize(data);
 }
