@@ -75,7 +75,7 @@ internal sealed class FrameCache : IDisposable
         if (!_has || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             Unload();
-            _target = Raylib.LoadRenderTexture(w, h);
+            _target = ColorTarget(w, h);
             if (_target.Id == 0 || !Rlgl.FramebufferComplete(_target.Id))
             {
                 if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -84,7 +84,7 @@ internal sealed class FrameCache : IDisposable
                 _renderer.DrawAll(commands, box, letterbox, null);
                 return;
             }
-            if (_check) _whole = Raylib.LoadRenderTexture(w, h);
+            if (_check) _whole = ColorTarget(w, h);
             _has = true;
             whole = true;
         }
@@ -110,6 +110,29 @@ internal sealed class FrameCache : IDisposable
         _rebuilds = _renderer.AtlasRebuilds;
         Keep(commands);
         Show(_target, w, h);
+    }
+
+    /// <summary>
+    /// A framebuffer of the window's size with a colour texture and nothing else. raylib's render
+    /// texture adds a depth buffer as large again, which a flat frame never tests against: in a
+    /// software renderer that is megabytes of memory for nothing.
+    /// </summary>
+    private static RenderTexture2D ColorTarget(int w, int h)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return default;
+        uint texture;
+        unsafe
+        {
+            texture = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (texture != 0) Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return target;
     }
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000;

@@ -53,9 +53,7 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     // (which the native build cannot do). There is no resolver that builds formatters as a
     // fallback: a type of the record without a formatter fails on its first read or write
     // rather than quietly taking another path.
-    internal static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(CompositeResolver.Create(
-            [ShortStringFormatter.Instance, new ListFormatter<string>(), DoubleListFormatter.Instance, NullableInt32Formatter.Instance],
-            [NativeDateTimeResolver.Instance, SaveRecordResolver.Instance]))
+    internal static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(SaveResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     // After the options: static fields are set in the order they are written.
