@@ -18,6 +18,8 @@ internal sealed class CountingSaveStorage : ISaveStorage
 
     public byte[] Read(string name) => _inner.Read(name);
 
+    public SaveFingerprint Fingerprint(string name) => _inner.Fingerprint(name);
+
     public void WriteDurable(string name, byte[] data)
     {
         _inner.WriteDurable(name, data);

@@ -62,7 +62,7 @@ internal static class SaveWarmUp
             // copy's code for the first time, which would otherwise be a frame's work right after the start.
             // A new game's lists are empty, so the stand-in with every list filled is copied too.
             serializer.Snapshot(first.Player!);
-            serializer.Snapshot(StandIn());
+            serializer.Snapshot(StandIn(), serializer.Snapshot(StandIn()));
             new GameGlobalContext(services).Initialize(null, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -77,16 +77,18 @@ internal static class SaveWarmUp
 
 /// <summary>
 /// The save read ahead of the start press. The press reads the save's bytes as always and hands
-/// them to the reader; when they are the very bytes read ahead, it gets the record read from
+/// them to the reader; when they are the bytes read ahead (the same length and 128-bit hash), it gets the record read from
 /// them (waiting for the read if it is still running) and the warnings that read gave, once:
 /// nothing is read twice, and a save changed in between is read afresh, never shown stale.
 /// Every other read (the backup, a check of the file, a second start) goes to the reader as usual.
 /// </summary>
-internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSave) : ISaveSerializer
+internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSave) : ISaveSerializer, ISaveReadAhead
 {
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _done = new(false);
-    private byte[]? _bytes;
+    // What was read ahead, as its length and a 128-bit hash: holding the bytes themselves kept
+    // a late game's whole save in memory past the record's settling, for the rest of the run.
+    private SaveFingerprint? _read;
     private GameFileModel? _record;
     private ExceptionDispatchInfo? _error;
     private List<string>? _warnings;
@@ -109,7 +111,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             {
                 bytes = null;
             }
-            _bytes = bytes;
+            if (bytes != null) _read = SaveFingerprint.Of(bytes);
         }
         try
         {
@@ -118,6 +120,8 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             try
             {
                 _record = inner.Deserialize(bytes, warnings.Add);
+                // Nothing holds the bytes any more, so the settling below frees them.
+                bytes = null;
                 // Still off the frame thread: the record's lookup tables too, so the press finds them built.
                 GameGlobalContext.PrepareIndexes(_record);
                 SettleRecord();
@@ -147,10 +151,39 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
         // A collection moves what survives one generation up: the first takes the young record
         // to the middle generation, the second, compacting, to the oldest.
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // The save's bytes, read into one large array, are garbage now; large objects are only
+        // moved when asked, and left in place their room stayed in memory for the whole run.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
+
+    public GameFileModel? TryTake(Func<SaveFingerprint> current, Action<string>? warn)
+    {
+        lock (_gate)
+        {
+            if (_taken) return null;
+            // Whatever is asked first takes the place of the read ahead, also when the file changed.
+            _taken = true;
+            var ahead = _read;
+            _read = null;
+            if (!_started || ahead is not { } read || current() != read) return null;
+        }
+        return Handed(warn);
+    }
+
+    // The read ahead's record, once it is read, with its warnings; its fault as the reader would have thrown it.
+    private GameFileModel Handed(Action<string>? warn)
+    {
+        _done.Wait();
+        foreach (var line in _warnings ?? []) warn?.Invoke(line);
+        var record = _record;
+        _record = null;
+        _warnings = null;
+        _error?.Throw();
+        return record!;
+    }
 
     public SaveBytes SerializePooled(GameFileModel record) => inner.SerializePooled(record);
 
@@ -162,17 +195,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public GameFileModel Deserialize(byte[] data, Action<string>? warn)
     {
-        if (Take(data))
-        {
-            _done.Wait();
-            foreach (var line in _warnings ?? []) warn?.Invoke(line);
-            var record = _record;
-            _record = null;
-            _warnings = null;
-            _error?.Throw();
-            return record!;
-        }
-        return inner.Deserialize(data, warn);
+        return Take(data) ? Handed(warn) : inner.Deserialize(data, warn);
     }
 
     private bool Take(byte[] data)
@@ -182,9 +205,9 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
             if (_taken) return false;
             // Whatever is asked first takes the place of the read ahead, also when it is another file.
             _taken = true;
-            var ahead = _bytes;
-            _bytes = null;
-            return _started && ahead != null && ahead.AsSpan().SequenceEqual(data);
+            var ahead = _read;
+            _read = null;
+            return _started && ahead is { } read && read == SaveFingerprint.Of(data);
         }
     }
 }

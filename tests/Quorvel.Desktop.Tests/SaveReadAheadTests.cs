@@ -94,6 +94,51 @@ public class SaveReadAheadTests
     }
 
     [Fact]
+    public void The_press_takes_the_record_by_the_files_fingerprint_and_a_changed_file_is_read_afresh()
+    {
+        var folder = Directory.CreateTempSubdirectory("quorvel-ahead-");
+        try
+        {
+            var storage = new FileSaveStorage(folder.FullName);
+            // Big enough to take many pieces of the fingerprint's read.
+            var record = new GameFileModel { Id = "ahead", EmployeeList = Enumerable.Range(0, 3_000).Select(i => new EmployeeModel { Id = "e" + i, Name = "员工" + i }).ToList() };
+            storage.WriteDurable(GameSaveFile.SaveName, MessagePackSaveSerializer.Instance.Serialize(record));
+            var reader = new CountingReader();
+            var ahead = new SaveReadAhead(reader, () => storage.Read(GameSaveFile.SaveName));
+            ahead.Run();
+
+            var taken = ahead.TryTake(() => storage.Fingerprint(GameSaveFile.SaveName), null);
+
+            Assert.Equal("ahead", taken!.Id);
+            Assert.Equal(1, reader.Reads);
+            // Only the first ask is answered.
+            Assert.Null(ahead.TryTake(() => storage.Fingerprint(GameSaveFile.SaveName), null));
+
+            var again = new SaveReadAhead(reader, () => storage.Read(GameSaveFile.SaveName));
+            again.Run();
+            record.EmployeeList![2_999].Name = "改过";
+            storage.WriteDurable(GameSaveFile.SaveName, MessagePackSaveSerializer.Instance.Serialize(record));
+            Assert.Null(again.TryTake(() => storage.Fingerprint(GameSaveFile.SaveName), null));
+            Assert.Equal("改过", again.Deserialize(storage.Read(GameSaveFile.SaveName), null).EmployeeList![2_999].Name);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_fingerprint_read_in_pieces_is_the_fingerprint_of_the_whole_and_a_file_past_the_bound_is_refused()
+    {
+        var bytes = new byte[200_003];
+        new Random(7).NextBytes(bytes);
+
+        Assert.Equal(SaveFingerprint.Of(bytes), SaveFingerprint.Of(new MemoryStream(bytes), bytes.Length));
+        Assert.NotEqual(SaveFingerprint.Of(bytes), SaveFingerprint.Of(bytes.AsSpan(0, bytes.Length - 1)));
+        Assert.Throws<IOException>(() => SaveFingerprint.Of(new MemoryStream(bytes), bytes.Length - 1));
+    }
+
+    [Fact]
     public void A_save_changed_before_the_press_is_read_afresh()
     {
         var reader = new CountingReader();

@@ -62,7 +62,9 @@ public sealed class DatedBackups
             var today = _clock.Now.Date;
             if (today == _keptDay) return;
             var path = DailyPath(today);
-            if (!File.Exists(path)) WriteWhole(path, save.IsSingleSegment ? save.FirstSpan : save.ToArray());
+            // Straight from the save's pieces: gathered into one array, the day's copy of a late
+            // game was a large object that stayed in memory for the rest of the run.
+            if (!File.Exists(path)) WholeFile.Write(path, save, overwrite: true);
             _keptDay = today;
             Prune(today, recordId ?? "");
         }

@@ -27,6 +27,12 @@ public sealed class FileSaveStorage : ISaveStorage
     // gigabytes, would otherwise fill the memory before the read could judge it.
     public byte[] Read(string name) => WholeFile.ReadAtMost(PathOf(name), WholeFile.MostSaveBytes);
 
+    public SaveFingerprint Fingerprint(string name)
+    {
+        using var stream = new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        return SaveFingerprint.Of(stream, WholeFile.MostSaveBytes);
+    }
+
     public void WriteDurable(string name, byte[] data) => WriteDurable(name, new System.Buffers.ReadOnlySequence<byte>(data));
 
     public void WriteDurable(string name, System.Buffers.ReadOnlySequence<byte> data)

@@ -353,7 +353,14 @@ public sealed class GameSaveFile
         _log.LogWarning(e, "Error saving game: {Message}", e.Message);
     }
 
-    public GameFileModel ReadFile() => Read(SavePath);
+    public GameFileModel ReadFile()
+    {
+        // The save read ahead of the start press, when the file is still what was read: known
+        // by its fingerprint, so the press neither reads a late game's save again nor leaves a
+        // second copy of it in memory.
+        if (_serializer is ISaveReadAhead ahead && ahead.TryTake(() => _storage.Fingerprint(SavePath), Warn) is { } record) return record;
+        return Read(SavePath);
+    }
 
     public GameFileModel ReadBackup() => Read(BackupPath);
 

@@ -12,6 +12,12 @@ public interface ISaveStorage
 
     byte[] Read(string name);
 
+    /// <summary>
+    /// The file's fingerprint, read in small pieces. No default: one through <see cref="Read"/> would
+    /// make the whole file one array, the cost the fingerprint is there to spare.
+    /// </summary>
+    SaveFingerprint Fingerprint(string name);
+
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device.</summary>
     void WriteDurable(string name, byte[] data);
 

@@ -12,6 +12,9 @@ public sealed class MemorySaveStorage : ISaveStorage
     public byte[] Read(string name) =>
         _files.TryGetValue(name, out var data) ? (byte[])data.Clone() : throw new FileNotFoundException(name);
 
+    public SaveFingerprint Fingerprint(string name) =>
+        _files.TryGetValue(name, out var data) ? SaveFingerprint.Of(data) : throw new FileNotFoundException(name);
+
     public void WriteDurable(string name, byte[] data) => _files[name] = (byte[])data.Clone();
 
     // A stored array is never written to (writes and reads copy), so files can share one.

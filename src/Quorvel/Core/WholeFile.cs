@@ -53,7 +53,22 @@ public static class WholeFile
         return bytes.ToArray();
     }
 
-    public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite)
+    public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite) =>
+        Write(path, new Piece(data), static (stream, piece) => stream.Write(piece.Data), overwrite);
+
+    /// <summary>As the other, from bytes in pieces (a save written into pooled buffers), never gathered into one array.</summary>
+    public static void Write(string path, System.Buffers.ReadOnlySequence<byte> data, bool overwrite) =>
+        Write(path, data, static (stream, pieces) =>
+        {
+            foreach (var piece in pieces) stream.Write(piece.Span);
+        }, overwrite);
+
+    private readonly ref struct Piece(ReadOnlySpan<byte> data)
+    {
+        public ReadOnlySpan<byte> Data { get; } = data;
+    }
+
+    private static void Write<T>(string path, T data, WriteBody<T> body, bool overwrite) where T : allows ref struct
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + TempSuffix;
@@ -61,7 +76,7 @@ public static class WholeFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(data);
+                body(stream, data);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite);
@@ -78,6 +93,8 @@ public static class WholeFile
     /// the settings', the exports', the daily copies' and the one a save through a symbolic link
     /// writes beside its target. None is ever read; they are only clutter.
     /// </summary>
+    private delegate void WriteBody<T>(FileStream stream, T data) where T : allows ref struct;
+
     public static void RemoveLeftovers(string folder, ILogger log)
     {
         var found = new List<string>();

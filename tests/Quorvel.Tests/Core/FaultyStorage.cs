@@ -21,6 +21,8 @@ internal sealed class FaultyStorage : ISaveStorage
 
     public byte[] Read(string name) => Inner.Read(name);
 
+    public SaveFingerprint Fingerprint(string name) => Inner.Fingerprint(name);
+
     public void WriteDurable(string name, byte[] data)
     {
         Fault(nameof(WriteDurable));

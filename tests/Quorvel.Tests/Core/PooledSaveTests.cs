@@ -68,6 +68,19 @@ public sealed class PooledSaveTests : IDisposable
     }
 
     [Fact]
+    public void The_days_copy_of_a_save_in_many_pieces_is_the_save_whole_and_in_order()
+    {
+        var record = Record(40_000);
+        using var pooled = MessagePackSaveSerializer.Instance.SerializePooled(record);
+        Assert.False(pooled.Sequence.IsSingleSegment);
+        var clock = new ManualClock(new DateTime(2026, 12, 1, 9, 30, 0));
+
+        new DatedBackups(_dir, clock, new CapturingLogger()).AfterSave(pooled.Sequence, record.Id);
+
+        Assert.Equal(MessagePackSaveSerializer.Instance.Serialize(record), File.ReadAllBytes(Path.Combine(_dir, DatedBackups.FolderName, "gmrk_1-20261201.txt")));
+    }
+
+    [Fact]
     public void A_storage_that_takes_only_whole_arrays_is_handed_the_save_as_one()
     {
         var storage = new MemorySaveStorage();

@@ -142,6 +142,8 @@ public class SaveWriterTests
 
         public byte[] Read(string name) => _inner.Read(name);
 
+        public SaveFingerprint Fingerprint(string name) => _inner.Fingerprint(name);
+
         public void WriteDurable(string name, byte[] data)
         {
             Gate.Wait();

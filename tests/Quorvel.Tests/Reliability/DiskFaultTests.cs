@@ -190,6 +190,8 @@ public class DiskFaultTests
 
         public byte[] Read(string name) => _inner.Read(name);
 
+        public SaveFingerprint Fingerprint(string name) => _inner.Fingerprint(name);
+
         public void WriteDurable(string name, byte[] data) { Check(nameof(WriteDurable)); _inner.WriteDurable(name, data); }
 
         public void Copy(string from, string to) { Check(nameof(Copy)); _inner.Copy(from, to); }

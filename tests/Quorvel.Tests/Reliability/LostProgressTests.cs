@@ -239,6 +239,8 @@ public class LostProgressTests
 
         public byte[] Read(string name) => _inner.Read(name);
 
+        public SaveFingerprint Fingerprint(string name) => _inner.Fingerprint(name);
+
         public void WriteDurable(string name, byte[] data)
         {
             Writes++;

@@ -316,6 +316,8 @@ public class StartScreenTests
     {
         public bool Exists(string name) => throw new UnauthorizedAccessException("存档目录无法访问");
         public byte[] Read(string name) => throw new UnauthorizedAccessException("存档目录无法访问");
+
+        public SaveFingerprint Fingerprint(string name) => throw new UnauthorizedAccessException("存档目录无法访问");
         public void WriteDurable(string name, byte[] data) => throw new UnauthorizedAccessException("存档目录无法访问");
         public void Copy(string from, string to) => throw new UnauthorizedAccessException("存档目录无法访问");
         public void Replace(string from, string to) => throw new UnauthorizedAccessException("存档目录无法访问");
