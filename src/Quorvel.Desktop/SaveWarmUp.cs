@@ -153,8 +153,10 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         // The save's bytes, read into one large array, are garbage now; large objects are only
         // moved when asked, and left in place their room stayed in memory for the whole run.
+        // The second collection also hands back what the read held for itself and no longer
+        // needs (the room it was given to read in without collections).
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
