@@ -26,9 +26,9 @@ internal sealed class CountingSaveStorage : ISaveStorage
         Interlocked.Increment(ref _writes);
     }
 
-    public void WriteDurable(string name, System.Buffers.ReadOnlySequence<byte> data)
+    public void WriteDurable(string name, Action<Stream> write)
     {
-        _inner.WriteDurable(name, data);
+        _inner.WriteDurable(name, write);
         Interlocked.Increment(ref _writes);
     }
 

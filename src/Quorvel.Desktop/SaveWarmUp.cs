@@ -187,7 +187,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
         return record!;
     }
 
-    public SaveBytes SerializePooled(GameFileModel record) => inner.SerializePooled(record);
+    public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record) => inner.SerializeTo(output, record);
 
     public GameFileModel Snapshot(GameFileModel record) => inner.Snapshot(record);
 

@@ -40,18 +40,41 @@ public class SaveReadAheadTests
     }
 
     [Fact]
-    public void Saves_through_the_read_ahead_are_written_in_borrowed_pieces()
+    public void Saves_through_the_read_ahead_are_written_as_they_come_not_gathered_first()
     {
         // The game's serializer is the read ahead around the real one. Falling back on the plain
         // write made every save of a late game one new array of its whole size.
         var ahead = new SaveReadAhead(MessagePackSaveSerializer.Instance, () => null);
         var record = new GameFileModel { Id = "late", EmployeeList = [] };
         for (var i = 0; i < 5000; i++) record.EmployeeList.Add(new EmployeeModel { Id = "e" + i, Name = "员工" + i, City = "1051" });
+        var output = new PieceCounter();
 
-        using var bytes = ahead.SerializePooled(record);
+        ahead.SerializeTo(output, record);
 
-        Assert.False(bytes.Sequence.IsSingleSegment);
-        Assert.Equal(MessagePackSaveSerializer.Instance.Serialize(record), bytes.ToArray());
+        Assert.True(output.Pieces > 10, $"{output.Pieces} pieces");
+        Assert.Equal(MessagePackSaveSerializer.Instance.Serialize(record), output.Bytes.ToArray());
+    }
+
+    /// <summary>Takes what is written in small spans, as the save's file writer does, and counts them.</summary>
+    private sealed class PieceCounter : System.Buffers.IBufferWriter<byte>
+    {
+        private byte[] _span = new byte[4096];
+        public MemoryStream Bytes { get; } = new();
+        public int Pieces { get; private set; }
+
+        public void Advance(int count)
+        {
+            Bytes.Write(_span, 0, count);
+            Pieces++;
+        }
+
+        public Memory<byte> GetMemory(int sizeHint = 0)
+        {
+            if (sizeHint > _span.Length) _span = new byte[sizeHint];
+            return _span;
+        }
+
+        public Span<byte> GetSpan(int sizeHint = 0) => GetMemory(sizeHint).Span;
     }
 
     [Fact]
@@ -184,7 +207,7 @@ public class SaveReadAheadTests
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
 
-        public SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+        public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record) => MessagePackSaveSerializer.Instance.SerializeTo(output, record);
 
         public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
 

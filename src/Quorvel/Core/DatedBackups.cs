@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Quorvel.Model;
@@ -52,19 +51,23 @@ public sealed class DatedBackups
     /// Called after every successful save with the bytes just written and the record's id. Costs
     /// one look at the disk the first time each day; later saves of the day return at once.
     /// </summary>
-    public void AfterSave(byte[] save, string? recordId) => AfterSave(new ReadOnlySequence<byte>(save), recordId);
 
-    /// <inheritdoc cref="AfterSave(byte[], string?)"/>
-    public void AfterSave(ReadOnlySequence<byte> save, string? recordId)
+    public void AfterSave(byte[] save, string? recordId) => AfterSave(path => WriteWhole(path, save), recordId);
+
+    /// <summary>
+    /// As <see cref="AfterSave(byte[], string?)"/>, the day's copy taken from the save file just
+    /// written, by the system's file copy: a late game's save never passes through memory for it.
+    /// </summary>
+    public void AfterSaveOf(string savedFile, string? recordId) => AfterSave(path => WholeFile.CopyDurable(savedFile, path), recordId);
+
+    private void AfterSave(Action<string> keep, string? recordId)
     {
         try
         {
             var today = _clock.Now.Date;
             if (today == _keptDay) return;
             var path = DailyPath(today);
-            // Straight from the save's pieces: gathered into one array, the day's copy of a late
-            // game was a large object that stayed in memory for the rest of the run.
-            if (!File.Exists(path)) WholeFile.Write(path, save, overwrite: true);
+            if (!File.Exists(path)) keep(path);
             _keptDay = today;
             Prune(today, recordId ?? "");
         }

@@ -33,13 +33,13 @@ public sealed class FileSaveStorage : ISaveStorage
         return SaveFingerprint.Of(stream, WholeFile.MostSaveBytes);
     }
 
-    public void WriteDurable(string name, byte[] data) => WriteDurable(name, new System.Buffers.ReadOnlySequence<byte>(data));
+    public void WriteDurable(string name, byte[] data) => WriteDurable(name, stream => stream.Write(data));
 
-    public void WriteDurable(string name, System.Buffers.ReadOnlySequence<byte> data)
+    public void WriteDurable(string name, Action<Stream> write)
     {
         Directory.CreateDirectory(_folder);
         using var stream = new FileStream(PathOf(name), FileMode.Create, FileAccess.Write, FileShare.None);
-        foreach (var piece in data) stream.Write(piece.Span);
+        write(stream);
         stream.Flush(flushToDisk: true);
     }
 

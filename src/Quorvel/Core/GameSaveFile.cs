@@ -313,26 +313,26 @@ public sealed class GameSaveFile
 
     private void Write(GameFileModel record, bool live)
     {
-        SaveBytes? bytes = null;
         try
         {
-            bytes = _serializer.SerializePooled(record);
-            // A rule that produced a NaN or an infinity is caught here at the latest: a NaN
-            // becomes 0 and an infinity the largest figure (logged) rather than reaching the disk.
-            if (RecordGuard.HasNonFinite(bytes.Sequence) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
+            var look = new NonFiniteLook();
+            WriteTemp(record, look);
+            // A rule that produced a NaN or an infinity is caught here at the latest, before the
+            // save's place is touched: a NaN becomes 0 and an infinity the largest figure (logged).
+            // The look on the way only says maybe; the rare maybe reads the file back to be sure.
+            if (look.Maybe && RecordGuard.HasNonFinite(_storage.Read(TempPath)) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
             {
-                bytes.Dispose();
-                bytes = _serializer.SerializePooled(record);
+                WriteTemp(record, null);
                 if (!live) _mendLive = true;
             }
-            _storage.WriteDurable(TempPath, bytes.Sequence);
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
             if (_holdAfterNextSave) _backupHeld = true;
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
             _log.LogDebug("Game saved successfully.");
-            _context.DatedCopies?.AfterSave(bytes.Sequence, record.Id);
+            if (_context.DatedCopies is { } copies && _storage.DiskFolder is { } folder)
+                copies.AfterSaveOf(Path.Combine(folder, SavePath), record.Id);
         }
         catch (Exception e)
         {
@@ -341,11 +341,16 @@ public sealed class GameSaveFile
             // the last good save; only a missing or unreadable one is worth the older backup.
             if (!IsSaveReadable()) RollbackSave();
         }
-        finally
-        {
-            bytes?.Dispose();
-        }
     }
+
+    // The record into the temporary file, straight from the serializer through one small buffer.
+    private void WriteTemp(GameFileModel record, NonFiniteLook? look) =>
+        _storage.WriteDurable(TempPath, stream =>
+        {
+            using var output = new SaveStreamWriter(stream, look);
+            _serializer.SerializeTo(output, record);
+            output.Complete();
+        });
 
     private void Refused(Exception e)
     {

@@ -12,12 +12,12 @@ public interface ISaveSerializer
     byte[] Serialize(GameFileModel record);
 
     /// <summary>
-    /// As <see cref="Serialize"/>, the bytes possibly in pooled pieces the caller disposes once
-    /// written. Every serializer says how, with no default: a wrapper that fell back on
-    /// <see cref="Serialize"/> made each save of a late game a new array of megabytes, and the
-    /// process grew by one with every save.
+    /// As <see cref="Serialize"/>, written into <paramref name="output"/> as the bytes come (the
+    /// save's file, through one small buffer). Every serializer says how, with no default: a
+    /// wrapper that fell back on <see cref="Serialize"/> made each save of a late game a new
+    /// array of megabytes, and the process grew by one with every save.
     /// </summary>
-    SaveBytes SerializePooled(GameFileModel record);
+    void SerializeTo(IBufferWriter<byte> output, GameFileModel record);
 
     GameFileModel Deserialize(byte[] data);
 
@@ -30,7 +30,7 @@ public interface ISaveSerializer
     /// <summary>
     /// As <see cref="Snapshot(GameFileModel)"/>, written into an earlier copy that nothing else
     /// holds any more (or null) where its objects fit. No default, for the reason
-    /// <see cref="SerializePooled"/> has none.
+    /// <see cref="SerializeTo"/> has none.
     /// </summary>
     GameFileModel Snapshot(GameFileModel record, GameFileModel? into);
 }
@@ -90,21 +90,11 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         return NewerFields.Any(record) ? NewerFields.WriteBack(bytes, record) : bytes;
     }
 
-    public SaveBytes SerializePooled(GameFileModel record)
+    public void SerializeTo(IBufferWriter<byte> output, GameFileModel record)
     {
         // Fields of a newer version are spliced into the finished bytes, which needs them whole.
-        if (NewerFields.Any(record)) return SaveBytes.Of(Serialize(record));
-        var buffer = new PooledBytes();
-        try
-        {
-            WriteInto(buffer, record, _options);
-            return SaveBytes.Borrowed(buffer.AsSequence(), buffer.Dispose);
-        }
-        catch
-        {
-            buffer.Dispose();
-            throw;
-        }
+        if (NewerFields.Any(record)) output.Write(Serialize(record));
+        else WriteInto(output, record, _options);
     }
 
     public GameFileModel Deserialize(byte[] data) => Deserialize(data, null);
@@ -161,9 +151,8 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     }
 
     /// <summary>
-    /// Bytes written into pieces borrowed from the shared pool and handed back once copied out:
-    /// a late save is megabytes, written every few seconds, and only the finished save is a new
-    /// array (as in MessagePack's own serializer).
+    /// Bytes written into pieces borrowed from the shared pool and handed back once copied out,
+    /// so only the finished bytes are a new array (as in MessagePack's own serializer).
     /// </summary>
     private sealed class PooledBytes : IBufferWriter<byte>, IDisposable
     {
@@ -211,17 +200,6 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             }
             _current.AsSpan(0, _used).CopyTo(bytes.AsSpan(at));
             return bytes;
-        }
-
-        /// <summary>The bytes written so far, in the pieces themselves; valid until disposed.</summary>
-        public ReadOnlySequence<byte> AsSequence()
-        {
-            if (_full.Count == 0) return new ReadOnlySequence<byte>(_current, 0, _used);
-            var first = new SaveBytes.Piece(_full[0].Array.AsMemory(0, _full[0].Used), 0);
-            var last = first;
-            for (var i = 1; i < _full.Count; i++) last = last.Append(_full[i].Array.AsMemory(0, _full[i].Used));
-            last = last.Append(_current.AsMemory(0, _used));
-            return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
         }
 
         public void Dispose()

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Quorvel.Core;
 
 /// <summary>
@@ -21,8 +19,17 @@ public interface ISaveStorage
     /// <summary>Creates or truncates the file, writes the bytes and flushes them to the device.</summary>
     void WriteDurable(string name, byte[] data);
 
-    /// <summary>As <see cref="WriteDurable(string, byte[])"/>, from bytes that may lie in pieces.</summary>
-    void WriteDurable(string name, ReadOnlySequence<byte> data) => WriteDurable(name, data.ToArray());
+    /// <summary>
+    /// As <see cref="WriteDurable(string, byte[])"/>, the bytes written by <paramref name="write"/>
+    /// into the file as they come, never held whole. A storage that keeps its files in memory
+    /// gathers them first.
+    /// </summary>
+    void WriteDurable(string name, Action<Stream> write)
+    {
+        using var gathered = new MemoryStream();
+        write(gathered);
+        WriteDurable(name, gathered.ToArray());
+    }
 
     /// <summary>Copies over any older file; the target is whole either before or after.</summary>
     void Copy(string from, string to);

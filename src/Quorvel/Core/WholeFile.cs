@@ -53,22 +53,7 @@ public static class WholeFile
         return bytes.ToArray();
     }
 
-    public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite) =>
-        Write(path, new Piece(data), static (stream, piece) => stream.Write(piece.Data), overwrite);
-
-    /// <summary>As the other, from bytes in pieces (a save written into pooled buffers), never gathered into one array.</summary>
-    public static void Write(string path, System.Buffers.ReadOnlySequence<byte> data, bool overwrite) =>
-        Write(path, data, static (stream, pieces) =>
-        {
-            foreach (var piece in pieces) stream.Write(piece.Span);
-        }, overwrite);
-
-    private readonly ref struct Piece(ReadOnlySpan<byte> data)
-    {
-        public ReadOnlySpan<byte> Data { get; } = data;
-    }
-
-    private static void Write<T>(string path, T data, WriteBody<T> body, bool overwrite) where T : allows ref struct
+    public static void Write(string path, ReadOnlySpan<byte> data, bool overwrite)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temp = path + TempSuffix;
@@ -76,10 +61,32 @@ public static class WholeFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                body(stream, data);
+                stream.Write(data);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite);
+        }
+        catch (Exception)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A copy of a whole file as <see cref="Write"/> writes one: the system copies the bytes
+    /// beside the target, they are flushed to the device, and the copy is renamed into place.
+    /// </summary>
+    public static void CopyDurable(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(to))!);
+        var temp = to + TempSuffix;
+        try
+        {
+            File.Copy(from, temp, overwrite: true);
+            using (var stream = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+                stream.Flush(flushToDisk: true);
+            File.Move(temp, to, overwrite: true);
         }
         catch (Exception)
         {
@@ -93,8 +100,6 @@ public static class WholeFile
     /// the settings', the exports', the daily copies' and the one a save through a symbolic link
     /// writes beside its target. None is ever read; they are only clutter.
     /// </summary>
-    private delegate void WriteBody<T>(FileStream stream, T data) where T : allows ref struct;
-
     public static void RemoveLeftovers(string folder, ILogger log)
     {
         var found = new List<string>();

@@ -25,11 +25,11 @@ public class CopyBetweenUpdatesTests
         public ManualResetEventSlim WriteGate { get; } = new(true);
         public ManualResetEventSlim Writing { get; } = new(false);
 
-        public SaveBytes SerializePooled(GameFileModel record)
+        public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record)
         {
             Writing.Set();
             WriteGate.Wait();
-            return SaveBytes.Of(Serialize(record));
+            MessagePackSaveSerializer.Instance.SerializeTo(output, record);
         }
 
         /// <summary>What each copy was asked to be written into, and what it gave.</summary>

@@ -18,7 +18,7 @@ public class IndexSeedTests
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
 
-        public SaveBytes SerializePooled(GameFileModel record) => SaveBytes.Of(Serialize(record));
+        public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record) => MessagePackSaveSerializer.Instance.SerializeTo(output, record);
 
         public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
 

@@ -55,9 +55,46 @@ public sealed class NonFiniteLookTests
     private static ReadOnlySequence<byte> Cut(byte[] bytes, int every)
     {
         if (bytes.Length <= every) return new ReadOnlySequence<byte>(bytes);
-        var first = new SaveBytes.Piece(bytes.AsMemory(0, every), 0);
+        var first = new Piece(bytes.AsMemory(0, every), 0);
         var last = first;
         for (var at = every; at < bytes.Length; at += every) last = last.Append(bytes.AsMemory(at, Math.Min(every, bytes.Length - at)));
         return new ReadOnlySequence<byte>(first, 0, last, last.Memory.Length);
+    }
+
+    [Fact]
+    public void The_look_on_the_way_to_the_disk_says_what_the_look_over_the_whole_says_however_the_bytes_are_cut()
+    {
+        // Bytes rich in markers and exponents, cut at any places, pieces of one byte included.
+        var rich = Gen.Frequency((3, Gen.Byte), (2, Gen.OneOf((byte)0xcb, (byte)0xca)), (2, Gen.OneOf((byte)0x7f, (byte)0xff)), (2, Gen.OneOf((byte)0xf0, (byte)0x80, (byte)0xef)));
+        Gen.Select(rich.Array[0, 40], Gen.Int[1, 5].Array[1, 12]).Sample((bytes, cuts) =>
+        {
+            var look = new NonFiniteLook();
+            var at = 0;
+            for (var k = 0; at < bytes.Length; k++)
+            {
+                var n = Math.Min(cuts[k % cuts.Length], bytes.Length - at);
+                look.See(bytes.AsSpan(at, n));
+                at += n;
+            }
+            look.End();
+
+            Assert.Equal(RecordGuard.MayHoldNonFinite(new ReadOnlySequence<byte>(bytes)), look.Maybe);
+        }, iter: 20_000, seed: "0N0XIzNsQ0O2");
+    }
+
+    private sealed class Piece : ReadOnlySequenceSegment<byte>
+    {
+        public Piece(ReadOnlyMemory<byte> memory, long runningIndex)
+        {
+            Memory = memory;
+            RunningIndex = runningIndex;
+        }
+
+        public Piece Append(ReadOnlyMemory<byte> memory)
+        {
+            var next = new Piece(memory, RunningIndex + Memory.Length);
+            Next = next;
+            return next;
+        }
     }
 }

@@ -17,7 +17,7 @@ public class ReadAheadTakeTests
 
         public byte[] Serialize(GameFileModel record) => MessagePackSaveSerializer.Instance.Serialize(record);
 
-        public SaveBytes SerializePooled(GameFileModel record) => MessagePackSaveSerializer.Instance.SerializePooled(record);
+        public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record) => MessagePackSaveSerializer.Instance.SerializeTo(output, record);
 
         public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
 

@@ -88,6 +88,35 @@ public class SaveWriterTests
     }
 
     [Fact]
+    public void An_impossible_figure_deep_in_a_late_save_on_disk_never_reaches_the_save_even_after_part_is_written()
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-nan-");
+        try
+        {
+            var storage = new FileSaveStorage(dir.FullName);
+            var game = TestGame.Create(storage: storage, saveInBackground: true);
+            game.Player.EmployeeList = Enumerable.Range(0, 30_000).Select(i => new EmployeeModel { Id = "e" + i, Name = "员工" + i, Salary = i }).ToList();
+            // Far past the first pieces, which are in the file before the figure is seen.
+            game.Player.EmployeeList[29_000].Salary = double.NaN;
+
+            game.Context.GameSave!.SaveFile(true);
+            game.Context.GameSave.Flush();
+
+            var saved = storage.Read(GameSaveFile.SaveName);
+            Assert.False(RecordGuard.HasNonFinite(saved));
+            Assert.Equal(0, MessagePackSaveSerializer.Instance.Deserialize(saved).EmployeeList![29_000].Salary);
+            Assert.False(storage.Exists(GameSaveFile.TempName));
+            game.Context.GameSave.SaveFile(true);
+            Assert.Equal(0, game.Player.EmployeeList[29_000].Salary);
+            game.Context.GameSave.Flush();
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_overflowed_fortune_in_the_record_is_mended_to_the_largest_figure_not_wiped()
     {
         var storage = new GatedStorage();

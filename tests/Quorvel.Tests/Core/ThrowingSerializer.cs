@@ -11,8 +11,11 @@ internal sealed class ThrowingSerializer : ISaveSerializer
     public byte[] Serialize(GameFileModel record) =>
         FailWrites ? throw new InvalidOperationException("serializer broke") : MessagePackSaveSerializer.Instance.Serialize(record);
 
-    public SaveBytes SerializePooled(GameFileModel record) =>
-        FailWrites ? throw new InvalidOperationException("serializer broke") : MessagePackSaveSerializer.Instance.SerializePooled(record);
+    public void SerializeTo(System.Buffers.IBufferWriter<byte> output, GameFileModel record)
+    {
+        if (FailWrites) throw new InvalidOperationException("serializer broke");
+        MessagePackSaveSerializer.Instance.SerializeTo(output, record);
+    }
 
     public GameFileModel Snapshot(GameFileModel record, GameFileModel? into) => MessagePackSaveSerializer.Instance.Snapshot(record, into);
 
