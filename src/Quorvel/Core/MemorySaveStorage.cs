@@ -17,6 +17,17 @@ public sealed class MemorySaveStorage : ISaveStorage
 
     public void WriteDurable(string name, byte[] data) => _files[name] = (byte[])data.Clone();
 
+    public void WriteDurable(string name, Action<Stream> write)
+    {
+        // Sized as the largest file kept (the save a new save replaces), so the bytes grow into
+        // one buffer and are copied out once.
+        var largest = 0;
+        foreach (var data in _files.Values) largest = Math.Max(largest, data.Length);
+        using var gathered = new MemoryStream(largest);
+        write(gathered);
+        _files[name] = gathered.ToArray();
+    }
+
     // A stored array is never written to (writes and reads copy), so files can share one.
     public void Copy(string from, string to) => _files[to] = Stored(from);
 
