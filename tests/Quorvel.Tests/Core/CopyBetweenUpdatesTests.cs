@@ -63,6 +63,15 @@ public class CopyBetweenUpdatesTests
         return (game, save, copies);
     }
 
+    /// <summary>One whole save of the record with this fortune: asked for, handed over, written.</summary>
+    private static void SaveThrough(TestGame game, GameSaveFile save, double jb)
+    {
+        game.Player.Jb = jb;
+        save.SaveFile(true);
+        save.HandOver();
+        save.Flush();
+    }
+
     private static double SavedJb(TestGame game) => MessagePackSaveSerializer.Instance.Deserialize(game.Storage.Read(GameSaveFile.SaveName)).Jb;
 
     [Fact]
@@ -128,14 +137,8 @@ public class CopyBetweenUpdatesTests
     public void Each_save_is_copied_into_the_copy_the_last_save_wrote_and_never_into_one_still_being_written()
     {
         var (game, save, copies) = Setup();
-        game.Player.Jb = 1;
-        save.SaveFile(true);
-        save.HandOver();
-        save.Flush();
-        game.Player.Jb = 2;
-        save.SaveFile(true);
-        save.HandOver();
-        save.Flush();
+        SaveThrough(game, save, 1);
+        SaveThrough(game, save, 2);
 
         Assert.Null(copies.Made[0].Into);
         Assert.Same(copies.Made[0].Made, copies.Made[1].Into);
@@ -189,10 +192,7 @@ public class CopyBetweenUpdatesTests
     public void A_save_asked_for_before_an_import_began_is_not_written_after_it()
     {
         var (game, save, _) = Setup();
-        game.Player.Jb = 1;
-        save.SaveFile(true);
-        save.HandOver();
-        save.Flush();
+        SaveThrough(game, save, 1);
         game.Player.Jb = 2;
         save.SaveFile(true);
 
