@@ -1,11 +1,11 @@
 namespace Quorvel.Core;
 
 /// <summary>
-/// The quick look of <see cref="RecordGuard.MayHoldNonFinite"/> over a save that passes by in
-/// pieces on its way to the disk: true when some float's marker (0xcb, 0xca) is followed by an
-/// exponent of all ones, also when the marker and its exponent lie in different pieces. The
-/// last two bytes of each piece wait for the next; at the end they count as a maybe, as the
-/// look over the whole bytes counts them.
+/// The quick look for a NaN or an infinity over a save's bytes, whole or passing by in pieces
+/// on their way to the disk (<see cref="RecordGuard.MayHoldNonFinite"/> runs it over bytes in
+/// memory): true when some float's marker (0xcb, 0xca) is followed by an exponent of all ones,
+/// also when the marker and its exponent lie in different pieces. The last two bytes of each
+/// piece wait for the next; a marker among the save's last two bytes counts as a maybe.
 /// </summary>
 internal sealed class NonFiniteLook
 {

@@ -49,24 +49,11 @@ public static class RecordGuard
     /// </summary>
     internal static bool MayHoldNonFinite(ReadOnlySequence<byte> data)
     {
-        foreach (var piece in data)
-        {
-            var span = piece.Span;
-            var at = 0;
-            while (at < span.Length)
-            {
-                var found = span[at..].IndexOfAny((byte)0xcb, (byte)0xca);
-                if (found < 0) break;
-                at += found;
-                // A marker at a piece's end has its exponent in the next piece: a maybe.
-                if (at + 2 >= span.Length) return true;
-                var high = span[at + 1] & 0x7f;
-                var next = span[at + 2];
-                if (high == 0x7f && (span[at] == 0xcb ? next >= 0xf0 : next >= 0x80)) return true;
-                at++;
-            }
-        }
-        return false;
+        // The same look the save writer runs on its bytes as they go to the disk.
+        var look = new NonFiniteLook();
+        foreach (var piece in data) look.See(piece.Span);
+        look.End();
+        return look.Maybe;
     }
 
     private static bool WalkForNonFinite(ReadOnlySequence<byte> data)

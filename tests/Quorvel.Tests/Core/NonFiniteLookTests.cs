@@ -78,8 +78,21 @@ public sealed class NonFiniteLookTests
             }
             look.End();
 
-            Assert.Equal(RecordGuard.MayHoldNonFinite(new ReadOnlySequence<byte>(bytes)), look.Maybe);
+            Assert.Equal(WholeLook(bytes), look.Maybe);
+            Assert.Equal(WholeLook(bytes), RecordGuard.MayHoldNonFinite(new ReadOnlySequence<byte>(bytes)));
         }, iter: 20_000, seed: "0N0XIzNsQ0O2");
+    }
+
+    /// <summary>The look over the whole bytes at once, byte by byte: the answer the pieces must give.</summary>
+    private static bool WholeLook(byte[] bytes)
+    {
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] is not (0xcb or 0xca)) continue;
+            if (i + 2 >= bytes.Length) return true;
+            if ((bytes[i + 1] & 0x7f) == 0x7f && (bytes[i] == 0xcb ? bytes[i + 2] >= 0xf0 : bytes[i + 2] >= 0x80)) return true;
+        }
+        return false;
     }
 
     private sealed class Piece : ReadOnlySequenceSegment<byte>
