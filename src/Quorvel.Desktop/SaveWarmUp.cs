@@ -76,9 +76,10 @@ internal static class SaveWarmUp
 }
 
 /// <summary>
-/// The save read ahead of the start press. The press reads the save's bytes as always and hands
-/// them to the reader; when they are the bytes read ahead (the same length and 128-bit hash), it gets the record read from
-/// them (waiting for the read if it is still running) and the warnings that read gave, once:
+/// The save read ahead of the start press. The press first shows it the save file's fingerprint
+/// (<see cref="TryTake"/>), and a reader given the save's bytes shows it theirs; when they are
+/// what was read ahead (the same length and 128-bit hash), it gets the record read from them
+/// (waiting for the read if it is still running) and the warnings that read gave, once:
 /// nothing is read twice, and a save changed in between is read afresh, never shown stale.
 /// Every other read (the backup, a check of the file, a second start) goes to the reader as usual.
 /// </summary>
@@ -161,19 +162,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
 
-    public GameFileModel? TryTake(Func<SaveFingerprint> current, Action<string>? warn)
-    {
-        lock (_gate)
-        {
-            if (_taken) return null;
-            // Whatever is asked first takes the place of the read ahead, also when the file changed.
-            _taken = true;
-            var ahead = _read;
-            _read = null;
-            if (!_started || ahead is not { } read || current() != read) return null;
-        }
-        return Handed(warn);
-    }
+    public GameFileModel? TryTake(Func<SaveFingerprint> current, Action<string>? warn) => Take(current) ? Handed(warn) : null;
 
     // The read ahead's record, once it is read, with its warnings; its fault as the reader would have thrown it.
     private GameFileModel Handed(Action<string>? warn)
@@ -197,19 +186,20 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
 
     public GameFileModel Deserialize(byte[] data, Action<string>? warn)
     {
-        return Take(data) ? Handed(warn) : inner.Deserialize(data, warn);
+        return Take(() => SaveFingerprint.Of(data)) ? Handed(warn) : inner.Deserialize(data, warn);
     }
 
-    private bool Take(byte[] data)
+    // Whether what is asked for now is what was read ahead; whatever is asked first takes the
+    // place of the read ahead, also another file or one changed since.
+    private bool Take(Func<SaveFingerprint> current)
     {
         lock (_gate)
         {
             if (_taken) return false;
-            // Whatever is asked first takes the place of the read ahead, also when it is another file.
             _taken = true;
             var ahead = _read;
             _read = null;
-            return _started && ahead is { } read && read == SaveFingerprint.Of(data);
+            return _started && ahead is { } read && current() == read;
         }
     }
 }
