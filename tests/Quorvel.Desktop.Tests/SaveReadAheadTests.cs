@@ -151,6 +151,30 @@ public class SaveReadAheadTests
     }
 
     [Fact]
+    public void A_save_replaced_by_an_endless_file_before_the_press_is_read_no_further_than_a_save_can_be()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = Directory.CreateTempSubdirectory("quorvel-endless-");
+        try
+        {
+            var storage = new FileSaveStorage(folder.FullName);
+            storage.WriteDurable(GameSaveFile.SaveName, Save("ahead"));
+            var ahead = new SaveReadAhead(new CountingReader(), () => storage.Read(GameSaveFile.SaveName));
+            ahead.Run();
+            File.Delete(Path.Combine(folder.FullName, GameSaveFile.SaveName));
+            File.CreateSymbolicLink(Path.Combine(folder.FullName, GameSaveFile.SaveName), "/dev/zero");
+
+            Assert.Throws<IOException>(() => ahead.TryTake(() => storage.Fingerprint(GameSaveFile.SaveName), null));
+            // The read ahead is given up; the press goes on to the damaged-save path with its own read.
+            Assert.Null(ahead.TryTake(() => storage.Fingerprint(GameSaveFile.SaveName), null));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_fingerprint_read_in_pieces_is_the_fingerprint_of_the_whole_and_a_file_past_the_bound_is_refused()
     {
         var bytes = new byte[200_003];
