@@ -20,6 +20,8 @@ internal sealed class CountingSaveStorage : ISaveStorage
 
     public SaveFingerprint Fingerprint(string name) => _inner.Fingerprint(name);
 
+    public Stream OpenRead(string name) => _inner.OpenRead(name);
+
     public void WriteDurable(string name, byte[] data)
     {
         _inner.WriteDurable(name, data);

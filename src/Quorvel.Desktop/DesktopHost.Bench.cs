@@ -184,6 +184,7 @@ internal sealed partial class DesktopHost
             RestDraws = RestLoop.Draws,
             RestThreads = RestThreads,
             RestKeptFrames = RestKept,
+            RestSaves = RestSaves,
             // The high-water mark once more: the saves at rest count for the peak as much as those in the run.
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
         };
@@ -196,6 +197,7 @@ internal sealed partial class DesktopHost
     private (int Turns, int Updates, int Draws) RestLoop;
     private IReadOnlyList<(string Thread, double Share)> RestThreads = [];
     private (int Whole, int Pieces, int Unchanged)? RestKept;
+    private (int Writes, long Spliced) RestSaves;
 
     private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
@@ -211,6 +213,8 @@ internal sealed partial class DesktopHost
         var selfBefore = self.TotalProcessorTime;
         var bareBefore = bare?.Cpu();
         var threadsBefore = FrameBench.ThreadTimes();
+        var writesBefore = _saves?.Writes ?? 0;
+        var splicedBefore = app.Context.GameSave?.SplicedBytes ?? 0;
         var cache = renderer.Cache;
         var cacheBefore = (cache?.WholeFrames ?? 0, cache?.PieceFrames ?? 0, cache?.UnchangedFrames ?? 0);
         var wall = Stopwatch.GetTimestamp();
@@ -219,6 +223,9 @@ internal sealed partial class DesktopHost
         RestLoop = _looped;
         RestKept = cache == null ? null : (cache.WholeFrames - cacheBefore.Item1, cache.PieceFrames - cacheBefore.Item2, cache.UnchangedFrames - cacheBefore.Item3);
         RestThreads = FrameBench.ThreadShares(threadsBefore, FrameBench.ThreadTimes(), elapsed);
+        // The saves' writer has finished with the last one before its bytes are counted.
+        app.Context.GameSave?.Flush();
+        RestSaves = ((_saves?.Writes ?? 0) - writesBefore, (app.Context.GameSave?.SplicedBytes ?? 0) - splicedBefore);
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
         var bareAfter = bare?.Cpu();

@@ -72,10 +72,14 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
             clones.Append("        return new ").Append(full).Append("\n        {\n");
             into.Append("    /// <summary>The same copy written into an earlier copy's objects where they fit; anything else anew.</summary>\n")
                 .Append("    public static ").Append(full).Append(" CopyInto(").Append(full).Append(" s, ").Append(full).Append(" t)\n    {\n")
-                .Append("        if (s == null) return null;\n");
-            if (!type.IsSealed) into.Append("        if (s.GetType() != typeof(").Append(full).Append(")) return (").Append(full).Append(")RecordShapes.Of(s.GetType()).CopyInto(s, t);\n");
+                .Append("        var c = false;\n        return CopyInto(s, t, null, ref c);\n    }\n\n")
+                .Append("    /// <summary>As the copy into an earlier copy; <paramref name=\"c\"/> set when anything it holds differs from the earlier copy's, and each long list's verdict told to <paramref name=\"p\"/>.</summary>\n")
+                .Append("    internal static ").Append(full).Append(" CopyInto(").Append(full).Append(" s, ").Append(full).Append(" t, ICopyNotes p, ref bool c)\n    {\n")
+                .Append("        if (s == null)\n        {\n            if (t != null) c = true;\n            return null;\n        }\n");
+            // A derived type's copy is not compared: it counts as changed.
+            if (!type.IsSealed) into.Append("        if (s.GetType() != typeof(").Append(full).Append("))\n        {\n            c = true;\n            return (").Append(full).Append(")RecordShapes.Of(s.GetType()).CopyInto(s, t);\n        }\n");
             // The earlier copy is never the record itself: written into, the record would be its own copy.
-            into.Append("        if (t == null || t.GetType() != typeof(").Append(full).Append(") || ReferenceEquals(s, t)) t = new ").Append(full).Append("();\n");
+            into.Append("        if (t == null || t.GetType() != typeof(").Append(full).Append(") || ReferenceEquals(s, t))\n        {\n            t = new ").Append(full).Append("();\n            c = true;\n        }\n");
             foreach (var member in MembersOf(type))
             {
                 var (name, memberType, isField, getter, setter) = member;
@@ -93,21 +97,22 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 // What the save writer's copy takes: what it can both read and write.
                 if (!getter || !setter) continue;
                 string? copy, copyInto;
-                if (IsPlain(memberType)) copy = copyInto = "s." + name;
+                var plain = IsPlain(memberType);
+                if (plain) copy = copyInto = "s." + name;
                 else if (memberType is INamedTypeSymbol named && names.Contains(named))
                 {
                     copy = $"Clone(s.{name})";
-                    copyInto = $"CopyInto(s.{name}, t.{name})";
+                    copyInto = $"CopyInto(s.{name}, t.{name}, p, ref c)";
                 }
                 else if (IsList(memberType) && element != null && IsPlain(element))
                 {
                     copy = $"s.{name} == null ? null : new {memberType.ToDisplayString(Display)}(s.{name})";
-                    copyInto = $"s.{name} == null ? null : RecordCopyChunks.CopyPlain(s.{name}, t.{name})";
+                    copyInto = $"RecordCopyChunks.CopyPlain(s.{name}, t.{name}, ref c)";
                 }
                 else if (IsList(memberType) && element is INamedTypeSymbol item && names.Contains(item))
                 {
                     copy = $"CloneList(s.{name})";
-                    copyInto = $"CopyListInto(s.{name}, t.{name})";
+                    copyInto = $"CopyListInto(s.{name}, t.{name}, p, ref c)";
                     if (!listed.Contains(item, SymbolEqualityComparer.Default)) listed.Add(item);
                 }
                 else copy = copyInto = null;
@@ -117,6 +122,8 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                     continue;
                 }
                 clones.Append("            ").Append(name).Append(" = ").Append(copy).Append(",\n");
+                // Compared only until the first difference: after it, the verdict is known.
+                if (plain) into.Append("        if (!c && !RecordCopyChunks.Same(t.").Append(name).Append(", s.").Append(name).Append(")) c = true;\n");
                 into.Append("        t.").Append(name).Append(" = ").Append(copyInto).Append(";\n");
             }
             table.Append("        }),\n");
@@ -133,15 +140,33 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 .Append("        for (var i = 0; i < s.Count; i++) c.Add(Clone(s[i]));\n")
                 .Append("        return c;\n    }\n\n");
             // Element by element into the earlier copy's objects at the same places.
-            into.Append("    private static global::System.Collections.Generic.List<").Append(full).Append("> CopyListInto(global::System.Collections.Generic.List<").Append(full).Append("> s, global::System.Collections.Generic.List<").Append(full).Append("> t)\n    {\n")
-                .Append("        if (s == null) return null;\n")
-                .Append("        if (t == null || ReferenceEquals(s, t)) t = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n")
-                .Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) return RecordCopyChunks.CopyListInto(s, t, static (a, b) => CopyInto(a, b));\n")
-                .Append("        if (t.Count > s.Count) t.RemoveRange(s.Count, t.Count - s.Count);\n")
-                .Append("        for (var i = 0; i < t.Count; i++) t[i] = CopyInto(s[i], t[i]);\n")
-                .Append("        for (var i = t.Count; i < s.Count; i++) t.Add(CopyInto(s[i], null));\n")
+            // Each list keeps its own verdict, told to the notes, and passes it on to the record that holds it.
+            into.Append("    private static global::System.Collections.Generic.List<").Append(full).Append("> CopyListInto(global::System.Collections.Generic.List<").Append(full).Append("> s, global::System.Collections.Generic.List<").Append(full).Append("> t, ICopyNotes p, ref bool c)\n    {\n")
+                .Append("        if (s == null)\n        {\n            if (t != null) c = true;\n            return null;\n        }\n")
+                .Append("        var l = false;\n")
+                .Append("        if (t == null || ReferenceEquals(s, t))\n        {\n            t = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n            l = true;\n        }\n")
+                .Append("        if (t.Count != s.Count) l = true;\n")
+                .Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) t = RecordCopyChunks.CopyListInto(s, t, static (").Append(full).Append(" a, ").Append(full).Append(" b, ICopyNotes q, ref bool d) => CopyInto(a, b, q, ref d), p, ref l);\n")
+                .Append("        else\n        {\n")
+                .Append("            if (t.Count > s.Count) t.RemoveRange(s.Count, t.Count - s.Count);\n")
+                .Append("            for (var i = 0; i < t.Count; i++) t[i] = CopyInto(s[i], t[i], p, ref l);\n")
+                .Append("            for (var i = t.Count; i < s.Count; i++) t.Add(CopyInto(s[i], null, p, ref l));\n")
+                .Append("        }\n")
+                .Append("        p?.Noted(t, l);\n")
+                .Append("        if (l) c = true;\n")
                 .Append("        return t;\n    }\n\n");
         }
+
+        // The kinds of list the record holds, each for a generic piece of code made for it by name.
+        var lists = new StringBuilder()
+            .Append("    /// <summary>What <paramref name=\"make\"/> makes for lists of <paramref name=\"element\"/> when the record holds such lists; else nothing.</summary>\n")
+            .Append("    internal static T ForListOf<T>(global::System.Type element, IListTypes<T> make)\n    {\n");
+        foreach (var item in listed)
+        {
+            var full = item.ToDisplayString(Display);
+            lists.Append("        if (element == typeof(").Append(full).Append(")) return make.Of<").Append(full).Append(">();\n");
+        }
+        lists.Append("        return default;\n    }\n\n");
 
         var source = new StringBuilder()
             .Append("// <auto-generated/> by Quorvel.Generators from the classes of Quorvel.Model.\n")
@@ -151,6 +176,7 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
             .Append("    };\n\n")
             .Append(clones)
             .Append(into)
+            .Append(lists)
             .Append("}\n");
         output.AddSource("RecordShapes.g.cs", SourceText.From(source.ToString(), Encoding.UTF8));
     }

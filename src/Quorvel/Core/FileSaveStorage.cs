@@ -33,6 +33,9 @@ public sealed class FileSaveStorage : ISaveStorage
         return SaveFingerprint.Of(stream, WholeFile.MostSaveBytes);
     }
 
+    // Unbuffered: the reader asks for large pieces at chosen places.
+    public Stream OpenRead(string name) => new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0);
+
     public void WriteDurable(string name, byte[] data) => WriteDurable(name, stream => stream.Write(data));
 
     public void WriteDurable(string name, Action<Stream> write)

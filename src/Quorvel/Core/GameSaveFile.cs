@@ -313,20 +313,36 @@ public sealed class GameSaveFile
 
     private void Write(GameFileModel record, bool live)
     {
+        // A writer's copy knows which of its long lists are as the last save holds them.
+        var pieces = RecordPieces.Of(record);
         try
         {
             var look = new NonFiniteLook();
-            WriteTemp(record, look);
+            try
+            {
+                WriteTemp(record, look, pieces);
+            }
+            catch (Exception e) when (pieces != null && RecordPieces.IsStale(e))
+            {
+                // The last save is not what this game wrote (changed on disk, or gone): written whole.
+                _log.LogInformation("The last save is not as it was written ({Reason}); this save is written whole.", e.InnerException?.Message ?? e.Message);
+                pieces.Forget();
+                look = new NonFiniteLook();
+                WriteTemp(record, look, pieces);
+            }
             // A rule that produced a NaN or an infinity is caught here at the latest, before the
             // save's place is touched: a NaN becomes 0 and an infinity the largest figure (logged).
             // The look on the way only says maybe; the rare maybe reads the file back to be sure.
             if (look.Maybe && RecordGuard.HasNonFinite(_storage.Read(TempPath)) && RecordGuard.Sanitize(record, _log, capInfinities: true) > 0)
             {
-                WriteTemp(record, null);
+                // The mended copy no longer matches what its pieces say of it.
+                pieces?.Forget();
+                WriteTemp(record, null, pieces);
                 if (!live) _mendLive = true;
             }
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
             _storage.Replace(TempPath, SavePath);
+            pieces?.Landed();
             if (_holdAfterNextSave) _backupHeld = true;
             if (FailureReason != null) _log.LogInformation("Saving works again.");
             FailureReason = null;
@@ -336,6 +352,7 @@ public sealed class GameSaveFile
         }
         catch (Exception e)
         {
+            pieces?.Forget();
             Refused(e);
             // The save is replaced atomically, so after a failed attempt it is normally still
             // the last good save; only a missing or unreadable one is worth the older backup.
@@ -344,13 +361,21 @@ public sealed class GameSaveFile
     }
 
     // The record into the temporary file, straight from the serializer through one small buffer.
-    private void WriteTemp(GameFileModel record, NonFiniteLook? look) =>
+    // A copy's unchanged long lists are copied from the save as it stands (see RecordPieces).
+    private void WriteTemp(GameFileModel record, NonFiniteLook? look, RecordPieces? pieces)
+    {
+        pieces?.BeginWrite();
         _storage.WriteDurable(TempPath, stream =>
         {
-            using var output = new SaveStreamWriter(stream, look);
+            using var output = new SaveStreamWriter(stream, look) { Previous = pieces == null ? null : () => _storage.OpenRead(SavePath) };
             _serializer.SerializeTo(output, record);
             output.Complete();
+            SplicedBytes += output.Spliced;
         });
+    }
+
+    /// <summary>Bytes of the saves so far copied from the save before them rather than written anew.</summary>
+    public long SplicedBytes { get; private set; }
 
     private void Refused(Exception e)
     {

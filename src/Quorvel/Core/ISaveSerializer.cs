@@ -81,7 +81,14 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         // The fields of a newer version are kept beside the copy's objects; an earlier copy that
         // holds some would write them again, and a record with some is copied anew to take them.
         if (NewerFields.Any(record) || into != null && NewerFields.Any(into)) return Snapshot(record);
-        return RecordCloner.CopyInto(record, into);
+        if (into == null || ReferenceEquals(into, record)) return RecordCloner.CopyInto(record, into);
+        // Into an earlier copy, noting which long lists came through unchanged.
+        var pieces = RecordPieces.For(into);
+        pieces.BeginCopy();
+        var changed = false;
+        var copy = RecordShapes.CopyInto(record, into, pieces, ref changed);
+        pieces.EndCopy();
+        return copy;
     }
 
     public byte[] Serialize(GameFileModel record)
@@ -94,6 +101,9 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
     {
         // Fields of a newer version are spliced into the finished bytes, which needs them whole.
         if (NewerFields.Any(record)) output.Write(Serialize(record));
+        // A writer's copy into its file: its unchanged long lists come from the last save.
+        else if (output is SaveStreamWriter { Previous: not null } file && RecordPieces.Of(record) is { } pieces)
+            WriteInto(output, record, new PieceOptions(_options, pieces, file));
         else WriteInto(output, record, _options);
     }
 

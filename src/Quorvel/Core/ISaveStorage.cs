@@ -31,6 +31,9 @@ public interface ISaveStorage
         WriteDurable(name, gathered.ToArray());
     }
 
+    /// <summary>The file for reading from any place in it (a storage in memory gives a copy of its bytes).</summary>
+    Stream OpenRead(string name) => new MemoryStream(Read(name), writable: false);
+
     /// <summary>Copies over any older file; the target is whole either before or after.</summary>
     void Copy(string from, string to);
 

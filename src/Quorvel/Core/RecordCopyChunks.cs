@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Threading;
 using System.Threading.Tasks;
 
 namespace Quorvel.Core;
@@ -35,28 +36,92 @@ internal static class RecordCopyChunks
 
     /// <summary>
     /// As <see cref="CloneList{T}"/>, into an earlier copy: each element copied into the element
-    /// at its place there, the list cut or grown to the source's length.
+    /// at its place there, the list cut or grown to the source's length. <paramref name="changed"/>
+    /// is set when any element differs from the earlier one at its place.
     /// </summary>
-    public static List<T> CopyListInto<T>(List<T> source, List<T> target, Func<T, T, T> copyInto)
+    public static List<T> CopyListInto<T>(List<T> source, List<T> target, CopyNoting<T> copyInto, ICopyNotes? notes, ref bool changed)
     {
         var count = source.Count;
         CollectionsMarshal.SetCount(target, count);
         var pieces = (count + Piece - 1) / Piece;
+        // Once one piece found a difference, the others stop comparing as they start.
+        var differs = changed ? 1 : 0;
         Parallel.For(0, pieces, k =>
         {
             var items = CollectionsMarshal.AsSpan(target);
             var end = Math.Min(count, (k + 1) * Piece);
-            for (var i = k * Piece; i < end; i++) items[i] = copyInto(source[i], items[i]);
+            var d = Volatile.Read(ref differs) != 0;
+            for (var i = k * Piece; i < end; i++) items[i] = copyInto(source[i], items[i], notes, ref d);
+            if (d) Volatile.Write(ref differs, 1);
         });
+        changed = differs != 0;
         return target;
     }
 
-    /// <summary>A list of plain values copied into an earlier copy's list, which keeps its room.</summary>
-    public static List<T> CopyPlain<T>(List<T> source, List<T>? target)
+    /// <summary>A list of plain values copied into an earlier copy's list, which keeps its room; <paramref name="changed"/> set when they differ.</summary>
+    public static List<T>? CopyPlain<T>(List<T>? source, List<T>? target, ref bool changed)
     {
-        if (target == null || ReferenceEquals(source, target)) return new List<T>(source);
+        if (source == null)
+        {
+            if (target != null) changed = true;
+            return null;
+        }
+        if (target == null || ReferenceEquals(source, target))
+        {
+            changed = true;
+            return new List<T>(source);
+        }
+        if (!changed && !SameValues<T>(CollectionsMarshal.AsSpan(source), CollectionsMarshal.AsSpan(target))) changed = true;
         target.Clear();
         target.AddRange(source);
         return target;
     }
+
+    // Two values are the same when the save writes the same bytes for them: figures by their
+    // bits (0 and -0 differ, a NaN equals itself), dates by their ticks and kind, texts ordinally.
+    public static bool Same(double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b);
+
+    public static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    public static bool Same(double? a, double? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
+
+    public static bool Same(float? a, float? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
+
+    public static bool Same(DateTime a, DateTime b) => a.Ticks == b.Ticks && a.Kind == b.Kind;
+
+    public static bool Same(DateTime? a, DateTime? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
+
+    public static bool Same(decimal a, decimal b) => decimal.GetBits(a).AsSpan().SequenceEqual(decimal.GetBits(b));
+
+    public static bool Same(string? a, string? b) => string.Equals(a, b, StringComparison.Ordinal);
+
+    /// <summary>Whole numbers, flags and choices: equal values write equal bytes.</summary>
+    public static bool Same<T>(T a, T b) => EqualityComparer<T>.Default.Equals(a, b);
+
+    private static bool SameValues<T>(ReadOnlySpan<T> a, ReadOnlySpan<T> b)
+    {
+        if (a.Length != b.Length) return false;
+        for (var i = 0; i < a.Length; i++)
+            if (!SameValue(a[i], b[i])) return false;
+        return true;
+    }
+
+    private static bool SameValue<T>(T a, T b) => (a, b) switch
+    {
+        (double x, double y) => Same(x, y),
+        (float x, float y) => Same(x, y),
+        (DateTime x, DateTime y) => Same(x, y),
+        (decimal x, decimal y) => Same(x, y),
+        (string x, string y) => Same(x, y),
+        _ => Same<T>(a, b),
+    };
+}
+
+/// <summary>One element's copy into an earlier copy's, setting <paramref name="changed"/> when they differ.</summary>
+internal delegate T CopyNoting<T>(T source, T target, ICopyNotes? notes, ref bool changed);
+
+/// <summary>Told, for every list a copy wrote into an earlier copy's list, whether anything in it differed.</summary>
+internal interface ICopyNotes
+{
+    void Noted(System.Collections.IList list, bool changed);
 }

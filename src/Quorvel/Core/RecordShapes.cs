@@ -47,6 +47,12 @@ internal static partial class RecordShapes
     }
 }
 
+/// <summary>Something generic made for one element type of the record's lists (see <c>RecordShapes.ForListOf</c>).</summary>
+internal interface IListTypes<out T>
+{
+    T Of<TElement>() where TElement : class;
+}
+
 /// <summary>What a member holds, as a save's reader tells one value from another.</summary>
 internal enum ValueKind
 {

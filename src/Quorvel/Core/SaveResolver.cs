@@ -32,6 +32,9 @@ internal sealed class SaveResolver : IFormatterResolver
             object?[] named = [ShortStringFormatter.Instance, Texts, DoubleListFormatter.Instance, NullableInt32Formatter.Instance];
             foreach (var formatter in named)
                 if (formatter is IMessagePackFormatter<T> match) return match;
+            // A list of records: written as the generated formatters would, and kept between saves.
+            if (typeof(T).IsGenericType && RecordShapes.ElementOf(typeof(T)) is { } element
+                && RecordShapes.ForListOf(element, KeptLists.Instance) is IMessagePackFormatter<T> list) return list;
             return NativeDateTimeResolver.Instance.GetFormatter<T>() ?? SaveRecordResolver.Instance.GetFormatter<T>();
         }
     }

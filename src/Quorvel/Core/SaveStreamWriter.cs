@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.IO.Hashing;
 
 namespace Quorvel.Core;
 
@@ -23,6 +24,107 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     }
 
     public long Written { get; private set; }
+
+    /// <summary>Opens the save last written, for pieces copied from it (<see cref="Splice"/>); null when there is none.</summary>
+    public Func<Stream>? Previous { get; init; }
+
+    /// <summary>Bytes copied from the last save rather than written anew.</summary>
+    public long Spliced { get; private set; }
+
+    private long Position => Written + _used;
+
+    private Stream? _previous;
+    private XxHash128? _hash;
+    private long _rangeStart = -1;
+    private long _hashedTo;
+    private readonly byte[] _head = new byte[2];
+    private readonly byte[] _tail = new byte[2];
+    private int _headCount;
+    private int _tailCount;
+
+    /// <summary>The bytes written from here to <see cref="EndRange"/> are one piece; its range is recorded.</summary>
+    public void BeginRange()
+    {
+        if (_rangeStart >= 0) throw new InvalidOperationException("A piece of the save is already being recorded.");
+        _hash ??= new XxHash128();
+        _hash.Reset();
+        _rangeStart = _hashedTo = Position;
+        _headCount = _tailCount = 0;
+    }
+
+    public PieceRange EndRange()
+    {
+        if (_rangeStart < 0) throw new InvalidOperationException("No piece of the save is being recorded.");
+        HashTo(Position);
+        var range = new PieceRange(_rangeStart, Position - _rangeStart, _hash!.GetCurrentHashAsUInt128(), _head[.._headCount], _tail[.._tailCount]);
+        _rangeStart = -1;
+        return range;
+    }
+
+    /// <summary>
+    /// A piece of the last save copied into this one where it stands, and its range here. Its
+    /// bytes are hashed on the way and must be the ones the range was written with; if the file
+    /// changed since, <see cref="StalePieceException"/> says the save must be written whole.
+    /// The look sees the piece's first and last bytes: the rest is bytes it saw when they were written.
+    /// </summary>
+    public PieceRange Splice(PieceRange range)
+    {
+        if (_rangeStart >= 0) throw new InvalidOperationException("A piece of the save is being recorded.");
+        Drain();
+        _previous ??= OpenPrevious();
+        if (_previous.Length < range.Offset + range.Length) throw new StalePieceException("The earlier save is shorter than when it was written.");
+        _look?.See(range.Head);
+        _hash ??= new XxHash128();
+        _hash.Reset();
+        var start = Written;
+        _previous.Position = range.Offset;
+        for (var left = range.Length; left > 0;)
+        {
+            var n = _previous.Read(_buffer, 0, (int)Math.Min(_buffer.Length, left));
+            if (n <= 0) throw new StalePieceException("The earlier save ended inside a piece.");
+            _hash.Append(_buffer.AsSpan(0, n));
+            _stream.Write(_buffer, 0, n);
+            Written += n;
+            left -= n;
+        }
+        if (_hash.GetCurrentHashAsUInt128() != range.Hash) throw new StalePieceException("A piece of the earlier save changed since it was written.");
+        _look?.See(range.Tail);
+        Spliced += range.Length;
+        return range with { Offset = start };
+    }
+
+    private Stream OpenPrevious()
+    {
+        try
+        {
+            return Previous?.Invoke() ?? throw new StalePieceException("There is no earlier save to copy a piece from.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not StalePieceException)
+        {
+            throw new StalePieceException("The earlier save could not be opened: " + e.Message);
+        }
+    }
+
+    // The buffer holds the bytes from Written to Position; those of the open range not yet hashed are hashed.
+    private void HashTo(long end)
+    {
+        if (_rangeStart < 0 || end <= _hashedTo) return;
+        var span = _buffer.AsSpan((int)(_hashedTo - Written), (int)(end - _hashedTo));
+        _hash!.Append(span);
+        for (var i = 0; i < span.Length && _headCount < 2; i++) _head[_headCount++] = span[i];
+        if (span.Length >= 2)
+        {
+            span[^2..].CopyTo(_tail);
+            _tailCount = 2;
+        }
+        else if (_tailCount == 2)
+        {
+            _tail[0] = _tail[1];
+            _tail[1] = span[0];
+        }
+        else _tail[_tailCount++] = span[0];
+        _hashedTo = end;
+    }
 
     public void Advance(int count)
     {
@@ -53,6 +155,7 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     {
         var buffer = Interlocked.Exchange(ref _buffer, []);
         if (buffer.Length > 0) ArrayPool<byte>.Shared.Return(buffer);
+        _previous?.Dispose();
     }
 
     private void MakeRoom(int sizeHint)
@@ -71,6 +174,7 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     private void Drain()
     {
         if (_used == 0) return;
+        HashTo(Position);
         var bytes = _buffer.AsSpan(0, _used);
         _look?.See(bytes);
         _stream.Write(bytes);
