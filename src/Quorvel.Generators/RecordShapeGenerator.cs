@@ -122,9 +122,13 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                     continue;
                 }
                 clones.Append("            ").Append(name).Append(" = ").Append(copy).Append(",\n");
-                // Compared only until the first difference: after it, the verdict is known.
-                if (plain) into.Append("        if (!c && !RecordCopyChunks.Same(t.").Append(name).Append(", s.").Append(name).Append(")) c = true;\n");
-                into.Append("        t.").Append(name).Append(" = ").Append(copyInto).Append(";\n");
+                // Compared only until the first difference: after it, the verdict is known. A value
+                // the earlier copy already holds is not written again, so an unchanged record is only read.
+                if (plain)
+                    into.Append("        if (c) t.").Append(name).Append(" = s.").Append(name).Append(";\n")
+                        .Append("        else if (!RecordCopyChunks.Same(t.").Append(name).Append(", s.").Append(name).Append("))\n        {\n")
+                        .Append("            c = true;\n            t.").Append(name).Append(" = s.").Append(name).Append(";\n        }\n");
+                else into.Append("        t.").Append(name).Append(" = ").Append(copyInto).Append(";\n");
             }
             table.Append("        }),\n");
             clones.Append("        };\n    }\n\n");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Threading;
 using System.Threading.Tasks;
@@ -51,7 +52,12 @@ internal static class RecordCopyChunks
             var items = CollectionsMarshal.AsSpan(target);
             var end = Math.Min(count, (k + 1) * Piece);
             var d = Volatile.Read(ref differs) != 0;
-            for (var i = k * Piece; i < end; i++) items[i] = copyInto(source[i], items[i], notes, ref d);
+            for (var i = k * Piece; i < end; i++)
+            {
+                // An element copied into the one already at its place is not stored again.
+                var item = copyInto(source[i], items[i], notes, ref d);
+                if (!ReferenceEquals(item, items[i])) items[i] = item;
+            }
             if (d) Volatile.Write(ref differs, 1);
         });
         changed = differs != 0;
@@ -87,7 +93,8 @@ internal static class RecordCopyChunks
 
     public static bool Same(float? a, float? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
 
-    public static bool Same(DateTime a, DateTime b) => a.Ticks == b.Ticks && a.Kind == b.Kind;
+    // The whole of a date-time: its ticks, its kind, and whether a local time fell in the hour a clock change repeats.
+    public static bool Same(DateTime a, DateTime b) => Unsafe.As<DateTime, ulong>(ref a) == Unsafe.As<DateTime, ulong>(ref b);
 
     public static bool Same(DateTime? a, DateTime? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
 
