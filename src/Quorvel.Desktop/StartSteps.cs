@@ -36,6 +36,8 @@ internal static class StartSteps
                 text.Append(step).Append(' ')
                     .Append(Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
             }
+            // The collections so far stopped every thread, the window's start included.
+            text.Append(CultureInfo.InvariantCulture, $"; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms");
             return text.ToString();
         }
     }
