@@ -33,8 +33,15 @@ public sealed class FileSaveStorage : ISaveStorage
         return SaveFingerprint.Of(stream, WholeFile.MostSaveBytes);
     }
 
-    // Unbuffered: the reader asks for large pieces at chosen places.
-    public Stream OpenRead(string name) => new FileStream(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0);
+    // Unbuffered: the reader asks for large pieces at chosen places. Devices and pipes report a
+    // length of 0, as does an empty file, and none of them holds a save; a pipe in the save's
+    // place would block the opening itself, and with it every save after.
+    public Stream OpenRead(string name)
+    {
+        var path = PathOf(name);
+        if (new FileInfo(path) is not { Exists: true, Length: > 0 }) throw new FileNotFoundException("No save file to read from.", path);
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 0);
+    }
 
     public void WriteDurable(string name, byte[] data) => WriteDurable(name, stream => stream.Write(data));
 

@@ -81,13 +81,15 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         // The fields of a newer version are kept beside the copy's objects; an earlier copy that
         // holds some would write them again, and a record with some is copied anew to take them.
         if (NewerFields.Any(record) || into != null && NewerFields.Any(into)) return Snapshot(record);
-        if (into == null || ReferenceEquals(into, record)) return RecordCloner.CopyInto(record, into);
-        // Into an earlier copy, noting which long lists came through unchanged.
-        var pieces = RecordPieces.For(into);
+        if (ReferenceEquals(into, record)) into = null;
+        // Noting which long lists came through unchanged; a first copy notes them all as new, so
+        // the save after it can already take them from the save this one writes.
+        var pieces = into != null ? RecordPieces.For(into) : new RecordPieces();
         pieces.BeginCopy();
         var changed = false;
         var copy = RecordShapes.CopyInto(record, into, pieces, ref changed);
         pieces.EndCopy();
+        if (!ReferenceEquals(copy, into)) RecordPieces.Attach(copy, pieces);
         return copy;
     }
 

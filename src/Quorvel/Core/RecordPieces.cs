@@ -26,6 +26,9 @@ internal sealed class RecordPieces : ICopyNotes
     /// <summary>The pieces of an earlier copy about to be written into, made the first time.</summary>
     public static RecordPieces For(GameFileModel copy) => Kept.GetValue(copy, static _ => new RecordPieces());
 
+    /// <summary>The pieces noted while a new copy was made, kept beside it.</summary>
+    public static void Attach(GameFileModel copy, RecordPieces pieces) => Kept.AddOrUpdate(copy, pieces);
+
     /// <summary>The pieces of a copy, or null for a record that is no writer's copy.</summary>
     public static RecordPieces? Of(GameFileModel record) => Kept.TryGetValue(record, out var pieces) ? pieces : null;
 

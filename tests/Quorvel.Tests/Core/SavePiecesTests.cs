@@ -54,11 +54,10 @@ public sealed class SavePiecesTests : IDisposable
     {
         var game = LateGame();
         var save = game.Context.GameSave!;
-        // The first copy is made anew and the second into it: from the third save on lists are kept.
-        Save(game);
+        // The first copy is made anew and notes its lists: from the second save on they are kept.
         Save(game);
         Assert.Equal(0, save.SplicedBytes);
-        AssertLandedAsTheRecord(game, "two saves");
+        AssertLandedAsTheRecord(game, "the first save");
 
         game.Player.Jb += 7;
         Save(game);
@@ -85,8 +84,10 @@ public sealed class SavePiecesTests : IDisposable
     [InlineData("cut short")]
     [InlineData("gone")]
     [InlineData("another game's")]
+    [InlineData("a pipe")]
     public void A_save_that_is_not_as_it_was_written_is_never_copied_from(string what)
     {
+        if (what == "a pipe" && !OperatingSystem.IsLinux()) return;
         var game = LateGame();
         Save(game);
         Save(game);
@@ -107,9 +108,14 @@ public sealed class SavePiecesTests : IDisposable
             case "another game's":
                 File.WriteAllBytes(SaveOnDisk, MessagePackSaveSerializer.Instance.Serialize(new GameFileModel { Id = "other" }));
                 break;
+            case "a pipe":
+                // Opened for reading, a pipe waits for a writer that never comes.
+                File.Delete(SaveOnDisk);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SaveOnDisk)) mkfifo.WaitForExit();
+                break;
         }
 
-        Save(game);
+        Assert.True(Task.Run(() => Save(game)).Wait(TimeSpan.FromSeconds(30)), "the save waited on the file in its place");
 
         AssertLandedAsTheRecord(game, "the save was " + what);
         Assert.True(game.Context.GameSave!.IsSaved);
