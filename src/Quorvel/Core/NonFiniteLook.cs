@@ -9,23 +9,23 @@ namespace Quorvel.Core;
 /// </summary>
 internal sealed class NonFiniteLook
 {
-    private readonly byte[] _tail = new byte[2];
-    private int _held;
+    private LastTwoBytes _tail;
 
     public bool Maybe { get; private set; }
 
     public void See(ReadOnlySpan<byte> piece)
     {
         if (Maybe || piece.IsEmpty) return;
-        if (_held > 0)
+        var held = _tail.Count;
+        if (held > 0)
         {
             // The held bytes and this piece's first two, so a marker held back finds its exponent.
             Span<byte> joint = stackalloc byte[4];
-            _tail.AsSpan(0, _held).CopyTo(joint);
+            _tail.CopyTo(joint);
             var taken = Math.Min(2, piece.Length);
-            piece[..taken].CopyTo(joint[_held..]);
-            joint = joint[..(_held + taken)];
-            for (var i = 0; i < _held; i++)
+            piece[..taken].CopyTo(joint[held..]);
+            joint = joint[..(held + taken)];
+            for (var i = 0; i < held; i++)
                 if (i + 2 < joint.Length && IsNonFinite(joint, i)) Maybe = true;
             if (Maybe) return;
         }
@@ -45,28 +45,17 @@ internal sealed class NonFiniteLook
             at++;
         }
         // Keep the stream's last two bytes (a short piece keeps one held byte before its own).
-        if (piece.Length >= 2)
-        {
-            piece[^2..].CopyTo(_tail);
-            _held = 2;
-        }
-        else if (_held == 2)
-        {
-            _tail[0] = _tail[1];
-            _tail[1] = piece[0];
-        }
-        else
-        {
-            _tail[_held++] = piece[0];
-        }
+        _tail.Take(piece);
     }
 
     /// <summary>The end of the save: a marker among its last two bytes is a maybe.</summary>
     public void End()
     {
-        for (var i = 0; i < _held; i++)
-            if (_tail[i] is 0xcb or 0xca) Maybe = true;
-        _held = 0;
+        Span<byte> last = stackalloc byte[2];
+        _tail.CopyTo(last);
+        foreach (var b in last[.._tail.Count])
+            if (b is 0xcb or 0xca) Maybe = true;
+        _tail = default;
     }
 
     private static bool IsNonFinite(ReadOnlySpan<byte> span, int at)
@@ -75,5 +64,41 @@ internal sealed class NonFiniteLook
         var high = span[at + 1] & 0x7f;
         var next = span[at + 2];
         return high == 0x7f && (span[at] == 0xcb ? next >= 0xf0 : next >= 0x80);
+    }
+}
+
+/// <summary>The last two bytes of a stream that comes in pieces of any length, one byte included.</summary>
+internal struct LastTwoBytes
+{
+    private byte _first, _second;
+
+    public int Count { get; private set; }
+
+    public void Take(ReadOnlySpan<byte> piece)
+    {
+        if (piece.Length >= 2)
+        {
+            (_first, _second, Count) = (piece[^2], piece[^1], 2);
+        }
+        else if (piece.Length == 1)
+        {
+            if (Count == 0) (_first, Count) = (piece[0], 1);
+            else if (Count == 1) (_second, Count) = (piece[0], 2);
+            else (_first, _second) = (_second, piece[0]);
+        }
+    }
+
+    /// <summary>The bytes held, oldest first, into the start of <paramref name="into"/>.</summary>
+    public readonly void CopyTo(Span<byte> into)
+    {
+        if (Count > 0) into[0] = _first;
+        if (Count > 1) into[1] = _second;
+    }
+
+    public readonly byte[] ToArray()
+    {
+        var bytes = new byte[Count];
+        CopyTo(bytes);
+        return bytes;
     }
 }

@@ -38,9 +38,8 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     private long _rangeStart = -1;
     private long _hashedTo;
     private readonly byte[] _head = new byte[2];
-    private readonly byte[] _tail = new byte[2];
     private int _headCount;
-    private int _tailCount;
+    private LastTwoBytes _tail;
 
     /// <summary>The bytes written from here to <see cref="EndRange"/> are one piece; its range is recorded.</summary>
     public void BeginRange()
@@ -49,14 +48,15 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
         _hash ??= new XxHash128();
         _hash.Reset();
         _rangeStart = _hashedTo = Position;
-        _headCount = _tailCount = 0;
+        _headCount = 0;
+        _tail = default;
     }
 
     public PieceRange EndRange()
     {
         if (_rangeStart < 0) throw new InvalidOperationException("No piece of the save is being recorded.");
         HashTo(Position);
-        var range = new PieceRange(_rangeStart, Position - _rangeStart, _hash!.GetCurrentHashAsUInt128(), _head[.._headCount], _tail[.._tailCount]);
+        var range = new PieceRange(_rangeStart, Position - _rangeStart, _hash!.GetCurrentHashAsUInt128(), _head[.._headCount], _tail.ToArray());
         _rangeStart = -1;
         return range;
     }
@@ -112,17 +112,7 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
         var span = _buffer.AsSpan((int)(_hashedTo - Written), (int)(end - _hashedTo));
         _hash!.Append(span);
         for (var i = 0; i < span.Length && _headCount < 2; i++) _head[_headCount++] = span[i];
-        if (span.Length >= 2)
-        {
-            span[^2..].CopyTo(_tail);
-            _tailCount = 2;
-        }
-        else if (_tailCount == 2)
-        {
-            _tail[0] = _tail[1];
-            _tail[1] = span[0];
-        }
-        else _tail[_tailCount++] = span[0];
+        _tail.Take(span);
         _hashedTo = end;
     }
 
