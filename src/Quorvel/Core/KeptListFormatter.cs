@@ -14,7 +14,8 @@ internal sealed class KeptListFormatter<T> : IMessagePackFormatter<List<T>?> whe
 
     public void Serialize(ref MessagePackWriter writer, List<T>? value, MessagePackSerializerOptions options)
     {
-        if (value == null || options is not PieceOptions kept || kept.Pieces.Find(value) is not { } piece)
+        // A short list is never kept: no look-up for it, wherever in the record it stands.
+        if (value == null || value.Count < RecordPieces.From || options is not PieceOptions kept || kept.Pieces.Find(value) is not { } piece)
         {
             _list.Serialize(ref writer, value, options);
             return;

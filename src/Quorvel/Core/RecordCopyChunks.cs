@@ -98,7 +98,13 @@ internal static class RecordCopyChunks
 
     public static bool Same(DateTime? a, DateTime? b) => a.HasValue == b.HasValue && (!a.HasValue || Same(a.GetValueOrDefault(), b.GetValueOrDefault()));
 
-    public static bool Same(decimal a, decimal b) => decimal.GetBits(a).AsSpan().SequenceEqual(decimal.GetBits(b));
+    public static bool Same(decimal a, decimal b)
+    {
+        Span<int> x = stackalloc int[4], y = stackalloc int[4];
+        decimal.GetBits(a, x);
+        decimal.GetBits(b, y);
+        return x.SequenceEqual(y);
+    }
 
     public static bool Same(string? a, string? b) => string.Equals(a, b, StringComparison.Ordinal);
 
