@@ -85,6 +85,7 @@ public sealed class SavePiecesTests : IDisposable
     [InlineData("gone")]
     [InlineData("another game's")]
     [InlineData("a pipe")]
+    [InlineData("grown to a gigabyte")]
     public void A_save_that_is_not_as_it_was_written_is_never_copied_from(string what)
     {
         if (what == "a pipe" && !OperatingSystem.IsLinux()) return;
@@ -107,6 +108,10 @@ public sealed class SavePiecesTests : IDisposable
                 break;
             case "another game's":
                 File.WriteAllBytes(SaveOnDisk, MessagePackSaveSerializer.Instance.Serialize(new GameFileModel { Id = "other" }));
+                break;
+            case "grown to a gigabyte":
+                // Sparse: only the kept ranges are ever read of it.
+                using (var grown = new FileStream(SaveOnDisk, FileMode.Open, FileAccess.Write)) grown.SetLength(1L << 30);
                 break;
             case "a pipe":
                 // Opened for reading, a pipe waits for a writer that never comes.
