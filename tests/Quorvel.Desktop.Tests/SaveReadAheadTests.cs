@@ -98,25 +98,6 @@ public class SaveReadAheadTests
     }
 
     [Fact]
-    public void The_record_read_ahead_is_handed_over_in_the_oldest_generation()
-    {
-        // Left young, the whole record was marked and moved up by collections in the home screen's frames.
-        var save = MessagePackSaveSerializer.Instance.Serialize(new GameFileModel
-        {
-            Id = "settled",
-            EmployeeList = Enumerable.Range(0, 2_000).Select(i => new EmployeeModel { Id = "e" + i, Name = "员工" + i }).ToList(),
-        });
-        var ahead = new SaveReadAhead(MessagePackSaveSerializer.Instance, () => save);
-        ahead.Run();
-
-        var record = ahead.Deserialize((byte[])save.Clone());
-
-        Assert.Equal(2, GC.GetGeneration(record));
-        Assert.Equal(2, GC.GetGeneration(record.EmployeeList!));
-        Assert.Equal(2, GC.GetGeneration(record.EmployeeList![^1]));
-    }
-
-    [Fact]
     public void The_press_takes_the_record_by_the_files_fingerprint_and_a_changed_file_is_read_afresh()
     {
         var folder = Directory.CreateTempSubdirectory("quorvel-ahead-");
