@@ -125,7 +125,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
                 bytes = null;
                 // Still off the frame thread: the record's lookup tables too, so the press finds them built.
                 GameGlobalContext.PrepareIndexes(_record);
-                SettleRecord();
+                SettleRecord(_record);
             }
             catch (Exception e)
             {
@@ -147,7 +147,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
     /// waits for the press, or inside the press that waited for this read anyway; afterwards the graph sits in the oldest generation, which
     /// the frame-time collections do not walk.
     /// </summary>
-    private static void SettleRecord()
+    private static void SettleRecord(GameFileModel record)
     {
         // A collection moves what survives one generation up: the first takes the young record
         // to the middle generation, the second, compacting, to the oldest.
@@ -158,6 +158,23 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
         // needs (the room it was given to read in without collections).
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // A buffer another thread held pinned during a collection keeps the stretch of heap around
+        // it from moving up (the collector spares itself the gap it would leave), and the record
+        // read in that stretch stays young. The pin is brief; a collection or two later it is gone.
+        for (var tries = 0; tries < ExtraSettlings && !Settled(record); tries++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+    }
+
+    private const int ExtraSettlings = 4;
+
+    // The root, the longest list and its last entry stand for the graph, read in between them.
+    private static bool Settled(GameFileModel record)
+    {
+        if (GC.GetGeneration(record) < GC.MaxGeneration) return false;
+        var employees = record.EmployeeList;
+        return employees is not { Count: > 0 } || GC.GetGeneration(employees) == GC.MaxGeneration && GC.GetGeneration(employees[^1]) == GC.MaxGeneration;
     }
 
     public byte[] Serialize(GameFileModel record) => inner.Serialize(record);
