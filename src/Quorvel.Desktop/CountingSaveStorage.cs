@@ -34,6 +34,14 @@ internal sealed class CountingSaveStorage : ISaveStorage
         Interlocked.Increment(ref _writes);
     }
 
+    public bool TryReuse(string from, string to) => _inner.TryReuse(from, to);
+
+    public void OverwriteDurable(string name, Action<Stream> write)
+    {
+        _inner.OverwriteDurable(name, write);
+        Interlocked.Increment(ref _writes);
+    }
+
     public void Copy(string from, string to) => _inner.Copy(from, to);
 
     public void Replace(string from, string to) => _inner.Replace(from, to);

@@ -197,7 +197,7 @@ internal sealed partial class DesktopHost
     private (int Turns, int Updates, int Draws) RestLoop;
     private IReadOnlyList<(string Thread, double Share)> RestThreads = [];
     private (int Whole, int Pieces, int Unchanged)? RestKept;
-    private (int Writes, long Spliced) RestSaves;
+    private (int Writes, long Spliced, long InPlace) RestSaves;
 
     private (double Game, double? Bare, double Seconds, double? BareFirstFrame, long? BarePeak) MeasureRest(GameApp app, UiRoot root, FontLibrary fonts, Renderer renderer, DesktopPlatform platform, UiColor letterbox)
     {
@@ -215,6 +215,7 @@ internal sealed partial class DesktopHost
         var threadsBefore = FrameBench.ThreadTimes();
         var writesBefore = _saves?.Writes ?? 0;
         var splicedBefore = app.Context.GameSave?.SplicedBytes ?? 0;
+        var inPlaceBefore = app.Context.GameSave?.LeftInPlaceBytes ?? 0;
         var cache = renderer.Cache;
         var cacheBefore = (cache?.WholeFrames ?? 0, cache?.PieceFrames ?? 0, cache?.UnchangedFrames ?? 0);
         var wall = Stopwatch.GetTimestamp();
@@ -225,7 +226,7 @@ internal sealed partial class DesktopHost
         RestThreads = FrameBench.ThreadShares(threadsBefore, FrameBench.ThreadTimes(), elapsed);
         // The saves' writer has finished with the last one before its bytes are counted.
         app.Context.GameSave?.Flush();
-        RestSaves = ((_saves?.Writes ?? 0) - writesBefore, (app.Context.GameSave?.SplicedBytes ?? 0) - splicedBefore);
+        RestSaves = ((_saves?.Writes ?? 0) - writesBefore, (app.Context.GameSave?.SplicedBytes ?? 0) - splicedBefore, (app.Context.GameSave?.LeftInPlaceBytes ?? 0) - inPlaceBefore);
         self.Refresh();
         var game = (self.TotalProcessorTime - selfBefore).TotalSeconds / elapsed;
         var bareAfter = bare?.Cpu();

@@ -35,7 +35,7 @@ internal sealed class FrameBench
     private float _onStart;
 
     /// <summary>The files the rest's saves wrote, and the bytes of them copied from the save before rather than written anew.</summary>
-    public (int Writes, long Spliced) RestSaves { get; init; }
+    public (int Writes, long Spliced, long InPlace) RestSaves { get; init; }
 
     /// <summary>From the press of the start button to the first frame with the home screen shown and built.</summary>
     public double? StartToHomeMs { get; private set; }
@@ -307,7 +307,7 @@ internal sealed record FrameBenchResult
     public (int Whole, int Pieces, int Unchanged)? RestKeptFrames { get; init; }
 
     /// <summary>The files the rest's saves wrote, and the bytes of them copied from the save before rather than written anew.</summary>
-    public (int Writes, long Spliced) RestSaves { get; init; }
+    public (int Writes, long Spliced, long InPlace) RestSaves { get; init; }
 
     /// <summary>From the press of the start button to the first frame with the home screen built.</summary>
     public double? StartToHomeMs { get; init; }
@@ -381,7 +381,7 @@ internal sealed record FrameBenchResult
         sb.AppendLine(c, $"  the rest's loop    {RestTurns} turns, {RestUpdates} updates, {RestDraws} frames drawn{kept}");
         if (RestThreads.Count > 0)
             sb.AppendLine(c, $"  its threads        {string.Join(", ", RestThreads.Take(8).Select(t => string.Create(c, $"{t.Thread} {t.Share * 100:0.00} %")))}");
-        sb.AppendLine(c, $"  its saves          {RestSaves.Writes} files written, {RestSaves.Spliced / 1e6:0.0} MB of them copied from the save before");
+        sb.AppendLine(c, $"  its saves          {RestSaves.Writes} files written, {RestSaves.Spliced / 1e6:0.0} MB of them copied from the save before, {RestSaves.InPlace / 1e6:0.0} MB left standing in the older save written over");
         if (StartToHomeMs is { } toHome) sb.AppendLine(c, $"start press to home  {toHome,9:0} ms           {goals[5].Describe()}");
         var bareStart = BareFirstFrameMs is { } bs ? string.Create(c, $", bare raylib window {bs:0} ms") : "";
         sb.AppendLine(c, $"start to first frame {FirstFrameMs,9:0} ms{bareStart}   {goals[0].Describe()}");

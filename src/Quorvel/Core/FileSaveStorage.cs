@@ -53,6 +53,31 @@ public sealed class FileSaveStorage : ISaveStorage
         stream.Flush(flushToDisk: true);
     }
 
+    public bool TryReuse(string from, string to)
+    {
+        // Written over in place, a file that another name shares (a link the player made, or a
+        // symbolic one) would change under that name too.
+        if (!WholeFile.IsSoleName(PathOf(from))) return false;
+        try
+        {
+            File.Move(PathOf(from), PathOf(to), overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public void OverwriteDurable(string name, Action<Stream> write)
+    {
+        // No buffer of its own: the writer buffers, and reads the file where its bytes may stay.
+        using var stream = new FileStream(PathOf(name), FileMode.Open, FileAccess.ReadWrite, FileShare.None, 0);
+        write(stream);
+        stream.SetLength(stream.Position);
+        stream.Flush(flushToDisk: true);
+    }
+
     public void Copy(string from, string to)
     {
         // Copy beside the target first so a crash mid-copy never leaves a torn target behind.

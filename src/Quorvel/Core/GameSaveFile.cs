@@ -317,10 +317,17 @@ public sealed class GameSaveFile
         var pieces = RecordPieces.Of(record);
         try
         {
+            // A late game's save is megabytes that mostly stay as they were. Written into a new
+            // file each time, every page of it was made, filled and flushed anew, and the backup it
+            // pushed out was freed page by page. The backup, two saves old, is written over in
+            // place instead: the kept lists that already stand where they go are left alone, and
+            // only what changed reaches the disk. Meanwhile the save itself stays as it was, and a
+            // backup held for the player is never taken.
+            var over = pieces is { KeepsAny: true } && !_backupHeld && _storage.TryReuse(BackupPath, TempPath);
             var look = new NonFiniteLook();
             try
             {
-                WriteTemp(record, look, pieces);
+                WriteTemp(record, look, pieces, over);
             }
             catch (Exception e) when (pieces != null && RecordPieces.IsStale(e))
             {
@@ -328,7 +335,7 @@ public sealed class GameSaveFile
                 _log.LogInformation("The last save is not as it was written ({Reason}); this save is written whole.", e.InnerException?.Message ?? e.Message);
                 pieces.Forget();
                 look = new NonFiniteLook();
-                WriteTemp(record, look, pieces);
+                WriteTemp(record, look, pieces, over);
             }
             // A rule that produced a NaN or an infinity is caught here at the latest, before the
             // save's place is touched: a NaN becomes 0 and an infinity the largest figure (logged).
@@ -337,7 +344,7 @@ public sealed class GameSaveFile
             {
                 // The mended copy no longer matches what its pieces say of it.
                 pieces?.Forget();
-                WriteTemp(record, null, pieces);
+                WriteTemp(record, null, pieces, over);
                 if (!live) _mendLive = true;
             }
             if (!_backupHeld && _storage.Exists(SavePath)) _storage.Copy(SavePath, BackupPath);
@@ -362,20 +369,26 @@ public sealed class GameSaveFile
 
     // The record into the temporary file, straight from the serializer through one small buffer.
     // A copy's unchanged long lists are copied from the save as it stands (see RecordPieces).
-    private void WriteTemp(GameFileModel record, NonFiniteLook? look, RecordPieces? pieces)
+    private void WriteTemp(GameFileModel record, NonFiniteLook? look, RecordPieces? pieces, bool over)
     {
         pieces?.BeginWrite();
-        _storage.WriteDurable(TempPath, stream =>
+        Action<Stream> write = stream =>
         {
-            using var output = new SaveStreamWriter(stream, look) { Previous = pieces == null ? null : () => _storage.OpenRead(SavePath) };
+            using var output = new SaveStreamWriter(stream, look) { Previous = pieces == null ? null : () => _storage.OpenRead(SavePath), OverOlder = over };
             _serializer.SerializeTo(output, record);
             output.Complete();
             SplicedBytes += output.Spliced;
-        });
+            LeftInPlaceBytes += output.LeftInPlace;
+        };
+        if (over) _storage.OverwriteDurable(TempPath, write);
+        else _storage.WriteDurable(TempPath, write);
     }
 
     /// <summary>Bytes of the saves so far copied from the save before them rather than written anew.</summary>
     public long SplicedBytes { get; private set; }
+
+    /// <summary>Of <see cref="SplicedBytes"/>, the bytes that already stood in the older save written over.</summary>
+    public long LeftInPlaceBytes { get; private set; }
 
     private void Refused(Exception e)
     {

@@ -31,6 +31,20 @@ public interface ISaveStorage
         WriteDurable(name, gathered.ToArray());
     }
 
+    /// <summary>
+    /// Gives an older file a new name to be written over in place (<see cref="OverwriteDurable"/>),
+    /// when it is a plain file that no other name shares; false, and nothing moved, otherwise.
+    /// A storage in memory has no pages to spare and never does.
+    /// </summary>
+    bool TryReuse(string from, string to) => false;
+
+    /// <summary>
+    /// As <see cref="WriteDurable(string, Action{Stream})"/>, over the bytes the file already
+    /// holds: the stream reads them where it stands, may skip ahead over bytes that stay, and the
+    /// file ends where the stream stands at the end.
+    /// </summary>
+    void OverwriteDurable(string name, Action<Stream> write) => WriteDurable(name, write);
+
     /// <summary>The file for reading from any place in it (a storage in memory gives a copy of its bytes).</summary>
     Stream OpenRead(string name) => new MemoryStream(Read(name), writable: false);
 

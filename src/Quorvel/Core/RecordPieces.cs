@@ -72,6 +72,18 @@ internal sealed class RecordPieces : ICopyNotes
         lock (_gate) return Locate(list);
     }
 
+    /// <summary>Whether the next write will copy a list from the last save: it is worth writing over an older one.</summary>
+    public bool KeepsAny
+    {
+        get
+        {
+            lock (_gate)
+                foreach (var piece in _pieces)
+                    if (piece.Unchanged && piece.Landed != null) return true;
+            return false;
+        }
+    }
+
     /// <summary>A write of the copy begins; the ranges it records are its own.</summary>
     public void BeginWrite()
     {

@@ -31,6 +31,16 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     /// <summary>Bytes copied from the last save rather than written anew.</summary>
     public long Spliced { get; private set; }
 
+    /// <summary>
+    /// The stream is an older save written over in place (it can be read and sought): a piece
+    /// whose bytes already stand where it goes is left there, neither read from the last save
+    /// nor written, so its pages are not touched and need no flush.
+    /// </summary>
+    public bool OverOlder { get; init; }
+
+    /// <summary>Of <see cref="Spliced"/>, the bytes that were already in place.</summary>
+    public long LeftInPlace { get; private set; }
+
     private long Position => Written + _used;
 
     private Stream? _previous;
@@ -71,6 +81,17 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
     {
         if (_rangeStart >= 0) throw new InvalidOperationException("A piece of the save is being recorded.");
         Drain();
+        if (OverOlder && StandsHere(range))
+        {
+            _look?.See(range.Head);
+            _look?.See(range.Tail);
+            var here = Written;
+            Written += range.Length;
+            _stream.Position = Written;
+            Spliced += range.Length;
+            LeftInPlace += range.Length;
+            return range with { Offset = here };
+        }
         _previous ??= OpenPrevious();
         if (_previous.Length < range.Offset + range.Length) throw new StalePieceException("The earlier save is shorter than when it was written.");
         _look?.See(range.Head);
@@ -91,6 +112,40 @@ internal sealed class SaveStreamWriter : IBufferWriter<byte>, IDisposable
         _look?.See(range.Tail);
         Spliced += range.Length;
         return range with { Offset = start };
+    }
+
+    // Whether the stream holds the piece's bytes where it stands: their first and last two bytes,
+    // then all of them by the hash they were written with. It is left where it stood.
+    private bool StandsHere(PieceRange range)
+    {
+        var at = Written;
+        if (range.Length < 4 || _stream.Length < at + range.Length) return false;
+        try
+        {
+            if (!BytesAre(at, range.Head) || !BytesAre(at + range.Length - range.Tail.Length, range.Tail)) return false;
+            _hash ??= new XxHash128();
+            _hash.Reset();
+            _stream.Position = at;
+            for (var left = range.Length; left > 0;)
+            {
+                var n = _stream.Read(_buffer, 0, (int)Math.Min(_buffer.Length, left));
+                if (n <= 0) return false;
+                _hash.Append(_buffer.AsSpan(0, n));
+                left -= n;
+            }
+            return _hash.GetCurrentHashAsUInt128() == range.Hash;
+        }
+        finally
+        {
+            _stream.Position = at;
+        }
+    }
+
+    private bool BytesAre(long at, byte[] expected)
+    {
+        _stream.Position = at;
+        var span = _buffer.AsSpan(0, expected.Length);
+        return _stream.ReadAtLeast(span, expected.Length, throwOnEndOfStream: false) == expected.Length && span.SequenceEqual(expected);
     }
 
     private Stream OpenPrevious()

@@ -145,8 +145,8 @@ public static class WholeFile
 
     /// <summary>
     /// A second name for a file without copying it, where the disk allows (false otherwise, or on
-    /// Windows): the saves are only ever replaced, never written in place, so the two names stay
-    /// the same bytes until one is replaced. A symbolic link is followed to the file it finally
+    /// Windows): the saves are replaced, and written in place only when no other name shares them
+    /// (<see cref="IsSoleName"/>), so the two names stay the same bytes until one is replaced. A symbolic link is followed to the file it finally
     /// names, so the new name is that file's and never a link that would lead a later write on.
     /// </summary>
     public static bool TryLink(string existing, string newPath)
@@ -171,6 +171,42 @@ public static class WholeFile
         return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
     }
 
+    /// <summary>
+    /// Whether the path names a plain file, not through a symbolic link, that no other name
+    /// shares: one that may be written over in place without changing what another name holds.
+    /// False where that cannot be told (Windows, an old C library).
+    /// </summary>
+    public static bool IsSoleName(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        try
+        {
+            // struct statx has one layout on every architecture: the mask at 0, the link count at
+            // 16, the type and mode at 28.
+            var status = new byte[256];
+            if (statx(AtCurrentFolder, path, AtNoFollow, StatxType | StatxLinks, status) != 0) return false;
+            var known = BitConverter.ToUInt32(status, 0);
+            if ((known & (StatxType | StatxLinks)) != (StatxType | StatxLinks)) return false;
+            var links = BitConverter.ToUInt32(status, 16);
+            var mode = BitConverter.ToUInt16(status, 28);
+            return links == 1 && (mode & FileTypeMask) == RegularFile;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int AtCurrentFolder = -100;
+    private const int AtNoFollow = 0x100;
+    private const uint StatxType = 0x1;
+    private const uint StatxLinks = 0x4;
+    private const int FileTypeMask = 0xF000;
+    private const int RegularFile = 0x8000;
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int link(string oldPath, string newPath);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int statx(int folder, string path, int flags, uint mask, [System.Runtime.InteropServices.Out] byte[] status);
 }

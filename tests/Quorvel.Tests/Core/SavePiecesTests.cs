@@ -131,6 +131,109 @@ public sealed class SavePiecesTests : IDisposable
         AssertLandedAsTheRecord(game, "the save after");
     }
 
+    private string BackupOnDisk => SaveOnDisk + GameSaveFile.BackupSuffix;
+
+    [Fact]
+    public void At_rest_the_older_save_is_written_over_and_its_kept_lists_are_left_standing()
+    {
+        var game = LateGame();
+        var save = game.Context.GameSave!;
+        for (var i = 0; i < 3; i++)
+        {
+            game.Player.Jb += 7;
+            Save(game);
+        }
+        var lastSave = File.ReadAllBytes(SaveOnDisk);
+        var before = save.LeftInPlaceBytes;
+
+        game.Player.Jb += 7;
+        Save(game);
+
+        var left = save.LeftInPlaceBytes - before;
+        Assert.True(left > 0.9 * lastSave.Length, $"only {left} of {lastSave.Length} bytes were left standing");
+        AssertLandedAsTheRecord(game, "a save at rest");
+        Assert.Equal(lastSave, File.ReadAllBytes(BackupOnDisk));
+        Assert.False(File.Exists(Path.Combine(_dir, GameSaveFile.TempName)));
+    }
+
+    [Theory]
+    [InlineData("linked by the player")]
+    [InlineData("a symbolic link")]
+    [InlineData("held for the player")]
+    public void An_older_save_that_is_not_the_games_alone_is_never_written_over(string what)
+    {
+        if (what != "held for the player" && !OperatingSystem.IsLinux()) return;
+        var game = LateGame();
+        Save(game);
+        Save(game);
+        var mine = Path.Combine(_dir, "mine.txt");
+        byte[] kept;
+        switch (what)
+        {
+            case "linked by the player":
+                using (var ln = System.Diagnostics.Process.Start("ln", [BackupOnDisk, mine])) ln.WaitForExit();
+                kept = File.ReadAllBytes(mine);
+                break;
+            case "a symbolic link":
+                File.Move(BackupOnDisk, mine);
+                File.CreateSymbolicLink(BackupOnDisk, mine);
+                kept = File.ReadAllBytes(mine);
+                break;
+            default:
+                game.Context.GameSave!.HoldBackupAfterNextSave();
+                Save(game);
+                kept = File.ReadAllBytes(BackupOnDisk);
+                mine = BackupOnDisk;
+                break;
+        }
+
+        var leftBefore = game.Context.GameSave!.LeftInPlaceBytes;
+        game.Player.Jb += 1;
+        Save(game);
+        AssertLandedAsTheRecord(game, $"a save with the older save {what}");
+        Assert.Equal(leftBefore, game.Context.GameSave.LeftInPlaceBytes);
+        // The saves after it write over older saves of their own; a held backup stays held.
+        for (var i = 0; i < 2; i++)
+        {
+            game.Player.Jb += 1;
+            Save(game);
+            AssertLandedAsTheRecord(game, $"save {i} after");
+        }
+
+        Assert.Equal(kept, File.ReadAllBytes(mine));
+    }
+
+    [Theory]
+    [InlineData("changed")]
+    [InlineData("cut short")]
+    [InlineData("grown to a gigabyte")]
+    public void An_older_save_changed_on_disk_keeps_none_of_its_changed_bytes(string what)
+    {
+        var game = LateGame();
+        for (var i = 0; i < 3; i++) Save(game);
+        var older = File.ReadAllBytes(BackupOnDisk);
+        switch (what)
+        {
+            case "changed":
+                // Inside every long list, the length kept.
+                foreach (var at in new[] { older.Length / 5, older.Length / 2, older.Length * 4 / 5 }) older[at] ^= 0x20;
+                File.WriteAllBytes(BackupOnDisk, older);
+                break;
+            case "cut short":
+                File.WriteAllBytes(BackupOnDisk, older[..(older.Length / 2)]);
+                break;
+            case "grown to a gigabyte":
+                using (var grown = new FileStream(BackupOnDisk, FileMode.Open, FileAccess.Write)) grown.SetLength(1L << 30);
+                break;
+        }
+
+        Save(game);
+
+        AssertLandedAsTheRecord(game, "the older save was " + what);
+        Save(game);
+        AssertLandedAsTheRecord(game, "the save after");
+    }
+
     [Fact]
     public void A_figure_mended_in_a_long_list_is_not_undone_by_a_copy_of_the_last_save()
     {
@@ -163,6 +266,9 @@ public sealed class SavePiecesTests : IDisposable
         SaveChangedOnDisk,
         SaveCutOnDisk,
         SaveGone,
+        BackupChangedOnDisk,
+        BackupCutOnDisk,
+        BackupGone,
     }
 
     [Fact]
@@ -210,10 +316,25 @@ public sealed class SavePiecesTests : IDisposable
                     case Step.SaveGone:
                         File.Delete(SaveOnDisk);
                         break;
+                    case Step.BackupChangedOnDisk when File.Exists(BackupOnDisk):
+                        var older = File.ReadAllBytes(BackupOnDisk);
+                        older[at % older.Length] ^= 0x01;
+                        File.WriteAllBytes(BackupOnDisk, older);
+                        break;
+                    case Step.BackupCutOnDisk when File.Exists(BackupOnDisk):
+                        var olderWhole = File.ReadAllBytes(BackupOnDisk);
+                        File.WriteAllBytes(BackupOnDisk, olderWhole[..(at % olderWhole.Length)]);
+                        break;
+                    case Step.BackupGone:
+                        File.Delete(BackupOnDisk);
+                        break;
                 }
+                // Whatever the save is written into, the backup is the save as it stood before.
+                var standing = File.Exists(SaveOnDisk) ? File.ReadAllBytes(SaveOnDisk) : null;
                 Save(game);
                 Assert.True(game.Context.GameSave!.IsSaved, game.Context.GameSave.FailureReason);
                 AssertLandedAsTheRecord(game, step.ToString());
+                if (standing != null) Assert.Equal(standing, File.ReadAllBytes(BackupOnDisk));
             }
         }, iter: 25, threads: 1);
     }
