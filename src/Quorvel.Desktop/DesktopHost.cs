@@ -58,7 +58,10 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
-    public int Run(Task<GameSettings> settingsRead)
+    public int Run(Task<GameSettings> settingsRead) => Run(settingsRead, Task.CompletedTask);
+
+    /// <summary>As <see cref="Run(Task{GameSettings})"/>, once <paramref name="folderReady"/> has made the benchmark's folder its own, before the first press.</summary>
+    public int Run(Task<GameSettings> settingsRead, Task folderReady)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");
         if (!File.Exists(fontPath))
@@ -128,6 +131,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             StartSteps.Mark("window set");
 
             scene = building.GetAwaiter().GetResult();
+            WaitForFolder(folderReady);
             StartSteps.Mark("scene");
             PictureLibrary.SetWindowIcon(scene.Icon);
             scene = scene with { Icon = null };
@@ -229,6 +233,19 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>The scene once its build is over, or null when it failed (the failure is the run's own, reported where it is awaited).</summary>
+    // A folder left linked to the player's files is still safe to play in: the game never writes a shared file in place.
+    private void WaitForFolder(Task folderReady)
+    {
+        try
+        {
+            folderReady.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.LogWarning("The benchmark's saves stay linked to the player's: {Message}", e.Message);
+        }
+    }
+
     private Scene? Settle(Task<Scene> building)
     {
         try

@@ -41,7 +41,8 @@ if (options.ScriptPath != null)
     script = new ScriptRunner(commands);
 }
 
-if (options.BenchSaveSource != null && BenchSaveCopy.Copy(options.BenchSaveSource, options.DataDir) is { } copyError)
+var benchFolderOwned = Task.CompletedTask;
+if (options.BenchSaveSource != null && BenchSaveCopy.Copy(options.BenchSaveSource, options.DataDir, out benchFolderOwned) is { } copyError)
 {
     Console.Error.WriteLine(copyError);
     return 2;
@@ -72,7 +73,7 @@ using (var log = new FileConsoleLogger(options.DataDir, minimum: options.Verbose
     logOpened.SetResult(log);
     StartSteps.Mark("log");
     var host = new DesktopHost(options, script, log);
-    exitCode = host.Run(settingsRead);
+    exitCode = host.Run(settingsRead, benchFolderOwned);
 }
 if (options.DataDirIsTemporary)
 {

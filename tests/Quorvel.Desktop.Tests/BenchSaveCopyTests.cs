@@ -22,6 +22,9 @@ public class BenchSaveCopyTests
         foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(player, name), bytes);
 
         Assert.Null(BenchSaveCopy.Copy(player, bench));
+        // Files of the folder's own, as a player's are, so the saves at rest are the ones a player's folder makes.
+        if (OperatingSystem.IsLinux())
+            foreach (var name in new[] { "gmrk_1.txt", "gmrk_1.txt.bak" }) Assert.True(WholeFile.IsSoleName(Path.Combine(bench, name)), name + " is still shared");
         // As the save writer does: beside, back up, rename into place; the settings through their own writer.
         var storage = new FileSaveStorage(bench);
         for (var i = 0; i < 2; i++)

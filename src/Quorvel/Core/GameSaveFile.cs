@@ -321,9 +321,10 @@ public sealed class GameSaveFile
             // file each time, every page of it was made, filled and flushed anew, and the backup it
             // pushed out was freed page by page. The backup, two saves old, is written over in
             // place instead: the kept lists that already stand where they go are left alone, and
-            // only what changed reaches the disk. Meanwhile the save itself stays as it was, and a
-            // backup held for the player is never taken.
-            var over = pieces is { KeepsAny: true } && !_backupHeld && _storage.TryReuse(BackupPath, TempPath);
+            // only what changed reaches the disk. Meanwhile the save itself stays as it was and
+            // becomes the backup; with no save in its place, or a backup held for the player, the
+            // backup is never taken.
+            var over = pieces is { KeepsAny: true } && !_backupHeld && _storage.Exists(SavePath) && _storage.TryReuse(BackupPath, TempPath);
             var look = new NonFiniteLook();
             try
             {

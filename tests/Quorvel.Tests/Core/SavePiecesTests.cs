@@ -329,8 +329,9 @@ public sealed class SavePiecesTests : IDisposable
                         File.Delete(BackupOnDisk);
                         break;
                 }
-                // Whatever the save is written into, the backup is the save as it stood before.
-                var standing = File.Exists(SaveOnDisk) ? File.ReadAllBytes(SaveOnDisk) : null;
+                // Whatever the save is written into, the backup is the save as it stood before;
+                // with no save there, the backup stays as it was.
+                var standing = File.Exists(SaveOnDisk) ? File.ReadAllBytes(SaveOnDisk) : File.Exists(BackupOnDisk) ? File.ReadAllBytes(BackupOnDisk) : null;
                 Save(game);
                 Assert.True(game.Context.GameSave!.IsSaved, game.Context.GameSave.FailureReason);
                 AssertLandedAsTheRecord(game, step.ToString());
