@@ -36,6 +36,18 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
         DiagnosticSeverity.Error,
         isEnabledByDefault: true);
 
+    private static readonly DiagnosticDescriptor CountsWhatItCannot = new(
+        "QVR003",
+        "A record type that counts its changes holds what its setters cannot count",
+        "{0} counts its changes (ICountsChanges), so the save's copy passes over a list of them that no setter touched; {1} is a field, a record or a list, or the type is not sealed, and a change there would never be counted: keep such a type to sealed properties of numbers, flags, texts and dates",
+        "Quorvel.Record",
+        DiagnosticSeverity.Error,
+        isEnabledByDefault: true);
+
+    private const string CountsChanges = "Quorvel.Model.ICountsChanges";
+
+    private static bool Counts(INamedTypeSymbol type) => type.AllInterfaces.Any(i => i.ToDisplayString() == CountsChanges);
+
     private static readonly SymbolDisplayFormat Display = SymbolDisplayFormat.FullyQualifiedFormat;
 
     public void Initialize(IncrementalGeneratorInitializationContext context) =>
@@ -83,6 +95,8 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
             foreach (var member in MembersOf(type))
             {
                 var (name, memberType, isField, getter, setter) = member;
+                if (Counts(type) && (isField || !IsPlain(memberType) || !type.IsSealed))
+                    output.ReportDiagnostic(Diagnostic.Create(CountsWhatItCannot, member.Symbol.Locations.FirstOrDefault(), type.Name, name));
                 var ignored = ignore != null && member.Symbol.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, ignore));
                 var element = ElementOf(memberType);
                 table.Append("            new RecordMember(\"").Append(name).Append("\", typeof(").Append(memberType.ToDisplayString(Display)).Append("), ")
@@ -149,15 +163,21 @@ public sealed class RecordShapeGenerator : IIncrementalGenerator
                 .Append("        if (s == null)\n        {\n            if (t != null) c = true;\n            return null;\n        }\n")
                 .Append("        var l = false;\n")
                 .Append("        if (t == null || ReferenceEquals(s, t))\n        {\n            t = new global::System.Collections.Generic.List<").Append(full).Append(">(s.Count);\n            l = true;\n        }\n")
-                .Append("        if (t.Count != s.Count) l = true;\n")
-                .Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) t = RecordCopyChunks.CopyListInto(s, t, static (").Append(full).Append(" a, ").Append(full).Append(" b, ICopyNotes q, ref bool d) => CopyInto(a, b, q, ref d), p, ref l);\n")
+                .Append("        if (t.Count != s.Count) l = true;\n");
+            // Records that count their changes: a list of them holding the same records as at its
+            // last copy, none of their kind set since, is already what the copy holds.
+            if (Counts(item))
+                into.Append("        var n = global::Quorvel.Model.Changes<").Append(full).Append(">.Sets;\n")
+                    .Append("        if (!l && p != null && p.Unmoved(t, s, n))\n        {\n            p.Noted(t, false);\n            return t;\n        }\n");
+            into.Append("        if (s.Count >= RecordCopyChunks.ParallelFrom) t = RecordCopyChunks.CopyListInto(s, t, static (").Append(full).Append(" a, ").Append(full).Append(" b, ICopyNotes q, ref bool d) => CopyInto(a, b, q, ref d), p, ref l);\n")
                 .Append("        else\n        {\n")
                 .Append("            if (t.Count > s.Count) t.RemoveRange(s.Count, t.Count - s.Count);\n")
                 .Append("            for (var i = 0; i < t.Count; i++) t[i] = CopyInto(s[i], t[i], p, ref l);\n")
                 .Append("            for (var i = t.Count; i < s.Count; i++) t.Add(CopyInto(s[i], null, p, ref l));\n")
                 .Append("        }\n")
-                .Append("        p?.Noted(t, l);\n")
-                .Append("        if (l) c = true;\n")
+                .Append("        p?.Noted(t, l);\n");
+            if (Counts(item)) into.Append("        p?.Remember(t, s, n);\n");
+            into.Append("        if (l) c = true;\n")
                 .Append("        return t;\n    }\n\n");
         }
 

@@ -60,6 +60,10 @@ public sealed class FileSaveStorage : ISaveStorage
         if (!WholeFile.IsSoleName(PathOf(from))) return false;
         try
         {
+            // One that cannot be written (made read-only) stays the backup; the save is written anew.
+            using (new FileStream(PathOf(from), FileMode.Open, FileAccess.ReadWrite, FileShare.None, 0))
+            {
+            }
             File.Move(PathOf(from), PathOf(to), overwrite: true);
             return true;
         }

@@ -137,4 +137,16 @@ internal delegate T CopyNoting<T>(T source, T target, ICopyNotes? notes, ref boo
 internal interface ICopyNotes
 {
     void Noted(System.Collections.IList list, bool changed);
+
+    /// <summary>
+    /// Whether the copy's list holds, as they are, the records that the source holds: at its last
+    /// copy it was given these very records in this order, and none of their kind was set since
+    /// (<paramref name="sets"/> is the kind's count now, <see cref="Quorvel.Model.Changes{T}"/>).
+    /// </summary>
+    bool Unmoved(System.Collections.IList copy, System.Collections.IList source, long sets) => false;
+
+    /// <summary>The copy's list was just made to hold the source's records, the kind's count read before it began.</summary>
+    void Remember(System.Collections.IList copy, System.Collections.IList source, long sets)
+    {
+    }
 }

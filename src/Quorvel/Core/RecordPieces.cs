@@ -44,7 +44,42 @@ internal sealed class RecordPieces : ICopyNotes
     public void BeginCopy()
     {
         lock (_gate)
+        {
+            // A copy that never ended may have left a list half copied: none is passed over.
+            if (_copying) ForgetSources();
+            _copying = true;
             foreach (var piece in _pieces) piece.Seen = false;
+        }
+    }
+
+    private bool _copying;
+
+    public bool Unmoved(IList copy, IList source, long sets)
+    {
+        lock (_gate)
+        {
+            if (Locate(copy) is not { Sources: { } sources } piece || piece.Sets != sets || sources.Length != source.Count) return false;
+            for (var i = 0; i < sources.Length; i++)
+                if (!ReferenceEquals(sources[i], source[i])) return false;
+            return true;
+        }
+    }
+
+    public void Remember(IList copy, IList source, long sets)
+    {
+        lock (_gate)
+        {
+            if (Locate(copy) is not { } piece) return;
+            var sources = piece.Sources is { } kept && kept.Length == source.Count ? kept : new object?[source.Count];
+            source.CopyTo(sources, 0);
+            piece.Sources = sources;
+            piece.Sets = sets;
+        }
+    }
+
+    private void ForgetSources()
+    {
+        foreach (var piece in _pieces) piece.Sources = null;
     }
 
     public void Noted(IList list, bool changed)
@@ -63,7 +98,11 @@ internal sealed class RecordPieces : ICopyNotes
     /// <summary>The copy is done: lists it no longer holds are forgotten.</summary>
     public void EndCopy()
     {
-        lock (_gate) _pieces.RemoveAll(p => !p.Seen);
+        lock (_gate)
+        {
+            _pieces.RemoveAll(p => !p.Seen);
+            _copying = false;
+        }
     }
 
     /// <summary>The piece of a list the copy holds, or null.</summary>
@@ -106,12 +145,16 @@ internal sealed class RecordPieces : ICopyNotes
     public void Forget()
     {
         lock (_gate)
+        {
+            // A copy mended after it was made no longer holds what its source does.
+            ForgetSources();
             foreach (var piece in _pieces)
             {
                 piece.Unchanged = false;
                 piece.Landed = null;
                 piece.Written = null;
             }
+        }
     }
 
     private Piece? Locate(IList list)
@@ -135,6 +178,12 @@ internal sealed class RecordPieces : ICopyNotes
 
         /// <summary>Where the write under way put them.</summary>
         public PieceRange? Written { get; set; }
+
+        /// <summary>The records the list was last made to hold, when they count their changes; null when not known.</summary>
+        public object?[]? Sources { get; set; }
+
+        /// <summary>Their kind's count of changes read before that copy began.</summary>
+        public long Sets { get; set; }
     }
 }
 

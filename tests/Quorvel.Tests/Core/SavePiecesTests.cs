@@ -261,6 +261,8 @@ public sealed class SavePiecesTests : IDisposable
         EmployeeAdded,
         EmployeeRemoved,
         EmployeesReplaced,
+        EmployeesSwapped,
+        EmployeePutTwice,
         StoreChanged,
         BagCut,
         SaveChangedOnDisk,
@@ -297,6 +299,13 @@ public sealed class SavePiecesTests : IDisposable
                         break;
                     case Step.EmployeesReplaced:
                         player.EmployeeList = new List<EmployeeModel>(employees);
+                        break;
+                    case Step.EmployeesSwapped when employees.Count > 1:
+                        var (a, b) = (at % employees.Count, (at / 7 + 1) % employees.Count);
+                        (employees[a], employees[b]) = (employees[b], employees[a]);
+                        break;
+                    case Step.EmployeePutTwice when employees.Count > 1:
+                        employees[at % employees.Count] = employees[(at + 1) % employees.Count];
                         break;
                     case Step.StoreChanged:
                         player.StoreInfoList![at % player.StoreInfoList.Count].Level += 1;

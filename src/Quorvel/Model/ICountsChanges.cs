@@ -1,0 +1,24 @@
+namespace Quorvel.Model;
+
+/// <summary>
+/// A kind of record whose every setter counts in <see cref="Changes{T}"/>. A late game holds tens
+/// of thousands of employees, companies and bag pieces that play at rest never touches; the save
+/// writer's copy passes over a long list of them while the list holds the same records in the
+/// same order as at its last copy and no record of the kind was set since, instead of comparing
+/// every value again every few seconds. Such a kind holds only values (numbers, flags, texts,
+/// dates) as properties; the build refuses anything else in it.
+/// </summary>
+public interface ICountsChanges
+{
+}
+
+/// <summary>How many values were set, so far in this run, on records of kind <typeparamref name="T"/>, any of them.</summary>
+public static class Changes<T> where T : class, ICountsChanges
+{
+    private static long _sets;
+
+    public static long Sets => Volatile.Read(ref _sets);
+
+    // Atomic: records of a kind are set on more threads than one (a save read beside play).
+    public static void Count() => Interlocked.Increment(ref _sets);
+}
