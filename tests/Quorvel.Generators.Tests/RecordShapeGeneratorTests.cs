@@ -143,6 +143,28 @@ public class RecordShapeGeneratorTests
         Assert.StartsWith(message, diagnostic.GetMessage(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("public sealed class Bad : ICountsChanges { public int X { get; set; } public System.Collections.Generic.List<int> Marks { get; set; } }", "Bad", "Marks")]
+    [InlineData("public sealed class Bad : ICountsChanges { public Good Inner { get; set; } }", "Bad", "Inner")]
+    [InlineData("public sealed class Bad : ICountsChanges { public int Count; }", "Bad", "Count")]
+    [InlineData("public class Bad : ICountsChanges { public int X { get; set; } }", "Bad", "X")]
+    public void A_kind_that_counts_its_changes_holds_only_values_its_setters_count(string type, string name, string member)
+    {
+        var (_, diagnostics) = Build($$"""
+            namespace Quorvel.Model
+            {
+                public interface ICountsChanges { }
+                public sealed class Good { public int X { get; set; } }
+                {{type}}
+            }
+            """, expectErrors: true);
+
+        var diagnostic = Assert.Single(diagnostics, d => d.Id.StartsWith("QVR", StringComparison.Ordinal));
+        Assert.Equal("QVR003", diagnostic.Id);
+        Assert.Equal(DiagnosticSeverity.Error, diagnostic.Severity);
+        Assert.StartsWith($"{name} counts its changes (ICountsChanges), so the save's copy passes over a list of them that no setter touched; {member} is", diagnostic.GetMessage(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void An_assembly_without_the_record_namespace_gets_no_table()
     {
