@@ -70,7 +70,8 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
 
     public GameFileModel Snapshot(GameFileModel record)
     {
-        var copy = RecordCloner.Clone(record);
+        // The copy's own new records need no count (see Changes).
+        var copy = Changes.Uncounting(() => RecordCloner.Clone(record));
         // The fields of a newer version travel with the copy (they are never changed, only kept).
         NewerFields.Transfer(record, copy);
         return copy;
@@ -86,8 +87,11 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
         // the save after it can already take them from the save this one writes.
         var pieces = into != null ? RecordPieces.For(into) : new RecordPieces();
         pieces.BeginCopy();
-        var changed = false;
-        var copy = RecordShapes.CopyInto(record, into, pieces, ref changed);
+        var copy = Changes.Uncounting(() =>
+        {
+            var changed = false;
+            return RecordShapes.CopyInto(record, into, pieces, ref changed);
+        });
         pieces.EndCopy();
         if (!ReferenceEquals(copy, into)) RecordPieces.Attach(copy, pieces);
         return copy;
@@ -252,7 +256,8 @@ public sealed class MessagePackSaveSerializer : ISaveSerializer
             // holds a name this version does not know is looked at beside the read, on another
             // core, so it costs the read nothing.
             var unknown = data.Length >= BesideFrom ? Task.Run(() => NewerFields.InSave(data)) : null;
-            record = CollectionFreeRead.Run(data.Length, () => Read<GameFileModel>(data, _options));
+            // New records, in no list of the game's yet: their sets need no count.
+            record = CollectionFreeRead.Run(data.Length, () => Changes.Uncounting(() => Read<GameFileModel>(data, _options)));
             if (!(unknown?.Result ?? NewerFields.InSave(data))) read = null;
             if (record != null && RecordGuard.HasNonFinite(data)) RecordGuard.Sanitize(record, warn ?? (_ => { }));
         }

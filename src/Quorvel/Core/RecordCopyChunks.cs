@@ -1,3 +1,4 @@
+using Quorvel.Model;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Threading;
@@ -26,12 +27,14 @@ internal static class RecordCopyChunks
         CollectionsMarshal.SetCount(copy, count);
         var pieces = (count + Piece - 1) / Piece;
         // The calling thread takes pieces too, so a copy that no other core picks up is no slower than before.
-        Parallel.For(0, pieces, k =>
+        // Each core writes into the copy's own new records, which no count needs.
+        Parallel.For(0, pieces, k => Changes.Uncounting(() =>
         {
             var items = CollectionsMarshal.AsSpan(copy);
             var end = Math.Min(count, (k + 1) * Piece);
             for (var i = k * Piece; i < end; i++) items[i] = clone(source[i]);
-        });
+            return 0;
+        }));
         return copy;
     }
 
@@ -47,7 +50,7 @@ internal static class RecordCopyChunks
         var pieces = (count + Piece - 1) / Piece;
         // Once one piece found a difference, the others stop comparing as they start.
         var differs = changed ? 1 : 0;
-        Parallel.For(0, pieces, k =>
+        Parallel.For(0, pieces, k => Changes.Uncounting(() =>
         {
             var items = CollectionsMarshal.AsSpan(target);
             var end = Math.Min(count, (k + 1) * Piece);
@@ -59,7 +62,8 @@ internal static class RecordCopyChunks
                 if (!ReferenceEquals(item, items[i])) items[i] = item;
             }
             if (d) Volatile.Write(ref differs, 1);
-        });
+            return 0;
+        }));
         changed = differs != 0;
         return target;
     }

@@ -20,5 +20,38 @@ public static class Changes<T> where T : class, ICountsChanges
     public static long Sets => Volatile.Read(ref _sets);
 
     // Atomic: records of a kind are set on more threads than one (a save read beside play).
-    public static void Count() => Interlocked.Increment(ref _sets);
+    public static void Count()
+    {
+        if (!Changes.Uncounted) Interlocked.Increment(ref _sets);
+    }
+}
+
+/// <summary>
+/// Sets that need no counting: those of records made or filled where no list of the game's
+/// record can see them (the save writer's copy, a save being read). A list that comes to hold
+/// such records holds other records than at its last copy, which the copy sees without a count.
+/// Counted, the copy's own writes on several cores at once fought over one counter and made a
+/// late game's first copy several milliseconds longer.
+/// </summary>
+public static class Changes
+{
+    [ThreadStatic]
+    private static bool _uncounted;
+
+    internal static bool Uncounted => _uncounted;
+
+    /// <summary>Runs <paramref name="work"/> on this thread with its sets uncounted.</summary>
+    public static TResult Uncounting<TResult>(Func<TResult> work)
+    {
+        var was = _uncounted;
+        _uncounted = true;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _uncounted = was;
+        }
+    }
 }
