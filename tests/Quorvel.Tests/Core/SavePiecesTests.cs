@@ -314,25 +314,19 @@ public sealed class SavePiecesTests : IDisposable
                         player.PlayerBagList!.RemoveRange(0, Math.Min(player.PlayerBagList.Count, at % 40));
                         break;
                     case Step.SaveChangedOnDisk when File.Exists(SaveOnDisk):
-                        var bytes = File.ReadAllBytes(SaveOnDisk);
-                        bytes[at % bytes.Length] ^= 0x01;
-                        File.WriteAllBytes(SaveOnDisk, bytes);
+                        Flip(SaveOnDisk, at);
                         break;
                     case Step.SaveCutOnDisk when File.Exists(SaveOnDisk):
-                        var whole = File.ReadAllBytes(SaveOnDisk);
-                        File.WriteAllBytes(SaveOnDisk, whole[..(at % whole.Length)]);
+                        Cut(SaveOnDisk, at);
                         break;
                     case Step.SaveGone:
                         File.Delete(SaveOnDisk);
                         break;
                     case Step.BackupChangedOnDisk when File.Exists(BackupOnDisk):
-                        var older = File.ReadAllBytes(BackupOnDisk);
-                        older[at % older.Length] ^= 0x01;
-                        File.WriteAllBytes(BackupOnDisk, older);
+                        Flip(BackupOnDisk, at);
                         break;
                     case Step.BackupCutOnDisk when File.Exists(BackupOnDisk):
-                        var olderWhole = File.ReadAllBytes(BackupOnDisk);
-                        File.WriteAllBytes(BackupOnDisk, olderWhole[..(at % olderWhole.Length)]);
+                        Cut(BackupOnDisk, at);
                         break;
                     case Step.BackupGone:
                         File.Delete(BackupOnDisk);
@@ -347,6 +341,22 @@ public sealed class SavePiecesTests : IDisposable
                 if (standing != null) Assert.Equal(standing, File.ReadAllBytes(BackupOnDisk));
             }
         }, iter: 25, threads: 1);
+    }
+
+    private static void Flip(string file, int at)
+    {
+        var bytes = File.ReadAllBytes(file);
+        // A file cut to nothing has nothing to flip.
+        if (bytes.Length == 0) return;
+        bytes[at % bytes.Length] ^= 0x01;
+        File.WriteAllBytes(file, bytes);
+    }
+
+    private static void Cut(string file, int at)
+    {
+        var bytes = File.ReadAllBytes(file);
+        if (bytes.Length == 0) return;
+        File.WriteAllBytes(file, bytes[..(at % bytes.Length)]);
     }
 
     /// <summary>Every list a noting copy told of, with its verdict.</summary>
