@@ -153,7 +153,6 @@ public class RecordShapeGeneratorTests
         var (_, diagnostics) = Build($$"""
             namespace Quorvel.Model
             {
-                public interface ICountsChanges { }
                 public sealed class Good { public int X { get; set; } }
                 {{type}}
             }
@@ -186,10 +185,11 @@ public class RecordShapeGeneratorTests
             .Select(p => MetadataReference.CreateFromFile(p));
         var description = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "RecordShapes.cs.txt"));
         var chunks = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "RecordCopyChunks.cs.txt"));
+        var counts = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "ICountsChanges.cs.txt"));
         var options = ParseOptions;
         return CSharpCompilation.Create(
             "Shapes" + Guid.NewGuid().ToString("N"),
-            [CSharpSyntaxTree.ParseText(source, options), CSharpSyntaxTree.ParseText(Stubs, options), CSharpSyntaxTree.ParseText("global using System; global using System.Collections.Generic; global using System.Linq;", options), CSharpSyntaxTree.ParseText(description, options), CSharpSyntaxTree.ParseText(chunks, options)],
+            [CSharpSyntaxTree.ParseText(source, options), CSharpSyntaxTree.ParseText(Stubs, options), CSharpSyntaxTree.ParseText("global using System; global using System.Collections.Generic; global using System.Linq;", options), CSharpSyntaxTree.ParseText(description, options), CSharpSyntaxTree.ParseText(chunks, options), CSharpSyntaxTree.ParseText(counts, options)],
             references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
     }

@@ -17,12 +17,12 @@ public static class Changes<T> where T : class, ICountsChanges
 {
     private static long _sets;
 
-    public static long Sets => Volatile.Read(ref _sets);
+    public static long Sets => System.Threading.Volatile.Read(ref _sets);
 
     // Atomic: records of a kind are set on more threads than one (a save read beside play).
     public static void Count()
     {
-        if (!Changes.Uncounted) Interlocked.Increment(ref _sets);
+        if (!Changes.Uncounted) System.Threading.Interlocked.Increment(ref _sets);
     }
 }
 
