@@ -207,8 +207,12 @@ public sealed class SavePiecesTests : IDisposable
     [InlineData("changed")]
     [InlineData("cut short")]
     [InlineData("grown to a gigabyte")]
+    [InlineData("a pipe")]
+    [InlineData("a folder")]
+    [InlineData("empty")]
     public void An_older_save_changed_on_disk_keeps_none_of_its_changed_bytes(string what)
     {
+        if (what == "a pipe" && !OperatingSystem.IsLinux()) return;
         var game = LateGame();
         for (var i = 0; i < 3; i++) Save(game);
         var older = File.ReadAllBytes(BackupOnDisk);
@@ -225,10 +229,23 @@ public sealed class SavePiecesTests : IDisposable
             case "grown to a gigabyte":
                 using (var grown = new FileStream(BackupOnDisk, FileMode.Open, FileAccess.Write)) grown.SetLength(1L << 30);
                 break;
+            case "a pipe":
+                // Opened to be written over, a pipe would wait for a reader that never comes.
+                File.Delete(BackupOnDisk);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", BackupOnDisk)) mkfifo.WaitForExit();
+                break;
+            case "a folder":
+                File.Delete(BackupOnDisk);
+                Directory.CreateDirectory(BackupOnDisk);
+                break;
+            case "empty":
+                File.WriteAllBytes(BackupOnDisk, []);
+                break;
         }
 
-        Save(game);
+        var saved = Task.Run(() => Save(game)).Wait(TimeSpan.FromSeconds(30));
 
+        Assert.True(saved, "the save waited on what stood in the backup's place");
         AssertLandedAsTheRecord(game, "the older save was " + what);
         Save(game);
         AssertLandedAsTheRecord(game, "the save after");
