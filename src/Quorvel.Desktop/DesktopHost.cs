@@ -58,9 +58,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     }
 
     /// <summary>Runs until the window closes, the game quits, the frame count or the script ends; gives the exit code.</summary>
-    public int Run(Task<GameSettings> settingsRead) => Run(settingsRead, Task.CompletedTask);
-
-    /// <summary>As <see cref="Run(Task{GameSettings})"/>, once <paramref name="folderReady"/> has made the benchmark's folder its own, before the first press.</summary>
+    /// <summary>Runs the game; <paramref name="folderReady"/> (the benchmark's folder made its own) is waited for before the first press.</summary>
     public int Run(Task<GameSettings> settingsRead, Task folderReady)
     {
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "wqy-microhei.ttf");

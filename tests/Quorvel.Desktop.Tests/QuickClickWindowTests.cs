@@ -3,18 +3,12 @@ using Quorvel.Desktop.Tests.Support;
 
 namespace Quorvel.Desktop.Tests;
 
-/// <summary>The pointer of the whole display is moved and clicked: nothing else may run beside it.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealPointerCollection
-{
-    public const string Name = "the display's own pointer";
-}
-
 /// <summary>
 /// Clicks as the window system delivers them, from outside the game with xdotool: a press and
 /// its release back to back, and several such clicks inside one poll of the window.
 /// </summary>
-[Collection(RealPointerCollection.Name)]
+// The pointer of the whole display is moved and clicked.
+[Collection(AloneCollection.Name)]
 public class QuickClickWindowTests
 {
     // Canvas places from the layouts; at the 540 × 960 window of a 1280 × 1024 display a canvas

@@ -7,7 +7,7 @@ namespace Quorvel.Desktop.Tests;
 /// A window left alone sleeps in the window system's wait rather than polling, and a click ends
 /// that sleep at once: the game answers it without waiting for its next timed work.
 /// </summary>
-[Collection(RealPointerCollection.Name)]
+[Collection(AloneCollection.Name)]
 public class RestWindowTests
 {
     // 开始游戏 on the start screen (see QuickClickWindowTests): a canvas unit is a pixel here.

@@ -2,20 +2,12 @@ using System.Runtime.InteropServices;
 using Quorvel.Core;
 using Quorvel.Desktop;
 using Quorvel.Model;
+using Quorvel.Desktop.Tests.Support;
 
 namespace Quorvel.Desktop.Tests;
 
-/// <summary>
-/// Which generation an object ends in is the whole heap's affair: a test beside it that pins a
-/// buffer or reads with collections held off can leave the settled record a generation short.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WholeHeapCollection
-{
-    public const string Name = "the whole heap";
-}
-
-[Collection(WholeHeapCollection.Name)]
+// Which generation an object ends in is the whole heap's affair.
+[Collection(AloneCollection.Name)]
 public class SettledRecordTests
 {
     [Fact]
