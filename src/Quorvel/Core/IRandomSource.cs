@@ -14,5 +14,5 @@ public sealed class SystemRandomSource : IRandomSource
 {
     public int Next(int min, int max) => Random.Shared.Next(min, max);
 
-    public void NextBytes(Span<byte> buffer) => System.Security.Cryptography.RandomNumberGenerator.Fill(buffer);
+    public void NextBytes(Span<byte> buffer) => SystemEntropy.Fill(buffer);
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Quorvel.Core;
@@ -17,7 +16,7 @@ public sealed class LocalAccountLogin : ILoginSdk
     private readonly ILogger _log;
 
     // Only valid for this run: nothing that outlives the process may hold it.
-    private readonly string _accessToken = Convert.ToHexString(RandomNumberGenerator.GetBytes(32)).ToLowerInvariant();
+    private readonly string _accessToken = NewToken();
     private TapTapModel? _current;
 
     public LocalAccountLogin(GameSettings settings, Action<GameSettings> saveSettings, ILogger? log = null)
@@ -68,7 +67,7 @@ public sealed class LocalAccountLogin : ILoginSdk
         var changed = false;
         if (string.IsNullOrWhiteSpace(_settings.AccountName))
         {
-            _settings.AccountName = "玩家" + RandomNumberGenerator.GetInt32(0, 10000).ToString("D4");
+            _settings.AccountName = "玩家" + SystemEntropy.Below(10000).ToString("D4", System.Globalization.CultureInfo.InvariantCulture);
             changed = true;
         }
         if (string.IsNullOrWhiteSpace(_settings.AccountOpenId))
@@ -82,6 +81,13 @@ public sealed class LocalAccountLogin : ILoginSdk
             changed = true;
         }
         return changed;
+    }
+
+    private static string NewToken()
+    {
+        Span<byte> bytes = stackalloc byte[32];
+        SystemEntropy.Fill(bytes);
+        return Convert.ToHexStringLower(bytes);
     }
 
     private static TapTapModel Copy(TapTapModel m) => new()

@@ -36,6 +36,27 @@ public class RecordShapeTests
         Assert.Throws<NotSupportedException>(() => RecordShapes.Of(typeof(string)));
     }
 
+    /// <summary>
+    /// The native build reads the save without the keyed hash its maps and sets would need (see
+    /// NativeBuild.Substitutions.xml): a map in the record would read here and fail there.
+    /// </summary>
+    [Fact]
+    public void The_record_holds_no_map_or_set()
+    {
+        var hashed = ModelTypes
+            .SelectMany(t => t.GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => (t, p.Name, Type: p.PropertyType))
+                .Concat(t.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => (t, f.Name, Type: f.FieldType))))
+            .Where(m => Kinds(m.Type).Any(k => k.IsGenericType && k.GetGenericTypeDefinition() is var d
+                && (d == typeof(IDictionary<,>) || d == typeof(IReadOnlyDictionary<,>) || d == typeof(ISet<>) || d == typeof(IReadOnlySet<>))))
+            .Select(m => $"{m.t.Name}.{m.Name}")
+            .ToList();
+        Assert.Empty(hashed);
+
+        // The kind itself, what it implements and, for a generic kind, its arguments all the way down.
+        static IEnumerable<Type> Kinds(Type type) =>
+            type.GetInterfaces().Prepend(type).Concat(type.IsGenericType ? type.GetGenericArguments().SelectMany(Kinds) : []);
+    }
+
     [Theory]
     [MemberData(nameof(RecordTypeNames))]
     public void A_record_type_lists_its_members_as_reflection_sees_them(string typeName)
