@@ -27,6 +27,10 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly MemoryMappedViewAccessor? _view;
     private readonly byte* _ttf;
     private readonly int _ttfLength;
+    private readonly byte* _mapped;
+    private readonly nuint _mappedLength;
+    // Whether the font's pages were read since they were last handed back.
+    private bool _pagesIn;
     private bool _disposed;
     private readonly Dictionary<int, float> _advanceEm = new();
     private readonly HashSet<int> _codepoints = new();
@@ -46,6 +50,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             _view = _file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
             byte* start = null;
             _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+            _mapped = start;
+            _mappedLength = (nuint)_view.SafeMemoryMappedViewHandle.ByteLength;
             _ttf = start + _view.PointerOffset;
         }
         catch
@@ -96,6 +102,8 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Drops the atlases that lack characters noted since they were built; called once a frame before drawing.</summary>
     public void RefreshIfStale()
     {
+        // The layout just measured what it needed; its glyphs' pages go back before the drawing.
+        ReleasePages();
         if (_staleSizes.Count == 0) return;
         foreach (var px in _staleSizes)
         {
@@ -156,11 +164,56 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         fixed (byte* kind = type)
         fixed (int* points = codepoints)
             font = Raylib.LoadFontFromMemory((sbyte*)kind, _ttf, _ttfLength, px, points, codepoints.Length);
+        _pagesIn = true;
+        ReleasePages();
         // Glyphs are drawn at their own size on whole pixels; bilinear only softens the odd half pixel.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ReleaseGlyphImages(font);
         atlas = new Atlas(font);
         _atlases[px] = atlas;
         return atlas;
+    }
+
+    /// <summary>
+    /// Hands the font's pages read so far back to the system's file cache. Its glyphs lie
+    /// scattered through the file, and the kernel maps a read page's neighbours with it, so the
+    /// few hundred characters a screen shows held some 3 MB of it in the game's memory for good;
+    /// a later read finds them in the file cache again, at the cost of a page fault each.
+    /// </summary>
+    private void ReleasePages()
+    {
+        if (!_pagesIn) return;
+        _pagesIn = false;
+        if (OperatingSystem.IsLinux()) _ = madvise(_mapped, _mappedLength, DontNeed);
+    }
+
+    private const int DontNeed = 4; // MADV_DONTNEED
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int madvise(byte* start, nuint length, int advice);
+
+    /// <summary>
+    /// raylib keeps a copy of every glyph's pixels beside the atlas, for drawing text into
+    /// images on the processor; this game draws only from the texture, so the copies go.
+    /// raylib's unload frees each glyph's pixels, and freeing none is allowed.
+    /// </summary>
+    private static void ReleaseGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            if (image.Data == null) continue;
+            Raylib.UnloadImage(image);
+            image.Data = null;
+        }
+    }
+
+    /// <summary>What the atlases hold now: how many, and their textures' pixels (two bytes each).</summary>
+    public (int Count, long TextureBytes) AtlasMemory()
+    {
+        long bytes = 0;
+        foreach (var a in _atlases.Values) bytes += 2L * a.Font.Texture.Width * a.Font.Texture.Height;
+        return (_atlases.Count, bytes);
     }
 
     private void UnloadAtlases()
@@ -181,6 +234,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private int ReadAdvance(int cp)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _pagesIn = true;
         var glyphs = Raylib.LoadFontData(_ttf, _ttfLength, ReferenceSize, &cp, 1, FontType.Default);
         if (glyphs == null) return ReferenceSize / 2;
         var advance = glyphs[0].AdvanceX;

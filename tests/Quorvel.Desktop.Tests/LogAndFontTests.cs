@@ -54,6 +54,43 @@ public class FontMeasureTests
     }
 
     [Fact]
+    public void The_pages_read_for_measuring_go_back_before_the_drawing_and_are_read_again_when_needed()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var font = Font();
+        var reference = Font();
+        var text = "金币钻石经验等级公司员工装备投资旅行任务福利重生遗产税";
+        var width = font.MeasureWidth(text, 20);
+        Assert.True(FontPagesResident() > 0, "measuring read none of the font");
+
+        font.RefreshIfStale();
+        Assert.Equal(0, FontPagesResident());
+
+        // A character new since then is read from the file cache again and measures as a fresh font measures it.
+        Assert.Equal(reference.MeasureWidth("鑫", 20), font.MeasureWidth("鑫", 20));
+        Assert.Equal(width, font.MeasureWidth(text, 20));
+        reference.Dispose();
+        Assert.True(FontPagesResident() > 0);
+        font.RefreshIfStale();
+        Assert.Equal(0, FontPagesResident());
+    }
+
+    /// <summary>The kilobytes of the font file this process holds in memory, by the kernel's count of its mappings.</summary>
+    private static long FontPagesResident()
+    {
+        long kb = 0;
+        var inFont = false;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
+                inFont = line.EndsWith("wqy-microhei.ttf", StringComparison.Ordinal);
+            else if (inFont && line.StartsWith("Rss:", StringComparison.Ordinal))
+                kb += long.Parse(line["Rss:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return kb;
+    }
+
+    [Fact]
     public void Text_seen_while_measuring_joins_the_atlas_set_and_broken_text_measures_without_failing()
     {
         using var font = Font();
