@@ -187,6 +187,8 @@ internal sealed partial class DesktopHost
             RestSaves = RestSaves,
             // The high-water mark once more: the saves at rest count for the peak as much as those in the run.
             PeakMemoryBytes = FrameBench.PeakMemoryBytes(),
+            MemoryAtEnd = FrameBench.MemoryNow(),
+            FontAtlases = fonts.AtlasMemory(),
         };
         Console.Write(result.Format());
         Console.WriteLine(result.Json());

@@ -182,6 +182,36 @@ internal sealed class FrameBench
         return self.PeakWorkingSet64;
     }
 
+    /// <summary>
+    /// Where the resident memory is now, from the kernel's own counts (zero where it keeps
+    /// none), with what the managed heap has committed and what its last collection left in it.
+    /// </summary>
+    public static MemoryParts MemoryNow()
+    {
+        long anon = 0, file = 0, shared = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (Kb(line, "RssAnon:") is { } a) anon = a;
+                else if (Kb(line, "RssFile:") is { } f) file = f;
+                else if (Kb(line, "RssShmem:") is { } s) shared = s;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        return new MemoryParts(anon, file, shared, info.TotalCommittedBytes, info.HeapSizeBytes - info.FragmentedBytes);
+
+        static long? Kb(string line, string key)
+        {
+            if (!line.StartsWith(key, StringComparison.Ordinal)) return null;
+            var kb = line[key.Length..].Trim().Split(' ')[0];
+            return long.TryParse(kb, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v * 1024 : null;
+        }
+    }
+
     /// <summary>Processor time of each of this process's threads so far, in clock ticks, by thread id with its name.</summary>
     public static Dictionary<int, (string Name, long Ticks)> ThreadTimes()
     {
@@ -326,6 +356,12 @@ internal sealed record FrameBenchResult
     public required IReadOnlyList<double> ChangedOwn { get; init; }
     public required double FirstFrameMs { get; init; }
     public required long PeakMemoryBytes { get; init; }
+
+    /// <summary>The font's atlases at the end of the run: how many, and their textures' bytes.</summary>
+    public (int Count, long TextureBytes) FontAtlases { get; init; }
+
+    /// <summary>The resident memory by kind at the end of the run.</summary>
+    public MemoryParts MemoryAtEnd { get; init; }
     public required int LayoutPasses { get; init; }
     public required int AtlasRebuilds { get; init; }
 
@@ -393,10 +429,14 @@ internal sealed record FrameBenchResult
         sb.AppendLine(c, $"record copies        {firstCopy}longest {(LongestCopyMs is { } lc ? lc.ToString("0.000", c) + " ms" : "none")}{copyMax}   {goals[4].Describe()}");
         var changed = ChangedOwn.Count == 0 ? "" : string.Create(c, $", their own work median {FrameBench.Median(ChangedOwn):0.000} ms, max {ChangedOwn.Max():0.000} ms");
         sb.AppendLine(c, $"tree changes         {ChangedOwn.Count} frames, {LayoutPasses} layout passes{changed}");
-        sb.AppendLine(c, $"atlas rebuilds       {AtlasRebuilds}");
+        sb.AppendLine(c, $"atlas rebuilds       {AtlasRebuilds}; {FontAtlases.Count} atlases at the end, their textures {FontAtlases.TextureBytes / 1024.0:0} KB");
         sb.AppendLine(c, $"scissor changes      {ScissorChanges / (2.0 * Frames):0.0} per frame");
         sb.AppendLine(c, $"allocated            {AllocatedBytes / (double)Frames:0} B per frame, {Collections} collections");
+        var m = MemoryAtEnd;
+        sb.AppendLine(c, $"resident at the end  anonymous {Mb(m.Anonymous):0.0} MB (the managed heap commits {Mb(m.ManagedCommitted):0.0}, of which its last collection left {Mb(m.ManagedLive):0.0} in use), file pages {Mb(m.File):0.0} MB, shared {Mb(m.Shared):0.0} MB");
         return sb.ToString();
+
+        static double Mb(long bytes) => bytes / (1024.0 * 1024.0);
 
         static string Ms(double v) => string.Create(CultureInfo.InvariantCulture, $"{v,6:0.000} ms");
         static string Verdict(bool ok) => ok ? "ok" : "OVER";
@@ -449,6 +489,10 @@ internal sealed record FrameBenchResult
             ["scissorChangesPerFrame"] = ScissorChanges / (2.0 * Math.Max(1, Frames)),
             ["allocatedBytesPerFrame"] = AllocatedBytes / (double)Math.Max(1, Frames),
             ["collections"] = Collections,
+            ["residentAnonymousMb"] = MemoryAtEnd.Anonymous / (1024.0 * 1024.0),
+            ["residentFileMb"] = MemoryAtEnd.File / (1024.0 * 1024.0),
+            ["managedCommittedMb"] = MemoryAtEnd.ManagedCommitted / (1024.0 * 1024.0),
+            ["managedLiveMb"] = MemoryAtEnd.ManagedLive / (1024.0 * 1024.0),
         };
         return FigureJson.Write(figures);
 
@@ -503,3 +547,6 @@ internal sealed record FrameGoal(string Name, string Unit, double? Figure, doubl
 
 /// <summary>One timed frame: own work (update, layout, draw calls), the whole frame with the swap, and what it held.</summary>
 internal sealed record FrameSample(double OwnMs, double WholeMs, string Held);
+
+/// <summary>Resident memory by kind, in bytes; the managed heap's figures are the collector's own.</summary>
+internal readonly record struct MemoryParts(long Anonymous, long File, long Shared, long ManagedCommitted, long ManagedLive);

@@ -37,7 +37,7 @@ internal static class StartSteps
                     .Append(Stopwatch.GetElapsedTime(origin, at).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
             }
             // The collections so far stopped every thread, the window's start included.
-            text.Append(CultureInfo.InvariantCulture, $"; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms");
+            text.Append(CultureInfo.InvariantCulture, $"; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms, allocated {GC.GetTotalAllocatedBytes() / 1048576.0:0.0} MB");
             return text.ToString();
         }
     }
