@@ -32,6 +32,7 @@ internal sealed partial class DesktopHost : IScriptTarget
     private readonly CancellationTokenSource _stopping = new();
 
     private readonly Task<SaveReadAhead> _readAhead;
+    private readonly StartSettling _settling;
     private EventWait? _wait;
     private Renderer? _renderer;
 
@@ -48,11 +49,12 @@ internal sealed partial class DesktopHost : IScriptTarget
         // finds it read; the reader and writer are readied after it. Even the reader's set-up is
         // made off the window's thread.
         var saves = _saves = new CountingSaveStorage(new FileSaveStorage(_options.DataDir));
+        var settling = _settling = new StartSettling(StartSettling.CollectAll);
         _readAhead = Task.Run(() =>
         {
             var readAhead = new SaveReadAhead(MessagePackSaveSerializer.Instance,
-                () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null);
-            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead);
+                () => saves.Exists(GameSaveFile.SaveName) ? saves.Read(GameSaveFile.SaveName) : null) { Settling = settling.RecordSettling };
+            _ = SaveWarmUp.Start(MessagePackSaveSerializer.Instance, _stopping.Token, readAhead, settling.WarmedUp);
             return readAhead;
         });
     }
@@ -222,6 +224,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             var app = new GameApp(context, root, services);
             app.Start();
             StartSteps.Mark("scene built");
+            _settling.SceneBuilt();
             return new Scene(app, fonts, pictures, window, platform, icon);
         }
         finally

@@ -22,12 +22,19 @@ internal static class SaveWarmUp
     private static readonly TimeSpan Pause = TimeSpan.FromMilliseconds(40);
     private const int EntriesPerList = 40;
 
-    public static Task Start(ISaveSerializer serializer, CancellationToken cancel, SaveReadAhead? readAhead = null) => Task.Run(() =>
+    public static Task Start(ISaveSerializer serializer, CancellationToken cancel, SaveReadAhead? readAhead = null, Action? warmedUp = null) => Task.Run(() =>
     {
         // The rest of the start is rehearsed beside the read, so a press that comes at once finds both ready.
         var rehearsal = readAhead != null ? Task.Run(() => RehearseStart(serializer), cancel) : Task.CompletedTask;
-        readAhead?.Run();
-        rehearsal.Wait(cancel);
+        try
+        {
+            readAhead?.Run();
+            rehearsal.Wait(cancel);
+        }
+        finally
+        {
+            warmedUp?.Invoke();
+        }
         // A native build has no JIT: its code is as fast on the first save as on the hundredth,
         // so the rounds below would only spend a core.
         if (!RuntimeFeature.IsDynamicCodeCompiled) return;
@@ -85,6 +92,9 @@ internal static class SaveWarmUp
 /// </summary>
 internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSave) : ISaveSerializer, ISaveReadAhead
 {
+    /// <summary>Told just before the record read is settled (see <see cref="StartSettling"/>).</summary>
+    public Action? Settling { get; init; }
+
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _done = new(false);
     // What was read ahead, as its length and a 128-bit hash: holding the bytes themselves kept
@@ -125,6 +135,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
                 bytes = null;
                 // Still off the frame thread: the record's lookup tables too, so the press finds them built.
                 GameGlobalContext.PrepareIndexes(_record);
+                Settling?.Invoke();
                 SettleRecord(_record);
             }
             catch (Exception e)
