@@ -159,19 +159,48 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _base.CopyTo(codepoints);
         drawn?.CopyTo(codepoints, _base.Count);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Font font;
-        var type = ".ttf"u8;
-        fixed (byte* kind = type)
-        fixed (int* points = codepoints)
-            font = Raylib.LoadFontFromMemory((sbyte*)kind, _ttf, _ttfLength, px, points, codepoints.Length);
-        _pagesIn = true;
-        ReleasePages();
+        var font = LoadAtlas(px, codepoints);
         // Glyphs are drawn at their own size on whole pixels; bilinear only softens the odd half pixel.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         ReleaseGlyphImages(font);
         atlas = new Atlas(font);
         _atlases[px] = atlas;
         return atlas;
+    }
+
+    // raylib's own padding around each glyph of its atlases; the quads DrawLine makes count on it.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// One size's atlas, made as raylib's own font loading makes it but only as tall as its rows
+    /// of glyphs: raylib sizes the image to powers of two from an estimate, and a half to two
+    /// thirds of each stayed empty (some 1 MB of the 2 MB a home screen's atlases take).
+    /// </summary>
+    private Font LoadAtlas(int px, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(_ttf, _ttfLength, px, points, codepoints.Length, FontType.Default);
+        _pagesIn = true;
+        ReleasePages();
+        if (glyphs == null) throw new InvalidDataException($"The font gave no glyphs at {px} px");
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, px, GlyphPadding, 0);
+        var used = 0;
+        for (var i = 0; i < codepoints.Length; i++)
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + GlyphPadding);
+        if (used > 0 && used < image.Height) Raylib.ImageCrop(ref image, new Rectangle(0, 0, image.Width, used));
+        var font = new Font
+        {
+            BaseSize = px,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(image),
+        };
+        Raylib.UnloadImage(image);
+        return font;
     }
 
     /// <summary>
