@@ -66,6 +66,9 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _codepoints.UnionWith(_base);
     }
 
+    /// <summary>Where the font file is mapped, to find its pages among the process's mappings.</summary>
+    internal nint MappedAt => (nint)_mapped;
+
     /// <summary>Every character measured or drawn so far.</summary>
     public int CodepointCount => _codepoints.Count;
 

@@ -58,36 +58,35 @@ public class FontMeasureTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var font = Font();
-        var reference = Font();
+        using var reference = Font();
         var text = "金币钻石经验等级公司员工装备投资旅行任务福利重生遗产税";
         var width = font.MeasureWidth(text, 20);
-        Assert.True(FontPagesResident() > 0, "measuring read none of the font");
+        Assert.True(PagesResident(font) > 0, "measuring read none of the font");
 
         font.RefreshIfStale();
-        Assert.Equal(0, FontPagesResident());
+        Assert.Equal(0, PagesResident(font));
 
         // A character new since then is read from the file cache again and measures as a fresh font measures it.
         Assert.Equal(reference.MeasureWidth("鑫", 20), font.MeasureWidth("鑫", 20));
         Assert.Equal(width, font.MeasureWidth(text, 20));
-        reference.Dispose();
-        Assert.True(FontPagesResident() > 0);
+        Assert.True(PagesResident(font) > 0);
         font.RefreshIfStale();
-        Assert.Equal(0, FontPagesResident());
+        Assert.Equal(0, PagesResident(font));
     }
 
-    /// <summary>The kilobytes of the font file this process holds in memory, by the kernel's count of its mappings.</summary>
-    private static long FontPagesResident()
+    /// <summary>The kilobytes of this font's mapping the process holds in memory, by the kernel's count (other tests map the file too).</summary>
+    private static long PagesResident(FontLibrary font)
     {
-        long kb = 0;
+        var start = ((ulong)font.MappedAt).ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-";
         var inFont = false;
         foreach (var line in File.ReadLines("/proc/self/smaps"))
         {
-            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-') && !line.StartsWith("Rss", StringComparison.Ordinal))
-                inFont = line.EndsWith("wqy-microhei.ttf", StringComparison.Ordinal);
+            if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-') && line.Contains(' '))
+                inFont = line.StartsWith(start, StringComparison.Ordinal);
             else if (inFont && line.StartsWith("Rss:", StringComparison.Ordinal))
-                kb += long.Parse(line["Rss:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+                return long.Parse(line["Rss:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         }
-        return kb;
+        throw new InvalidOperationException($"No mapping starts at {start} in /proc/self/smaps");
     }
 
     [Fact]
