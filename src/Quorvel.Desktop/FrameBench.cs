@@ -169,11 +169,7 @@ internal sealed class FrameBench
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
-            {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
-                if (long.TryParse(kb, NumberStyles.None, CultureInfo.InvariantCulture, out var v)) return v * 1024;
-            }
+                if (StatusBytes(line, "VmHWM:") is { } peak) return peak;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -193,9 +189,9 @@ internal sealed class FrameBench
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (Kb(line, "RssAnon:") is { } a) anon = a;
-                else if (Kb(line, "RssFile:") is { } f) file = f;
-                else if (Kb(line, "RssShmem:") is { } s) shared = s;
+                if (StatusBytes(line, "RssAnon:") is { } a) anon = a;
+                else if (StatusBytes(line, "RssFile:") is { } f) file = f;
+                else if (StatusBytes(line, "RssShmem:") is { } s) shared = s;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -203,13 +199,14 @@ internal sealed class FrameBench
         }
         var info = GC.GetGCMemoryInfo(GCKind.Any);
         return new MemoryParts(anon, file, shared, info.TotalCommittedBytes, info.HeapSizeBytes - info.FragmentedBytes);
+    }
 
-        static long? Kb(string line, string key)
-        {
-            if (!line.StartsWith(key, StringComparison.Ordinal)) return null;
-            var kb = line[key.Length..].Trim().Split(' ')[0];
-            return long.TryParse(kb, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v * 1024 : null;
-        }
+    /// <summary>The bytes of a "Key:   123 kB" line of /proc/self/status, or null for another line.</summary>
+    private static long? StatusBytes(string line, string key)
+    {
+        if (!line.StartsWith(key, StringComparison.Ordinal)) return null;
+        var kb = line[key.Length..].Trim().Split(' ')[0];
+        return long.TryParse(kb, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v * 1024 : null;
     }
 
     /// <summary>Processor time of each of this process's threads so far, in clock ticks, by thread id with its name.</summary>

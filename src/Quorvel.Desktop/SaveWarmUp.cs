@@ -167,8 +167,7 @@ internal sealed class SaveReadAhead(ISaveSerializer inner, Func<byte[]?> readSav
         // moved when asked, and left in place their room stayed in memory for the whole run.
         // The second collection also hands back what the read held for itself and no longer
         // needs (the room it was given to read in without collections).
-        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartSettling.CollectAll();
         // A buffer another thread held pinned during a collection keeps the stretch of heap around
         // it from moving up (the collector spares itself the gap it would leave), and the record
         // read in that stretch stays young. The pin is brief; a collection or two later it is gone.
