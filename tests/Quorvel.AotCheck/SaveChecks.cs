@@ -31,6 +31,7 @@ internal static class SaveChecks
         checks.Check("a field of the wrong kind is shaped and the rest is read", WrongKind);
         checks.Check("fields of a newer version are written back", NewerFields);
         checks.Check("date-times keep their kind", DateKinds);
+        checks.Check("maps where the record has none read without the hash the native build leaves out", MapsReadUnhashed);
     }
 
     private static string? RoundTrip(string path, bool mayBeRefused)
@@ -173,6 +174,58 @@ internal static class SaveChecks
             if (after is not { } value || value != before || value.Kind != before.Kind) return $"{name} {before:o} ({before.Kind}) read as {after:o} ({after?.Kind})";
         }
         return null;
+    }
+
+    // The native build compiles MessagePack's keyed hash of maps and sets as a throw (see
+    // NativeBuild.Substitutions.xml); a save that puts maps wherever it can must still read,
+    // its unknown map written back as it came.
+    private static string? MapsReadUnhashed()
+    {
+        const int keys = 5000;
+        var save = Map((ref MessagePackWriter w) =>
+        {
+            w.WriteMapHeader(4);
+            w.Write("Id");
+            w.Write("maps");
+            // A map where a list of records belongs, and one where a figure belongs.
+            w.Write("EmployeeList");
+            w.WriteMapHeader(2);
+            w.Write("a");
+            w.Write(1);
+            w.Write("b");
+            w.Write(2);
+            w.Write("Jb");
+            w.WriteMapHeader(1);
+            w.Write("x");
+            w.Write(1);
+            // A newer version's map of many keys.
+            w.Write("GuildMembers");
+            w.WriteMapHeader(keys);
+            for (var i = 0; i < keys; i++)
+            {
+                w.Write("member" + i);
+                w.Write(i);
+            }
+        });
+        var read = Serializer.Deserialize(save, null);
+        if (read.Id != "maps") return $"Id read as {read.Id}";
+        if (read.EmployeeList is { Count: > 0 }) return $"a map read as {read.EmployeeList.Count} employees";
+        var written = new MessagePackReader(Serializer.Serialize(read));
+        var fields = written.ReadMapHeader();
+        for (var i = 0; i < fields; i++)
+        {
+            if (written.ReadString() != "GuildMembers")
+            {
+                written.Skip();
+                continue;
+            }
+            var count = written.ReadMapHeader();
+            if (count != keys) return $"the newer map written back with {count} keys";
+            for (var k = 0; k < count; k++)
+                if (written.ReadString() != "member" + k || written.ReadInt32() != k) return $"the newer map's key {k} written back changed";
+            return null;
+        }
+        return "the newer map was not written back";
     }
 
     private delegate void Writes(ref MessagePackWriter writer);
