@@ -33,7 +33,14 @@ public class ShortStringFormatterTests
         {
             EmployeeList = [new() { City = "a" }, new() { City = "\0a" }, new() { City = "\0\0a" }, new() { City = "a" }],
         };
-        var read = MessagePackSaveSerializer.Instance.Deserialize(MessagePackSaveSerializer.Instance.Serialize(record)).EmployeeList!;
+        var bytes = MessagePackSaveSerializer.Instance.Serialize(record);
+        // Each thread shares at most a few thousand texts, and a test thread may have read large
+        // saves before this one: the read is made on a thread of its own.
+        List<EmployeeModel>? read = null;
+        var reader = new Thread(() => read = MessagePackSaveSerializer.Instance.Deserialize(bytes).EmployeeList);
+        reader.Start();
+        reader.Join();
+        Assert.NotNull(read);
         Assert.Equal(["a", "\0a", "\0\0a", "a"], read.Select(e => e.City));
         Assert.Same(read[0].City, read[3].City);
     }
