@@ -131,7 +131,7 @@ public sealed class GameSaveFile
         var player = _context.Player;
         if (player == null) return;
 
-        player.LastModifyTime = RecordStamps.SaveStamp(player.LastModifyTime, _context.CurrentDateTime, _log);
+        player.LastModifyTime = RecordStamps.SaveStamp(player.LastModifyTime, _context.CurrentDateTime, GameGlobalContext.EarliestRealTime, _log);
         _lastSave = now;
 
         if (!_background)

@@ -17,10 +17,14 @@ public static class RecordStamps
     /// <summary>
     /// The last-save stamp a save writes: the later of the old stamp and now while the old one
     /// lies within <see cref="AheadAllowed"/> of now, so a run with the clock set back pays no
-    /// extra absence; further ahead it is a clock fault, logged, and now is stamped.
+    /// extra absence; further ahead it is a clock fault, logged, and now is stamped. Before
+    /// <paramref name="earliestReal"/> "now" is no date at all (the date request failed, or the
+    /// start was pressed before its answer came): a stamp of that would throw away when the last
+    /// run really ended, and with it the next start's absence, so the old stamp stays.
     /// </summary>
-    public static DateTime SaveStamp(DateTime? previous, DateTime now, ILogger log)
+    public static DateTime SaveStamp(DateTime? previous, DateTime now, DateTime earliestReal, ILogger log)
     {
+        if (now < earliestReal && previous is { } real && real >= earliestReal) return real;
         if (previous is not { } last || last <= now) return now;
         if (last - now <= AheadAllowed) return last;
         log.LogWarning("The last-save stamp {Stamp:yyyy-MM-dd HH:mm} lies {Days:0} days after now: the clock was ahead in an earlier run; no absence is paid for it and the save is stamped now",

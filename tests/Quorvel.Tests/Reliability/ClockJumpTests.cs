@@ -166,6 +166,28 @@ public class ClockJumpTests
         Assert.Equal(T0, failed.Player.DataTime);
     }
 
+    [Fact]
+    public void A_save_made_before_the_date_is_known_keeps_the_last_run_s_stamp_and_the_next_absence_is_paid()
+    {
+        var first = TestGame.Create(clock: new ManualClock(T0));
+        first.Context.GameSave!.SaveFile(true);
+        var age = first.Player.AgeSumDays;
+
+        // The start pressed before the date's answer, or a date that never came: "now" is year 1.
+        var undated = TestGame.Create(storage: first.Storage, initialize: false);
+        undated.Context.CurrentDateTime = DateTime.MinValue;
+        undated.Context.Initialize(null, null);
+        undated.Context.GameSave!.SaveFile(true);
+        Assert.Equal(T0, undated.Player.LastModifyTime);
+        Assert.Equal(T0, undated.Context.GameSave.ReadFile().LastModifyTime);
+        Assert.DoesNotContain(undated.Log.Lines, l => l.Text.StartsWith("The last-save stamp", StringComparison.Ordinal));
+
+        // Five hours after the first run, with a date: those five hours are paid.
+        var next = undated.Restart(now: T0.AddHours(5));
+        next.Context.CalcOffline();
+        Assert.Equal(age + (int)Math.Floor(5 * 3600 / next.Context.FinalDaySeconds), next.Player.AgeSumDays);
+    }
+
     public static TheoryData<string, DateTime, DateTime, bool> Replies => new()
     {
         { "today", new DateTime(2026, 12, 24, 2, 0, 0, DateTimeKind.Utc), Device, true },
@@ -233,8 +255,12 @@ public class ClockJumpTests
             DateTime? resetStamp = first;
             foreach (var (saveNow, resetNow) in runs)
             {
-                var next = RecordStamps.SaveStamp(stamp, saveNow, NullLogger.Instance);
-                Assert.True(next == saveNow || (next == stamp && next > saveNow && next - saveNow <= RecordStamps.AheadAllowed));
+                var next = RecordStamps.SaveStamp(stamp, saveNow, GameGlobalContext.EarliestRealTime, NullLogger.Instance);
+                var unknownNow = saveNow < GameGlobalContext.EarliestRealTime;
+                Assert.True(next == saveNow || (next == stamp && next > saveNow && next - saveNow <= RecordStamps.AheadAllowed)
+                    || (unknownNow && next == stamp && stamp >= GameGlobalContext.EarliestRealTime));
+                // A real stamp is never traded for a moment that is no date.
+                if (stamp >= GameGlobalContext.EarliestRealTime) Assert.True(next >= GameGlobalContext.EarliestRealTime);
                 stamp = next;
 
                 var step = RecordStamps.Daily(resetStamp, resetNow, GameGlobalContext.EarliestRealTime);
