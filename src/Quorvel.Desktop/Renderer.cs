@@ -10,6 +10,10 @@ internal sealed class Renderer
     private readonly FontLibrary _fonts;
     private readonly PictureLibrary _pictures;
 
+    /// <summary>Set in the environment, a panel over the whole window is drawn over the clear as any other (to compare the two).</summary>
+    public const string PanelClearOffVariable = "QUORVEL_PANEL_CLEAR_OFF";
+
+    private readonly bool _panelUnderClear = Environment.GetEnvironmentVariable(PanelClearOffVariable) is "1";
     private readonly ClipStack _clips = new();
     private readonly LazyScissor _scissor = new();
     private readonly List<Vector2> _outer = new(), _inner = new(), _piece = new(), _scratch = new();
@@ -43,9 +47,17 @@ internal sealed class Renderer
     {
         // Under a limit the scissor is set first, so the clear too stays inside it.
         _scissor.Reset(limit);
-        Raylib.ClearBackground(ToColor(letterbox));
+        // A first panel that covers every pixel opaquely is the clear itself: a software renderer
+        // would otherwise shade and blend the whole window once more under everything else.
+        var first = 0;
+        if (commands.Count > 0 && !_panelUnderClear && CoversWindow(commands[0], box))
+        {
+            Raylib.ClearBackground(ToColor(commands[0].Color));
+            first = 1;
+        }
+        else Raylib.ClearBackground(ToColor(letterbox));
         _clips.Reset(box);
-        for (var i = 0; i < commands.Count; i++)
+        for (var i = first; i < commands.Count; i++)
         {
             var c = commands[i];
             // A piece skips what cannot reach it; the clips are kept, for they shape what follows.
@@ -102,6 +114,14 @@ internal sealed class Renderer
             default:
                 return QuadClip.Cover(new Rectangle(x - Spare, y - Spare, w + 2 * Spare, h + 2 * Spare));
         }
+    }
+
+    /// <summary>A square, borderless, opaque panel over the whole window (the canvas filling it, no letterbox).</summary>
+    private static bool CoversWindow(in UiDrawCommand c, Letterbox box)
+    {
+        if (c.Kind != DrawKind.Panel || c.Color.A != 255 || c.Radius > 0 || (c.BorderWidth > 0 && c.BorderColor.A > 0)) return false;
+        var r = Snap(box, c.Rect);
+        return r.X <= 0 && r.Y <= 0 && r.X + r.Width >= Raylib.GetScreenWidth() && r.Y + r.Height >= Raylib.GetScreenHeight();
     }
 
     /// <summary>Roundness as raylib takes it: the corner radius as a share of half the shorter side.</summary>

@@ -31,6 +31,40 @@ public class FrameCacheWindowTests
         Assert.True(int.Parse(counts.Groups[2].Value) >= 10, $"only {counts.Groups[2].Value} frames were drawn in pieces");
     }
 
+    [DisplayFact]
+    public void A_panel_over_the_whole_window_drawn_as_the_clear_gives_the_very_pixels_it_gave_drawn_over_it()
+    {
+        using var dir = new TempFolder();
+        // One account for both runs: the start screen shows its name.
+        var first = HostProcess.Run("--data-dir", dir.File("seed"), "--frames", "2");
+        Assert.True(first.ExitCode == 0, first.Output);
+        var shots = new Dictionary<string, string[]>();
+        foreach (var (name, off) in new[] { ("cleared", "0"), ("drawn", "1") })
+        {
+            var data = dir.File(name);
+            Directory.CreateDirectory(data);
+            File.Copy(dir.File("seed/settings.json"), Path.Combine(data, "settings.json"));
+            var play = dir.File(name + ".txt");
+            File.WriteAllText(play, string.Join('\n',
+                "wait 1", $"shot {data}/start.png",
+                "press 开始界面/主要按钮/开始游戏", "wait 1", $"shot {data}/guide.png",
+                "press 弹出框/游戏介绍弹出框/面板/下一步", "press 弹出框/首页引导弹出框/面板/关闭", "wait 2", $"shot {data}/home.png"));
+            using var game = HostProcess.Start(new Dictionary<string, string> { [Renderer.PanelClearOffVariable] = off }, "--data-dir", data, "--script", play);
+            var run = game.WaitForExit();
+            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
+            shots[name] = ["start", "guide", "home"];
+        }
+        foreach (var shot in shots["cleared"])
+        {
+            var cleared = PngImage.Read(Path.Combine(dir.File("cleared"), shot + ".png"));
+            var drawn = PngImage.Read(Path.Combine(dir.File("drawn"), shot + ".png"));
+            Assert.Equal((drawn.Width, drawn.Height), (cleared.Width, cleared.Height));
+            for (var y = 0; y < drawn.Height; y++)
+                for (var x = 0; x < drawn.Width; x++)
+                    if (cleared[x, y] != drawn[x, y]) Assert.Fail($"{shot}: pixel ({x}, {y}) is {cleared[x, y]} cleared and {drawn[x, y]} drawn");
+        }
+    }
+
     private static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
