@@ -66,12 +66,13 @@ internal sealed class BareWindowRun : IDisposable
     public static BareWindowRun Start(string program, double seconds)
     {
         var (file, arguments) = CommandFor(program, Environment.ProcessPath, Environment.GetEnvironmentVariable("DOTNET_HOST_PATH"), seconds);
-        var start = new ProcessStartInfo(file)
+        // The anchor is a plain raylib program: the driver's own thread count, not the game's limit.
+        var start = SoftwareRenderer.ForChild(new ProcessStartInfo(file)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-        };
+        });
         foreach (var a in arguments) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException($"'{file}' did not start");
         var run = new BareWindowRun(process);

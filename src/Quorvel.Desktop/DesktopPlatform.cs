@@ -78,12 +78,12 @@ internal sealed class DesktopPlatform : IPlatform
     private static ProcessStartInfo OpenerFor(string url)
     {
         if (OperatingSystem.IsWindows()) return new ProcessStartInfo(url) { UseShellExecute = true };
-        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        var start = SoftwareRenderer.ForChild(new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open")
         {
             UseShellExecute = false,
             RedirectStandardOutput = false,
             RedirectStandardError = false,
-        };
+        });
         start.ArgumentList.Add(url);
         return start;
     }

@@ -45,13 +45,13 @@ internal static class FolderOpener
             return null;
         }
         error = null;
-        var start = new ProcessStartInfo(program)
+        var start = SoftwareRenderer.ForChild(new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             RedirectStandardInput = false,
             RedirectStandardOutput = false,
             RedirectStandardError = false,
-        };
+        });
         start.ArgumentList.Add(full);
         return start;
     }

@@ -2,6 +2,7 @@ using Quorvel.Core;
 using Quorvel.Desktop;
 
 StartSteps.Mark("main");
+SoftwareRenderer.LimitThreads();
 // A late record is tens of megabytes that live for the whole run. A blocking collection of the
 // oldest generation walks all of it with every thread stopped (20-40 ms at ten times a late
 // game); in this mode the oldest generation is collected beside the frames instead.

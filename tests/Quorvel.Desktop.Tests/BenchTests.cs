@@ -130,7 +130,7 @@ public class BenchTests
     }
 
     /// <summary>The anchor window built beside these tests, in the same configuration.</summary>
-    private static string BareWindowDll()
+    internal static string BareWindowDll()
     {
         var configuration = new DirectoryInfo(AppContext.BaseDirectory).Parent!.Name;
         var path = Path.Combine(RepositoryRoot(), "bench", "Quorvel.BareWindow", "bin", configuration, "net10.0", "Quorvel.BareWindow.dll");

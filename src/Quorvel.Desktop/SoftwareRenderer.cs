@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Quorvel.Desktop;
+
+/// <summary>
+/// Mesa's software rasterizer (llvmpipe, what a machine without a graphics card draws with)
+/// starts a thread for every core and wakes them all for each batch it draws. At rest a frame
+/// changes a few words once a second, and waking fifteen threads twice a frame cost more than
+/// the drawing itself; a window of this size is drawn as fast with six. The limit is set before
+/// the window opens, and only where the player has set none. A graphics card's driver never
+/// reads it, and child processes (the benchmark's bare window) are started without it.
+/// </summary>
+internal static unsafe class SoftwareRenderer
+{
+    public const string ThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>The most rasterizer threads the game asks for.</summary>
+    public const int MostThreads = 6;
+
+    /// <summary>Whether the game set the limit (and so keeps it from the processes it starts).</summary>
+    public static bool SetByGame { get; private set; }
+
+    /// <summary>The thread count to set, or null where the player chose one.</summary>
+    public static string? ThreadsFor(string? playerSet, int processors) =>
+        string.IsNullOrWhiteSpace(playerSet) ? Math.Clamp(processors, 1, MostThreads).ToString(CultureInfo.InvariantCulture) : null;
+
+    /// <summary>Sets the limit in the process's own environment, where the driver reads it; the first thing the game does.</summary>
+    public static void LimitThreads()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (ThreadsFor(Environment.GetEnvironmentVariable(ThreadsVariable), Environment.ProcessorCount) is not { } value) return;
+        var name = "LP_NUM_THREADS\0"u8;
+        Span<byte> text = stackalloc byte[16];
+        var length = System.Text.Encoding.ASCII.GetBytes(value, text);
+        text[length] = 0;
+        fixed (byte* n = name)
+        fixed (byte* v = text)
+            SetByGame = SetEnv(n, v, 0) == 0;
+    }
+
+    /// <summary>
+    /// A process the game starts (a file manager, the browser, the benchmark's bare window) gets
+    /// the environment the player gave the game: the limit is the game's own choice, and the
+    /// runtime hands children the environment as it is now.
+    /// </summary>
+    public static ProcessStartInfo ForChild(ProcessStartInfo start) => ForChild(start, SetByGame);
+
+    internal static ProcessStartInfo ForChild(ProcessStartInfo start, bool setByGame)
+    {
+        if (setByGame) start.Environment.Remove(ThreadsVariable);
+        return start;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(byte* name, byte* value, int overwrite);
+}
