@@ -128,6 +128,7 @@ internal sealed partial class DesktopHost : IScriptTarget
             Raylib.SetExitKey(KeyboardKey.Null);
             // The panels cut by hand are drawn in either turning; nothing in 2D needs culling.
             Rlgl.DisableBackfaceCulling();
+            SoftwareRenderer.Report(_log);
             StartSteps.Mark("window set");
 
             scene = building.GetAwaiter().GetResult();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Extensions.Logging;
 
 namespace Quorvel.Desktop;
 
@@ -22,6 +23,9 @@ internal static unsafe class SoftwareRenderer
     /// <summary>Whether the game set the limit (and so keeps it from the processes it starts).</summary>
     public static bool SetByGame { get; private set; }
 
+    // The count in force: the game's, or the player's own where they set one.
+    private static string? _threads;
+
     /// <summary>The thread count to set, or null where the player chose one.</summary>
     public static string? ThreadsFor(string? playerSet, int processors) =>
         string.IsNullOrWhiteSpace(playerSet) ? Math.Clamp(processors, 1, MostThreads).ToString(CultureInfo.InvariantCulture) : null;
@@ -30,7 +34,9 @@ internal static unsafe class SoftwareRenderer
     public static void LimitThreads()
     {
         if (!OperatingSystem.IsLinux()) return;
-        if (ThreadsFor(Environment.GetEnvironmentVariable(ThreadsVariable), Environment.ProcessorCount) is not { } value) return;
+        var playerSet = Environment.GetEnvironmentVariable(ThreadsVariable);
+        _threads = playerSet;
+        if (ThreadsFor(playerSet, Environment.ProcessorCount) is not { } value) return;
         var name = "LP_NUM_THREADS\0"u8;
         Span<byte> text = stackalloc byte[16];
         var length = System.Text.Encoding.ASCII.GetBytes(value, text);
@@ -38,7 +44,41 @@ internal static unsafe class SoftwareRenderer
         fixed (byte* n = name)
         fixed (byte* v = text)
             SetByGame = SetEnv(n, v, 0) == 0;
+        if (SetByGame) _threads = value;
     }
+
+    /// <summary>Whether the driver's name is a software rasterizer's (no graphics card draws the window).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Says once in the log what draws the window; called on the window's thread once it is open.</summary>
+    public static void Report(ILogger log)
+    {
+        if (RendererName() is not { } renderer) return;
+        if (IsSoftware(renderer))
+            log.LogInformation("No graphics card: the window is drawn by the software renderer {Renderer}, with {Threads} threads", renderer, _threads ?? "the driver's own count of");
+        else log.LogInformation("The window is drawn by {Renderer}", renderer);
+    }
+
+    private const uint GlRenderer = 0x1F01;
+
+    private static string? RendererName()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var name = Marshal.PtrToStringUTF8((IntPtr)GetString(GlRenderer));
+            return string.IsNullOrWhiteSpace(name) ? null : name.Length > 200 ? name[..200] : name;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern byte* GetString(uint name);
 
     /// <summary>
     /// A process the game starts (a file manager, the browser, the benchmark's bare window) gets

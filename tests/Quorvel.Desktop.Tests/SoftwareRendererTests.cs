@@ -33,6 +33,30 @@ public class SoftwareRendererTests
         Assert.Equal(childSees, start.Environment.TryGetValue(SoftwareRenderer.ThreadsVariable, out var v) ? v : null);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 Software Rasterizer", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void A_software_rasterizer_is_told_from_a_graphics_card_by_its_name(string renderer, bool software)
+    {
+        Assert.Equal(software, SoftwareRenderer.IsSoftware(renderer));
+    }
+
+    [DisplayFact]
+    public void The_game_says_once_in_its_log_what_draws_its_window()
+    {
+        using var dir = new TempFolder();
+        var run = HostProcess.Run("--data-dir", dir.File("data"), "--frames", "20");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var lines = File.ReadAllLines(Path.Combine(dir.File("data"), "quorvel.log"))
+            .Where(l => l.Contains("No graphics card", StringComparison.Ordinal) || l.Contains("The window is drawn by", StringComparison.Ordinal)).ToList();
+        Assert.Single(lines);
+        if (lines[0].Contains("llvmpipe", StringComparison.Ordinal))
+            Assert.Contains($"with {Math.Min(Environment.ProcessorCount, SoftwareRenderer.MostThreads)} threads", lines[0]);
+    }
+
     public static TheoryData<string?> Limits => new() { null, "2" };
 
     [DisplayTheory]
