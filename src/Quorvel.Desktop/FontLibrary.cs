@@ -200,11 +200,48 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             GlyphPadding = GlyphPadding,
             Glyphs = glyphs,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(image),
+            Texture = CoverageTexture(image),
         };
         Raylib.UnloadImage(image);
         return font;
     }
+
+    /// <summary>Set in the environment, the atlases keep raylib's grey and alpha (to compare the two).</summary>
+    public const string GrayAlphaVariable = "QUORVEL_ATLAS_GRAY_ALPHA";
+
+    private static readonly bool KeepGrayAlpha = Environment.GetEnvironmentVariable(GrayAlphaVariable) is "1";
+
+    /// <summary>
+    /// The atlas as one byte a pixel. raylib's atlas is grey and alpha, its grey always white, so
+    /// half of it said nothing; the coverage alone is kept and read back as white with that alpha
+    /// (the texture's swizzle), so every glyph samples exactly as before at half the memory.
+    /// </summary>
+    private static Texture2D CoverageTexture(Image grayAlpha)
+    {
+        // The swizzle is set through the system's GL library, which is named so only on Linux.
+        if (!OperatingSystem.IsLinux() || grayAlpha.Format != PixelFormat.UncompressedGrayAlpha || KeepGrayAlpha) return Raylib.LoadTextureFromImage(grayAlpha);
+        var n = grayAlpha.Width * grayAlpha.Height;
+        var coverage = (byte*)Raylib.MemAlloc((uint)n);
+        var source = (byte*)grayAlpha.Data;
+        for (var i = 0; i < n; i++) coverage[i] = source[2 * i + 1];
+        var image = new Image { Data = coverage, Width = grayAlpha.Width, Height = grayAlpha.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id == 0) return texture;
+        int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
+        GlBindTexture(GlTexture2D, texture.Id);
+        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
+        GlBindTexture(GlTexture2D, 0);
+        return texture;
+    }
+
+    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static extern void GlBindTexture(int target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
+    private static extern void GlTexParameteriv(int target, int name, int* values);
 
     /// <summary>
     /// Hands the font's pages read so far back to the system's file cache. Its glyphs lie
@@ -244,7 +281,7 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public (int Count, long TextureBytes) AtlasMemory()
     {
         long bytes = 0;
-        foreach (var a in _atlases.Values) bytes += 2L * a.Font.Texture.Width * a.Font.Texture.Height;
+        foreach (var a in _atlases.Values) bytes += (a.Font.Texture.Format == PixelFormat.UncompressedGrayscale ? 1L : 2L) * a.Font.Texture.Width * a.Font.Texture.Height;
         return (_atlases.Count, bytes);
     }
 

@@ -31,15 +31,18 @@ public class FrameCacheWindowTests
         Assert.True(int.Parse(counts.Groups[2].Value) >= 10, $"only {counts.Groups[2].Value} frames were drawn in pieces");
     }
 
-    [DisplayFact]
-    public void A_panel_over_the_whole_window_drawn_as_the_clear_gives_the_very_pixels_it_gave_drawn_over_it()
+    /// <summary>Each way of drawing for less, against the plain way it stands for: a whole-window panel drawn as the clear, atlases of one byte a pixel.</summary>
+    [DisplayTheory]
+    [InlineData(Renderer.PanelClearOffVariable)]
+    [InlineData(FontLibrary.GrayAlphaVariable)]
+    public void A_cheaper_way_of_drawing_gives_the_very_pixels_of_the_plain_way(string plainVariable)
     {
         using var dir = new TempFolder();
         // One account for both runs: the start screen shows its name.
         var first = HostProcess.Run("--data-dir", dir.File("seed"), "--frames", "2");
         Assert.True(first.ExitCode == 0, first.Output);
         var shots = new Dictionary<string, string[]>();
-        foreach (var (name, off) in new[] { ("cleared", "0"), ("drawn", "1") })
+        foreach (var (name, off) in new[] { ("cheaper", "0"), ("plain", "1") })
         {
             var data = dir.File(name);
             Directory.CreateDirectory(data);
@@ -49,19 +52,19 @@ public class FrameCacheWindowTests
                 "wait 1", $"shot {data}/start.png",
                 "press 开始界面/主要按钮/开始游戏", "wait 1", $"shot {data}/guide.png",
                 "press 弹出框/游戏介绍弹出框/面板/下一步", "press 弹出框/首页引导弹出框/面板/关闭", "wait 2", $"shot {data}/home.png"));
-            using var game = HostProcess.Start(new Dictionary<string, string> { [Renderer.PanelClearOffVariable] = off }, "--data-dir", data, "--script", play);
+            using var game = HostProcess.Start(new Dictionary<string, string> { [plainVariable] = off }, "--data-dir", data, "--script", play);
             var run = game.WaitForExit();
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
             shots[name] = ["start", "guide", "home"];
         }
-        foreach (var shot in shots["cleared"])
+        foreach (var shot in shots["cheaper"])
         {
-            var cleared = PngImage.Read(Path.Combine(dir.File("cleared"), shot + ".png"));
-            var drawn = PngImage.Read(Path.Combine(dir.File("drawn"), shot + ".png"));
-            Assert.Equal((drawn.Width, drawn.Height), (cleared.Width, cleared.Height));
-            for (var y = 0; y < drawn.Height; y++)
-                for (var x = 0; x < drawn.Width; x++)
-                    if (cleared[x, y] != drawn[x, y]) Assert.Fail($"{shot}: pixel ({x}, {y}) is {cleared[x, y]} cleared and {drawn[x, y]} drawn");
+            var cheaper = PngImage.Read(Path.Combine(dir.File("cheaper"), shot + ".png"));
+            var plain = PngImage.Read(Path.Combine(dir.File("plain"), shot + ".png"));
+            Assert.Equal((plain.Width, plain.Height), (cheaper.Width, cheaper.Height));
+            for (var y = 0; y < plain.Height; y++)
+                for (var x = 0; x < plain.Width; x++)
+                    if (cheaper[x, y] != plain[x, y]) Assert.Fail($"{plainVariable}, {shot}: pixel ({x}, {y}) is {cheaper[x, y]} the cheaper way and {plain[x, y]} the plain way");
         }
     }
 
