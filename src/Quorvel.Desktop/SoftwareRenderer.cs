@@ -26,9 +26,12 @@ internal static unsafe class SoftwareRenderer
     // The count in force: the game's, or the player's own where they set one.
     private static string? _threads;
 
-    /// <summary>The thread count to set, or null where the player chose one.</summary>
+    /// <summary>
+    /// The thread count to set, or null where the player chose one: a variable set at all, even
+    /// empty, is theirs (the driver reads it as it reads it, and it is never written over).
+    /// </summary>
     public static string? ThreadsFor(string? playerSet, int processors) =>
-        string.IsNullOrWhiteSpace(playerSet) ? Math.Clamp(processors, 1, MostThreads).ToString(CultureInfo.InvariantCulture) : null;
+        playerSet == null ? Math.Clamp(processors, 1, MostThreads).ToString(CultureInfo.InvariantCulture) : null;
 
     /// <summary>Sets the limit in the process's own environment, where the driver reads it; the first thing the game does.</summary>
     public static void LimitThreads()
@@ -37,6 +40,7 @@ internal static unsafe class SoftwareRenderer
         var playerSet = Environment.GetEnvironmentVariable(ThreadsVariable);
         _threads = playerSet;
         if (ThreadsFor(playerSet, Environment.ProcessorCount) is not { } value) return;
+        // The variable's name, as the C string setenv takes.
         var name = "LP_NUM_THREADS\0"u8;
         Span<byte> text = stackalloc byte[16];
         var length = System.Text.Encoding.ASCII.GetBytes(value, text);
@@ -68,13 +72,23 @@ internal static unsafe class SoftwareRenderer
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            var name = Marshal.PtrToStringUTF8((IntPtr)GetString(GlRenderer));
-            return string.IsNullOrWhiteSpace(name) ? null : name.Length > 200 ? name[..200] : name;
+            return Printable(Marshal.PtrToStringUTF8((IntPtr)GetString(GlRenderer)));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
+    }
+
+    /// <summary>The driver's name as one short line of the log: cut to 200 characters, its control characters made spaces.</summary>
+    internal static string? Printable(string? name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return null;
+        if (name.Length > 200) name = name[..200];
+        return string.Create(name.Length, name, (span, text) =>
+        {
+            for (var i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? ' ' : text[i];
+        }).Trim();
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")]

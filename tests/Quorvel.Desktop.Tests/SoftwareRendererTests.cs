@@ -8,8 +8,7 @@ public class SoftwareRendererTests
 {
     [Theory]
     [InlineData(null, 15, "6")]
-    [InlineData("", 15, "6")]
-    [InlineData(" ", 32, "6")]
+    [InlineData(null, 32, "6")]
     [InlineData(null, 4, "4")]
     [InlineData(null, 1, "1")]
     [InlineData(null, 0, "1")]
@@ -17,6 +16,8 @@ public class SoftwareRendererTests
     [InlineData("2", 15, null)]
     [InlineData("64", 15, null)]
     [InlineData("many", 15, null)]
+    [InlineData("", 15, null)]
+    [InlineData(" ", 15, null)]
     public void The_limit_is_six_threads_at_most_unless_the_player_set_one(string? playerSet, int processors, string? expected)
     {
         Assert.Equal(expected, SoftwareRenderer.ThreadsFor(playerSet, processors));
@@ -42,6 +43,25 @@ public class SoftwareRendererTests
     public void A_software_rasterizer_is_told_from_a_graphics_card_by_its_name(string renderer, bool software)
     {
         Assert.Equal(software, SoftwareRenderer.IsSoftware(renderer));
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("", null)]
+    [InlineData(" \t ", null)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", "llvmpipe (LLVM 15.0.6, 256 bits)")]
+    // A driver's name that would forge a second line in the log stays on one.
+    [InlineData("llvmpipe\n2026-12-26 00:00:00.000 error  forged", "llvmpipe 2026-12-26 00:00:00.000 error  forged")]
+    [InlineData("\u0007Mesa\r", "Mesa")]
+    public void The_driver_s_name_is_logged_as_one_short_line(string? name, string? logged)
+    {
+        Assert.Equal(logged, SoftwareRenderer.Printable(name));
+    }
+
+    [Fact]
+    public void A_driver_s_name_of_any_length_is_cut_to_two_hundred_characters()
+    {
+        Assert.Equal(200, SoftwareRenderer.Printable(new string('x', 1_000_000))!.Length);
     }
 
     [DisplayFact]
