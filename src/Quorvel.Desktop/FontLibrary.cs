@@ -228,20 +228,12 @@ internal sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (texture.Id == 0) return texture;
-        int* swizzle = stackalloc int[4] { GlOne, GlOne, GlOne, GlRed };
-        GlBindTexture(GlTexture2D, texture.Id);
-        GlTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, swizzle);
-        GlBindTexture(GlTexture2D, 0);
+        int* swizzle = stackalloc int[4] { SystemGl.One, SystemGl.One, SystemGl.One, SystemGl.Red };
+        SystemGl.BindTexture(SystemGl.Texture2D, texture.Id);
+        SystemGl.TexParameteriv(SystemGl.Texture2D, SystemGl.TextureSwizzleRgba, swizzle);
+        SystemGl.BindTexture(SystemGl.Texture2D, 0);
         return texture;
     }
-
-    private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlOne = 1, GlRed = 0x1903;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
-    private static extern void GlBindTexture(int target, uint texture);
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glTexParameteriv")]
-    private static extern void GlTexParameteriv(int target, int name, int* values);
 
     /// <summary>
     /// Hands the font's pages read so far back to the system's file cache. Its glyphs lie

@@ -40,11 +40,9 @@ internal static unsafe class SoftwareRenderer
         var playerSet = Environment.GetEnvironmentVariable(ThreadsVariable);
         _threads = playerSet;
         if (ThreadsFor(playerSet, Environment.ProcessorCount) is not { } value) return;
-        // The variable's name, as the C string setenv takes.
-        var name = "LP_NUM_THREADS\0"u8;
-        Span<byte> text = stackalloc byte[16];
-        var length = System.Text.Encoding.ASCII.GetBytes(value, text);
-        text[length] = 0;
+        // Both as the C strings setenv takes.
+        var name = System.Text.Encoding.ASCII.GetBytes(ThreadsVariable + "\0");
+        var text = System.Text.Encoding.ASCII.GetBytes(value + "\0");
         fixed (byte* n = name)
         fixed (byte* v = text)
             SetByGame = SetEnv(n, v, 0) == 0;
@@ -65,14 +63,12 @@ internal static unsafe class SoftwareRenderer
         else log.LogInformation("The window is drawn by {Renderer}", renderer);
     }
 
-    private const uint GlRenderer = 0x1F01;
-
     private static string? RendererName()
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            return Printable(Marshal.PtrToStringUTF8((IntPtr)GetString(GlRenderer)));
+            return Printable(Marshal.PtrToStringUTF8((IntPtr)SystemGl.GetString(SystemGl.Renderer)));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -90,9 +86,6 @@ internal static unsafe class SoftwareRenderer
             for (var i = 0; i < text.Length; i++) span[i] = char.IsControl(text[i]) ? ' ' : text[i];
         }).Trim();
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-    private static extern byte* GetString(uint name);
 
     /// <summary>
     /// A process the game starts (a file manager, the browser, the benchmark's bare window) gets

@@ -41,7 +41,6 @@ public class FrameCacheWindowTests
         // One account for both runs: the start screen shows its name.
         var first = HostProcess.Run("--data-dir", dir.File("seed"), "--frames", "2");
         Assert.True(first.ExitCode == 0, first.Output);
-        var shots = new Dictionary<string, string[]>();
         foreach (var (name, off) in new[] { ("cheaper", "0"), ("plain", "1") })
         {
             var data = dir.File(name);
@@ -55,9 +54,8 @@ public class FrameCacheWindowTests
             using var game = HostProcess.Start(new Dictionary<string, string> { [plainVariable] = off }, "--data-dir", data, "--script", play);
             var run = game.WaitForExit();
             Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{run.Output}");
-            shots[name] = ["start", "guide", "home"];
         }
-        foreach (var shot in shots["cheaper"])
+        foreach (var shot in new[] { "start", "guide", "home" })
         {
             var cheaper = PngImage.Read(Path.Combine(dir.File("cheaper"), shot + ".png"));
             var plain = PngImage.Read(Path.Combine(dir.File("plain"), shot + ".png"));
